@@ -1,0 +1,114 @@
+namespace Greyhalls.Platform.Input;
+
+/// <summary>
+/// Named axes and buttons for one frame, fed by the input sources plugged into the engine.
+/// </summary>
+/// <remarks>
+/// At the start of each frame every source writes what it sees (<see cref="IInputSource.Poll"/>):
+/// axis values add up over sources; a button is held when any source holds it, and pressed this
+/// frame when it went from released to held since the previous frame or a source reported a tap
+/// (press and release between two frames). Names are compared exactly.
+/// </remarks>
+public sealed class InputState
+{
+    private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
+    private readonly List<IInputSource> sources = new();
+    private readonly List<string> keyScratch = new();
+
+    private struct ButtonState
+    {
+        public bool Held, WasHeld, Tapped, Down, Up;
+    }
+
+    /// <summary>Pointer (mouse or touch) position in screen pixels, origin top-left.</summary>
+    public System.Numerics.Vector2 PointerPosition { get; set; }
+
+    /// <summary>Pointer pressed this frame (mouse button or a new touch).</summary>
+    public bool PointerDown { get; set; }
+
+    /// <summary>Pointer held.</summary>
+    public bool PointerHeld { get; set; }
+
+    /// <summary>Mouse wheel movement this frame.</summary>
+    public float ScrollDelta { get; set; }
+
+    /// <summary>Characters typed this frame (for text fields).</summary>
+    public string TypedText { get; set; } = "";
+
+    public void AddSource(IInputSource source) { if (!sources.Contains(source)) sources.Add(source); }
+
+    public void RemoveSource(IInputSource source) => sources.Remove(source);
+
+    public IReadOnlyList<IInputSource> Sources => sources;
+
+    internal void BeginFrame()
+    {
+        keyScratch.Clear();
+        foreach (var k in axes.Keys) keyScratch.Add(k);
+        foreach (var k in keyScratch) axes[k] = 0f;
+
+        keyScratch.Clear();
+        foreach (var k in buttons.Keys) keyScratch.Add(k);
+        foreach (var k in keyScratch)
+        {
+            var b = buttons[k];
+            b.WasHeld = b.Held;
+            b.Held = false;
+            b.Tapped = false;
+            buttons[k] = b;
+        }
+        PointerDown = false;
+        ScrollDelta = 0f;
+        TypedText = "";
+
+        foreach (var s in sources) s.Poll(this);
+
+        keyScratch.Clear();
+        foreach (var k in buttons.Keys) keyScratch.Add(k);
+        foreach (var k in keyScratch)
+        {
+            var b = buttons[k];
+            b.Down = (b.Held && !b.WasHeld) || b.Tapped;
+            b.Up = (!b.Held && b.WasHeld) || (b.Tapped && !b.Held);
+            buttons[k] = b;
+        }
+    }
+
+    /// <summary>Adds to an axis for this frame (sources call this in <see cref="IInputSource.Poll"/>).</summary>
+    public void AddAxis(string name, float value)
+    {
+        axes.TryGetValue(name, out float v);
+        axes[name] = v + value;
+    }
+
+    /// <summary>Marks a button held this frame.</summary>
+    public void HoldButton(string name)
+    {
+        buttons.TryGetValue(name, out var b);
+        b.Held = true;
+        buttons[name] = b;
+    }
+
+    /// <summary>Reports a press that may already be over (a tap on a touch button).</summary>
+    public void TapButton(string name)
+    {
+        buttons.TryGetValue(name, out var b);
+        b.Tapped = true;
+        buttons[name] = b;
+    }
+
+    /// <summary>The axis value this frame; movement axes are limited to −1..1.</summary>
+    public float GetAxis(string name)
+    {
+        axes.TryGetValue(name, out float v);
+        return name is "Horizontal" or "Vertical" ? Math.Clamp(v, -1f, 1f) : v;
+    }
+
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
+
+    /// <summary>True in exactly one frame per press.</summary>
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Down;
+
+    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Up;
+}
