@@ -119,9 +119,9 @@ public static class Mathx
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {
         float unsigned = Angle(from, to);
-        // Left-handed: a positive turn about +Y takes +Z toward +X, which is the sign of
-        // dot(axis, cross(to, from)) in System.Numerics' (right-handed) cross product.
-        float sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(to, from)));
+        // A positive turn about +Y takes +Z toward +X; the component formula of the cross product
+        // gives Z × X = +Y, so the sign is that of dot(axis, from × to).
+        float sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));
         return unsigned * (sign == 0 ? 1f : sign);
     }
 
