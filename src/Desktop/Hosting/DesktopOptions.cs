@@ -1,0 +1,18 @@
+namespace Greyhalls.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Run this many seconds, then quit (after the screenshot, if one is asked for).</summary>
+    public double? Seconds { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>Random play for soak runs.</summary>
+    public bool Bot { get; init; }
+    public bool Help { get; init; }
+}

@@ -1,0 +1,27 @@
+using Greyhalls.Platform.Hosting;
+
+namespace Greyhalls.Desktop.Hosting;
+
+/// <summary>Runs the game with no window and no sound, on simulated time, as fast as it can.</summary>
+/// <remarks>
+/// Frames are a fixed 1/60 s of simulated time, so a run of N seconds is N·60 frames whatever the
+/// machine's speed; the soak bot and smoke runs rely on that.
+/// </remarks>
+internal static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(Engine engine, DesktopOptions options, Action<Engine>? perFrame)
+    {
+        double seconds = options.Seconds ?? 10;
+        long frames = (long)Math.Ceiling(seconds / FrameTime);
+        for (long i = 0; i < frames && !engine.App.QuitRequested; i++)
+        {
+            perFrame?.Invoke(engine);
+            engine.Tick(FrameTime);
+        }
+        if (!engine.App.QuitRequested) engine.RequestQuitWithPause();
+        engine.Log.Info($"Headless run ended after {engine.Clock.FrameCount} frames in scene \"{engine.ActiveSceneName}\".");
+        return 0;
+    }
+}

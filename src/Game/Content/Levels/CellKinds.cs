@@ -1,0 +1,37 @@
+namespace Greyhalls.Game.Content.Levels;
+
+/// <summary>What each character of a floor plan stands for.</summary>
+/// <remarks>
+/// Every cell is a column of space: solid below its floor and above its ceiling. Walls are cells
+/// whose floor meets their ceiling. Between two cells, the part of one cell's open space that the
+/// neighbour does not share is a wall face.
+/// </remarks>
+public static class CellKinds
+{
+    /// <summary>How deep a pit's shaft goes: well below the height at which a falling player dies.</summary>
+    public const float PitFloor = -30f;
+
+    public const float LedgeHeight = 0.9f;
+    public const float PlatformHeight = 2.6f;
+    public const float LowCeiling = 1.25f;
+
+    public enum Lamp { None, Working, Flickering, Dead }
+
+    public readonly record struct Cell(bool Solid, float Floor, float Ceiling, Lamp Lamp, char Marker);
+
+    public static bool IsKnown(char c) => c is '#' or '.' or ' ' or 'L' or 'F' or 'D' or 'c' or '_' or '=' or '^' or 'H' or 'P' || char.IsDigit(c);
+
+    /// <summary>The column of space a character stands for, under a ceiling of <paramref name="height"/>.</summary>
+    public static Cell Describe(char c, float height) => c switch
+    {
+        '#' or ' ' => new Cell(true, 0f, 0f, Lamp.None, c),
+        'L' => new Cell(false, 0f, height, Lamp.Working, c),
+        'F' => new Cell(false, 0f, height, Lamp.Flickering, c),
+        'D' => new Cell(false, 0f, height, Lamp.Dead, c),
+        'c' => new Cell(false, 0f, LowCeiling, Lamp.None, c),
+        '_' => new Cell(false, PitFloor, height, Lamp.None, c),
+        '=' => new Cell(false, LedgeHeight, height, Lamp.None, c),
+        '^' => new Cell(false, PlatformHeight, height + PlatformHeight * 0.5f, Lamp.None, c),
+        _ => new Cell(false, 0f, c == '^' ? height : height, Lamp.None, c), // '.', 'H', 'P', digits
+    };
+}

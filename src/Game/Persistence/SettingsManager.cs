@@ -1,0 +1,58 @@
+using Greyhalls.Platform.App;
+using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Scenes;
+
+namespace Greyhalls.Game.Persistence;
+
+/// <summary>
+/// Keeps the saved progress of the game: the level record of the current scene and the player
+/// record shared by all scenes, loaded when the component is created and written at the save moments.
+/// </summary>
+/// <remarks>
+/// Lives on the scene object tagged "Game". Loading happens in the created callback, so the records
+/// are ready before any component's scene start. Nothing reaches the disk between the save moments.
+/// </remarks>
+public sealed partial class SettingsManager : Component
+{
+    private const string MAIN_MENU_SCENE = "MainMenu";
+
+    private static string DataFolder => Engine.Current.Options.DataFolder;
+
+    public string GetPlayerDataSaveFilePath() => SaveFiles.PlayerDataPath(DataFolder);
+
+    public string GetLevelDataSaveFilePath(string levelName) => SaveFiles.LevelDataPath(DataFolder, levelName);
+
+    protected override void Awake() => LoadPlayerAndLevelData();
+
+    protected override void Start() => RestoreLevelState();
+
+    /// <summary>Loads both records; a record whose file is missing keeps what the scene gave it, else resets.</summary>
+    public void LoadPlayerAndLevelData()
+    {
+        string scene = Engine.Current.ActiveSceneName;
+        var level = SaveStore.LoadLevel(DataFolder, scene, levelData);
+        levelData = level.Record;
+        if (level.WasResetByFault) Application.LogWarning($"Level save file {level.Path} was reset: {level.Problem}");
+        var player = SaveStore.LoadPlayer(DataFolder, playerData);
+        playerData = player.Record;
+        if (player.WasResetByFault) Application.LogWarning($"Player save file {player.Path} was reset: {player.Problem}");
+    }
+
+    /// <summary>
+    /// Writes the level record to the named level's file (or to every scene's except the main menu's),
+    /// then the player record. A file that cannot be written is skipped; the others are still written.
+    /// </summary>
+    public void SavePlayerAndLevelData(bool resetAllLevelsData, string levelName)
+    {
+        var result = SaveStore.SaveAll(DataFolder, levelData, playerData, resetAllLevelsData, levelName, Engine.Current.Scenes.Names);
+        foreach (var skipped in result.Skipped) Application.LogWarning($"Save file {skipped} could not be written; it was skipped.");
+    }
+
+    internal static bool IsMainMenu(string scene) => scene == MAIN_MENU_SCENE;
+
+    // Moved boxes, opened vents, items lying in the level and unlocked doors are captured and
+    // restored by the level-state half of this class.
+    partial void CaptureLevelState();
+
+    partial void RestoreLevelState();
+}
