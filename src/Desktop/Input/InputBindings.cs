@@ -1,0 +1,90 @@
+using Raylib_cs;
+
+namespace Greyhalls.Desktop.Input;
+
+/// <summary>
+/// Which keys and pad buttons press which named input buttons and move which axes: the one place to
+/// change the desktop controls.
+/// </summary>
+/// <remarks>
+/// A plain binding holds its button while any of its keys is held. A contextual binding, on the press
+/// of one of its keys, taps the first of its candidates that an on-screen button of that name offers
+/// right now (so Escape closes whichever dialog is open), or its fallback when none is shown.
+/// </remarks>
+public static class InputBindings
+{
+    public sealed record KeyBinding(string Button, params KeyboardKey[] Keys);
+
+    public sealed record ContextBinding(KeyboardKey[] Keys, string[] Candidates, string? Fallback);
+
+    public sealed record PadBinding(string Button, params GamepadButton[] Buttons);
+
+    public sealed record PadContextBinding(GamepadButton[] Buttons, string[] Candidates, string? Fallback);
+
+    /// <summary>Buttons the host acts on itself rather than the game.</summary>
+    public const string ToggleFullscreen = "ToggleFullscreen";
+    public const string Screenshot = "Screenshot";
+
+    public static readonly KeyboardKey[] Right = [KeyboardKey.D, KeyboardKey.Right];
+    public static readonly KeyboardKey[] Left = [KeyboardKey.A, KeyboardKey.Left];
+    public static readonly KeyboardKey[] Forward = [KeyboardKey.W, KeyboardKey.Up];
+    public static readonly KeyboardKey[] Back = [KeyboardKey.S, KeyboardKey.Down];
+
+    public static readonly KeyBinding[] Keys =
+    [
+        new("Jump", KeyboardKey.Space),
+        new("Sprint", KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        new("Crouch", KeyboardKey.C, KeyboardKey.LeftControl, KeyboardKey.RightControl),
+        new("Inventory", KeyboardKey.Tab, KeyboardKey.I),
+        new("DropItem", KeyboardKey.Q),
+        new(ToggleFullscreen, KeyboardKey.F11),
+        new(Screenshot, KeyboardKey.F12),
+    ];
+
+    /// <summary>Closing goes to the innermost dialog first; with none open, Escape pauses.</summary>
+    public static readonly string[] CloseOrder =
+    [
+        "CloseRateGameDialog", "CloseResetLevelDialog", "CloseNewGameDialog",
+        "CloseSettingsDialog", "ClosePauseDialog", "InventoryClose",
+    ];
+
+    /// <summary>Using a selected inventory item comes before picking up what is aimed at.</summary>
+    public static readonly string[] UseOrder = ["UseItem", "PickUp"];
+
+    public static readonly ContextBinding[] KeyContexts =
+    [
+        new([KeyboardKey.Escape], CloseOrder, "Pause"),
+        new([KeyboardKey.E], UseOrder, "PickUp"),
+    ];
+
+    /// <summary>Fired by the left mouse button, only while the cursor is captured.</summary>
+    public const string Fire = "Fire";
+
+    /// <summary>Pad buttons in play. While the cursor is free the south face button clicks instead of jumping.</summary>
+    public static readonly PadBinding[] Pad =
+    [
+        new("Jump", GamepadButton.RightFaceDown),
+        new("Crouch", GamepadButton.RightFaceRight),
+        new("Inventory", GamepadButton.RightFaceUp, GamepadButton.MiddleLeft),
+        new("Sprint", GamepadButton.LeftThumb),
+        new("DropItem", GamepadButton.LeftTrigger1),
+        new(Fire, GamepadButton.RightTrigger1, GamepadButton.RightTrigger2),
+    ];
+
+    public static readonly PadContextBinding[] PadContexts =
+    [
+        new([GamepadButton.MiddleRight], CloseOrder, "Pause"),
+        new([GamepadButton.RightFaceLeft], UseOrder, "PickUp"),
+    ];
+
+    /// <summary>The pad's back button while the cursor is free (menus): close the open dialog.</summary>
+    public static readonly PadContextBinding PadMenuBack = new([GamepadButton.RightFaceRight], CloseOrder, null);
+
+    /// <summary>Picks the contextual button to tap: the first candidate on offer, else the fallback.</summary>
+    public static string? Resolve(string[] candidates, string? fallback, Func<string, bool> isOffered)
+    {
+        foreach (var c in candidates)
+            if (isOffered(c)) return c;
+        return fallback;
+    }
+}

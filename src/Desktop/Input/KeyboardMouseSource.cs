@@ -1,0 +1,109 @@
+using Greyhalls.Platform.App;
+using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Input;
+using Greyhalls.Platform.Scenes;
+using Raylib_cs;
+
+namespace Greyhalls.Desktop.Input;
+
+/// <summary>
+/// The keyboard and mouse of the window: named axes and buttons, mouse look, the pointer for the
+/// user interface, and the cursor captured while the application's cursor is locked.
+/// </summary>
+/// <remarks>
+/// Plug it into the engine's input before any other pointer source; it needs the window. With
+/// <see cref="ManageCursorLock"/> on, it also decides the lock each frame (<see cref="CursorPolicy"/>).
+/// </remarks>
+public sealed class KeyboardMouseSource : IInputSource
+{
+    private readonly Engine engine;
+    private readonly KeyboardMouseSnapshot snapshot = new();
+    private readonly Func<string, bool> isOffered;
+    private readonly KeyboardKey[] keys;
+    private bool captured;
+    private int settleFrames;
+    private GameObject? player;
+    private int playerSearchCooldown;
+
+    public KeyboardMouseSource(Engine engine)
+    {
+        this.engine = engine;
+        isOffered = name => this.engine.UI.IsOnScreenButtonAvailable(name);
+        keys = CollectKeys();
+        engine.SceneActivated += _ => { player = null; playerSearchCooldown = 0; };
+    }
+
+    public KeyboardMouseMapper Mapper { get; } = new();
+
+    /// <summary>Set the application's cursor lock from <see cref="CursorPolicy"/> every frame.</summary>
+    public bool ManageCursorLock { get; set; } = true;
+
+    public void Poll(InputState state)
+    {
+        var app = engine.App;
+        if (ManageCursorLock)
+        {
+            var mode = CursorPolicy.Decide(HasPlayer(), engine.UI.IsModalPanelOpen, engine.Clock.TimeScale, Raylib.IsWindowFocused());
+            app.CursorLockState = mode;
+            app.CursorVisible = mode != CursorLockMode.Locked;
+        }
+        bool wantCapture = app.CursorLockState == CursorLockMode.Locked;
+        if (wantCapture != captured)
+        {
+            if (wantCapture) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            captured = wantCapture;
+            settleFrames = 2; // the jump to or from the centre is not a look
+        }
+
+        Read();
+        if (settleFrames > 0)
+        {
+            settleFrames--;
+            snapshot.MouseDelta = default;
+        }
+        Mapper.Apply(snapshot, state, captured, isOffered);
+    }
+
+    private void Read()
+    {
+        foreach (var k in keys) snapshot.SetKey(k, Raylib.IsKeyDown(k), Raylib.IsKeyPressed(k));
+        snapshot.MousePosition = Raylib.GetMousePosition();
+        snapshot.MouseDelta = Raylib.GetMouseDelta();
+        snapshot.LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        snapshot.LeftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        snapshot.Wheel = Raylib.GetMouseWheelMove();
+        snapshot.Typed = ReadTyped();
+    }
+
+    private static string ReadTyped()
+    {
+        int c = Raylib.GetCharPressed();
+        if (c == 0) return "";
+        var sb = new System.Text.StringBuilder();
+        for (; c != 0; c = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(c));
+        return sb.ToString();
+    }
+
+    private bool HasPlayer()
+    {
+        if (player != null && !player.IsDestroyed && player.ActiveInHierarchy) return true;
+        player = null;
+        if (playerSearchCooldown-- > 0) return false;
+        playerSearchCooldown = 30; // looked for twice a second at most while there is none
+        player = GameObject.FindWithTag("Player");
+        return player != null;
+    }
+
+    private static KeyboardKey[] CollectKeys()
+    {
+        var set = new HashSet<KeyboardKey>();
+        set.UnionWith(InputBindings.Right);
+        set.UnionWith(InputBindings.Left);
+        set.UnionWith(InputBindings.Forward);
+        set.UnionWith(InputBindings.Back);
+        foreach (var b in InputBindings.Keys) set.UnionWith(b.Keys);
+        foreach (var c in InputBindings.KeyContexts) set.UnionWith(c.Keys);
+        return set.ToArray();
+    }
+}
