@@ -43,19 +43,6 @@ public sealed class NavPath
         Status = NavPathStatus.Invalid;
     }
 
-    /// <summary>Copies another path into this one.</summary>
-    public void CopyFrom(NavPath other)
-    {
-        ArgumentNullException.ThrowIfNull(other);
-        CornerCount = 0;
-        foreach (Vector3 c in other.Corners)
-        {
-            Add(c);
-        }
-
-        Status = other.Status;
-    }
-
     internal void ReplaceLast(Vector3 corner) => corners[CornerCount - 1] = corner;
 
     internal void Add(Vector3 corner)
