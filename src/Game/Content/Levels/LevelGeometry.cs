@@ -1,4 +1,5 @@
 using System.Numerics;
+using Greyhalls.Game.Content.Meshes;
 using Greyhalls.Platform.Rendering;
 
 namespace Greyhalls.Game.Content.Levels;
@@ -55,8 +56,8 @@ public sealed class LevelGeometry
             if (cell.Solid) continue;
             float x0 = c * s, x1 = x0 + s;
             float z1 = (d - r) * s, z0 = z1 - s;
-            B(c, r, Surface.Floor).AddHorizontal(x0, z0, x1, z1, cell.Floor, true);
-            B(c, r, Surface.Ceiling).AddHorizontal(x0, z0, x1, z1, cell.Ceiling, false, 1f / 1.25f);
+            Horizontal(B(c, r, Surface.Floor), x0, z0, x1, z1, cell.Floor, true, 1f);
+            Horizontal(B(c, r, Surface.Ceiling), x0, z0, x1, z1, cell.Ceiling, false, 1f);
 
             // The four sides: west (−X), east (+X), north (+Z), south (−Z).
             AddSides(cell, Neighbour(c - 1, r), x0, z1, x0, z0, Vector3.UnitX, z0);
@@ -73,26 +74,57 @@ public sealed class LevelGeometry
                 if (lowTop > me.Floor + 1e-4f)
                 {
                     float split = MathF.Max(me.Floor, MathF.Min(lowTop, 0f));
-                    if (split > me.Floor + 1e-4f) B(c, r, Surface.Shaft).AddVertical(ax, az, bx, bz, me.Floor, split, normal, u);
-                    if (lowTop > split + 1e-4f) B(c, r, Surface.Wall).AddVertical(ax, az, bx, bz, split, lowTop, normal, u);
+                    if (split > me.Floor + 1e-4f) Vertical(B(c, r, Surface.Shaft), ax, az, bx, bz, me.Floor, split, normal, u);
+                    if (lowTop > split + 1e-4f) Vertical(B(c, r, Surface.Wall), ax, az, bx, bz, split, lowTop, normal, u);
                 }
                 // The part above the neighbour's ceiling (only where the neighbour is open).
                 if (!n.Solid)
                 {
                     float highBottom = MathF.Max(me.Floor, nCeil);
                     if (me.Ceiling > highBottom + 1e-4f && highBottom >= nFloor)
-                        B(c, r, Surface.Wall).AddVertical(ax, az, bx, bz, highBottom, me.Ceiling, normal, u);
+                        Vertical(B(c, r, Surface.Wall), ax, az, bx, bz, highBottom, me.Ceiling, normal, u);
                 }
             }
         }
 
         var chunks = builders
-            .Where(kv => !kv.Value.IsEmpty)
+            .Where(kv => kv.Value.TriangleCount > 0)
             .OrderBy(kv => kv.Key.Item1).ThenBy(kv => kv.Key.Item2).ThenBy(kv => kv.Key.Item3)
-            .Select(kv => new Chunk(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value.Build($"{plan.Name}_{kv.Key.Item3}_{kv.Key.Item1}_{kv.Key.Item2}")))
+            .Select(kv => new Chunk(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value.ToMesh($"{plan.Name}_{kv.Key.Item3}_{kv.Key.Item1}_{kv.Key.Item2}")))
             .ToList();
 
         return new LevelGeometry { Chunks = chunks, Solids = MergeSolids(plan, cells, out var floors), Floors = floors };
+    }
+
+    /// <summary>
+    /// A quad given as a loop of corners, wound to face <paramref name="normal"/>: the builder takes
+    /// corners clockwise as seen from the front (bottom-left, top-left, top-right, bottom-right).
+    /// </summary>
+    private static void Quad(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3)
+    {
+        if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), normal) > 0f) b.AddQuad(p0, p1, p2, p3, t0, t1, t2, t3);
+        else b.AddQuad(p0, p3, p2, p1, t0, t3, t2, t1);
+    }
+
+    /// <summary>A floor (facing up) or ceiling (facing down) rectangle, textured in metres.</summary>
+    private static void Horizontal(MeshBuilder b, float x0, float z0, float x1, float z1, float y, bool facingUp, float uvScale)
+    {
+        var n = facingUp ? Vector3.UnitY : -Vector3.UnitY;
+        Quad(b, new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(x1, y, z0), n,
+            new Vector2(x0, -z0) * uvScale, new Vector2(x0, -z1) * uvScale, new Vector2(x1, -z1) * uvScale, new Vector2(x1, -z0) * uvScale);
+    }
+
+    /// <summary>
+    /// A wall rectangle from (x0, z0) to (x1, z1) between heights y0 and y1; U runs along the wall
+    /// from <paramref name="uStart"/> in metres and V downward from the wall's top, so the pattern
+    /// lines up from cell to cell and hangs the right way up.
+    /// </summary>
+    private static void Vertical(MeshBuilder b, float x0, float z0, float x1, float z1, float y0, float y1, Vector3 normal, float uStart)
+    {
+        float len = MathF.Sqrt((x1 - x0) * (x1 - x0) + (z1 - z0) * (z1 - z0));
+        float u0 = uStart, u1 = uStart + len;
+        Quad(b, new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z1), new(x1, y0, z1), normal,
+            new Vector2(u0, -y0), new Vector2(u0, -y1), new Vector2(u1, -y1), new Vector2(u1, -y0));
     }
 
     /// <summary>
