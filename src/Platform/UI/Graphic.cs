@@ -26,6 +26,9 @@ public abstract class Graphic : Component
     /// <summary><see cref="Color"/> with the tint of the widget that owns it.</summary>
     public Vector4 TintedColor => TintSource != null && TintSource.TargetGraphic == this ? Color * TintSource.CurrentTint : Color;
 
+    /// <summary>Whether a widget (a button, say) uses this graphic as its background.</summary>
+    public bool IsWidgetBackground => TintSource != null && TintSource.TargetGraphic == this;
+
     /// <summary>Whether the owning widget currently shows this graphic.</summary>
     public bool IsShownByOwner => CheckmarkOf == null || CheckmarkOf.Checkmark != this || CheckmarkOf.IsOn;
 }

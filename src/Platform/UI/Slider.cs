@@ -22,7 +22,7 @@ public sealed class Slider : Selectable, IDragHandler
     public SliderDirection Direction = SliderDirection.LeftToRight;
 
     public bool ShowHandle = true;
-    public Vector4 TrackColor = new(0.08f, 0.09f, 0.08f, 0.9f);
+    public Vector4 TrackColor = new(0.17f, 0.18f, 0.16f, 0.92f);
     public Vector4 FillColor = new(0.72f, 0.69f, 0.52f, 1f);
     public Vector4 HandleColor = new(0.90f, 0.88f, 0.78f, 1f);
 
