@@ -368,6 +368,7 @@ public sealed partial class Engine : IDisposable
 
     public void Dispose()
     {
+        Audio.Dispose();
         Log.Dispose();
         if (current == this) current = null;
     }
