@@ -62,7 +62,7 @@ public sealed class KeyboardMouseSource : IInputSource
             settleFrames--;
             snapshot.MouseDelta = default;
         }
-        Mapper.Apply(snapshot, state, captured, isOffered);
+        Mapper.Apply(snapshot, state, captured, engine.UI.TakesInput ? isOffered : null);
     }
 
     private void Read()
