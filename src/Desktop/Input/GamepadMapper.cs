@@ -29,10 +29,13 @@ public sealed class GamepadMapper
     /// <summary>How far the pointer should move this frame, pixels; the source moves the cursor.</summary>
     public Vector2 PointerMove { get; private set; }
 
-    public void Apply(GamepadSnapshot s, InputState state, bool cursorCaptured, float realDeltaSeconds, Func<string, bool> isOffered)
+    /// <param name="isOffered">As for <see cref="KeyboardMouseMapper.Apply"/>: null while the interface takes
+    /// no input, when the pad presses no buttons.</param>
+    public void Apply(GamepadSnapshot s, InputState state, bool cursorCaptured, float realDeltaSeconds, Func<string, bool>? isOffered)
     {
         PointerMove = Vector2.Zero;
         if (!s.Connected) { fireHeld = false; return; }
+        bool buttons = isOffered != null;
         var move = Shape(s.LeftStick);
         if (cursorCaptured)
         {
@@ -45,7 +48,7 @@ public sealed class GamepadMapper
 
             foreach (var b in InputBindings.Pad)
             {
-                if (b.Button == InputBindings.Fire) continue;
+                if (!buttons || b.Button == InputBindings.Fire) continue;
                 if (AnyDown(s, b.Buttons)) state.HoldButton(b.Button);
             }
             foreach (var c in InputBindings.PadContexts) Tap(s, state, c, isOffered);
@@ -57,7 +60,7 @@ public sealed class GamepadMapper
             state.PointerDown |= s.IsPressed(GamepadButton.RightFaceDown);
             state.PointerHeld |= click;
             foreach (var b in InputBindings.Pad)
-                if (b.Button == "Inventory" && AnyDown(s, b.Buttons)) state.HoldButton(b.Button);
+                if (buttons && b.Button == "Inventory" && AnyDown(s, b.Buttons)) state.HoldButton(b.Button);
             Tap(s, state, InputBindings.PadContexts[0], isOffered);
             Tap(s, state, InputBindings.PadMenuBack, isOffered);
         }
@@ -66,14 +69,14 @@ public sealed class GamepadMapper
         bool fireDown = AnyDown(s, FireButtons);
         if (!fireDown) fireHeld = false;
         else if (AnyPressed(s, FireButtons) && cursorCaptured) fireHeld = true;
-        if (fireHeld && cursorCaptured) state.HoldButton(InputBindings.Fire);
+        if (fireHeld && cursorCaptured && buttons) state.HoldButton(InputBindings.Fire);
     }
 
     private static readonly GamepadButton[] FireButtons = Array.Find(InputBindings.Pad, b => b.Button == InputBindings.Fire)!.Buttons;
 
-    private static void Tap(GamepadSnapshot s, InputState state, InputBindings.PadContextBinding c, Func<string, bool> isOffered)
+    private static void Tap(GamepadSnapshot s, InputState state, InputBindings.PadContextBinding c, Func<string, bool>? isOffered)
     {
-        if (!AnyPressed(s, c.Buttons)) return;
+        if (isOffered == null || !AnyPressed(s, c.Buttons)) return;
         var name = InputBindings.Resolve(c.Candidates, c.Fallback, isOffered);
         if (name != null) state.TapButton(name);
     }

@@ -39,7 +39,7 @@ public sealed class GamepadSource : IInputSource
             snapshot.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY));
         }
         bool captured = engine.App.CursorLockState == CursorLockMode.Locked;
-        Mapper.Apply(snapshot, state, captured, engine.Clock.UnscaledDeltaTime, isOffered);
+        Mapper.Apply(snapshot, state, captured, engine.Clock.UnscaledDeltaTime, engine.UI.TakesInput ? isOffered : null);
         if (Mapper.PointerMove != Vector2.Zero)
         {
             var p = Vector2.Clamp(state.PointerPosition + Mapper.PointerMove, Vector2.Zero,

@@ -25,6 +25,9 @@ public static class InputBindings
     public const string ToggleFullscreen = "ToggleFullscreen";
     public const string Screenshot = "Screenshot";
 
+    /// <summary>Buttons of the window rather than of the game's interface; they work during scene changes too.</summary>
+    public static bool IsWindowButton(string name) => name is ToggleFullscreen or Screenshot;
+
     public static readonly KeyboardKey[] Right = [KeyboardKey.D, KeyboardKey.Right];
     public static readonly KeyboardKey[] Left = [KeyboardKey.A, KeyboardKey.Left];
     public static readonly KeyboardKey[] Forward = [KeyboardKey.W, KeyboardKey.Up];

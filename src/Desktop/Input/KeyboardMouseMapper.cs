@@ -24,18 +24,20 @@ public sealed class KeyboardMouseMapper
 
     private bool fireHeld;
 
-    /// <param name="isOffered">Whether an on-screen button of the name is shown and would react.</param>
-    public void Apply(KeyboardMouseSnapshot s, InputState state, bool cursorCaptured, Func<string, bool> isOffered)
+    /// <param name="isOffered">Whether an on-screen button of the name is shown and would react; null while
+    /// the interface takes no input (a scene change), when only the window's own keys work, so that no
+    /// shortcut can pause or open the inventory in the middle of a transition.</param>
+    public void Apply(KeyboardMouseSnapshot s, InputState state, bool cursorCaptured, Func<string, bool>? isOffered)
     {
         state.AddAxis("Horizontal", AnyDown(s, InputBindings.Right) - AnyDown(s, InputBindings.Left));
         state.AddAxis("Vertical", AnyDown(s, InputBindings.Forward) - AnyDown(s, InputBindings.Back));
 
         foreach (var b in InputBindings.Keys)
-            if (AnyDown(s, b.Keys) > 0f) state.HoldButton(b.Button);
+            if ((isOffered != null || InputBindings.IsWindowButton(b.Button)) && AnyDown(s, b.Keys) > 0f) state.HoldButton(b.Button);
 
         foreach (var c in InputBindings.KeyContexts)
         {
-            if (!AnyPressed(s, c.Keys)) continue;
+            if (isOffered == null || !AnyPressed(s, c.Keys)) continue;
             var name = InputBindings.Resolve(c.Candidates, c.Fallback, isOffered);
             if (name != null) state.TapButton(name);
         }
@@ -44,7 +46,7 @@ public sealed class KeyboardMouseMapper
         // captures the cursor does not also shoot.
         if (!s.LeftDown) fireHeld = false;
         else if (s.LeftPressed && cursorCaptured) fireHeld = true;
-        if (fireHeld && cursorCaptured) state.HoldButton(InputBindings.Fire);
+        if (fireHeld && cursorCaptured && isOffered != null) state.HoldButton(InputBindings.Fire);
 
         if (cursorCaptured)
         {

@@ -21,6 +21,7 @@ public sealed class KeyboardMouseSource : IInputSource
     private readonly Func<string, bool> isOffered;
     private readonly KeyboardKey[] keys;
     private bool captured;
+    private bool exitKeyCleared;
     private int settleFrames;
     private GameObject? player;
     private int playerSearchCooldown;
@@ -40,6 +41,13 @@ public sealed class KeyboardMouseSource : IInputSource
 
     public void Poll(InputState state)
     {
+        if (!exitKeyCleared)
+        {
+            // The window would otherwise close on Escape, which the game uses to pause and close dialogs.
+            // Opening the window resets it, so this is done once the window is surely open.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            exitKeyCleared = true;
+        }
         var app = engine.App;
         if (ManageCursorLock)
         {
@@ -62,7 +70,7 @@ public sealed class KeyboardMouseSource : IInputSource
             settleFrames--;
             snapshot.MouseDelta = default;
         }
-        Mapper.Apply(snapshot, state, captured, isOffered);
+        Mapper.Apply(snapshot, state, captured, engine.UI.TakesInput ? isOffered : null);
     }
 
     private void Read()

@@ -14,7 +14,7 @@ internal sealed class TextLayout
     private bool wrap, upper;
     private FontFace? face;
 
-    public IReadOnlyList<(int Start, int Length, float Width)> Lines => lines;
+    public List<(int Start, int Length, float Width)> Lines => lines;
 
     public ReadOnlySpan<int> Codepoints => codepoints;
 

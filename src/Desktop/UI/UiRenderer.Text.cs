@@ -57,8 +57,9 @@ public sealed partial class UiRenderer
         var shadowColor = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.7f));
         float shadowOffset = MathF.Max(1f, MathF.Round(px / 18f));
         var cps = layout.Codepoints;
-        foreach (var (start, length, width) in lines)
+        for (int li = 0; li < lines.Count; li++)
         {
+            var (start, length, width) = lines[li];
             float x = column switch
             {
                 0 => r.X,

@@ -36,6 +36,10 @@ public sealed class EventSystem : Component
     /// <summary>Whether the pointer is over an element that catches it.</summary>
     public bool IsPointerOverUi() => hovered != null;
 
+    protected internal override void Awake() => GameObject.Engine.UI.EventSystemCreated();
+
+    protected internal override void OnDestroy() => GameObject.Engine.UI.EventSystemDestroyed();
+
     protected internal override void OnEnable() => GameObject.Engine.UI.Register(this);
 
     protected internal override void OnDisable()

@@ -17,6 +17,7 @@ public sealed partial class UiSystem
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
     private readonly List<EventSystem> eventSystems = new();
+    private int eventSystemsAlive;
     private readonly List<ModalPanel> modals = new();
     private readonly List<OnScreenButton> onScreenButtons = new();
     private OnScreenInput? onScreen;
@@ -25,6 +26,13 @@ public sealed partial class UiSystem
 
     /// <summary>The enabled event system that processes the pointer: the first one enabled.</summary>
     public EventSystem? CurrentEventSystem => eventSystems.Count > 0 ? eventSystems[0] : null;
+
+    /// <summary>
+    /// Whether the interface takes input now: some event system is enabled, or the scene has none at
+    /// all. False while a scene has switched its event system off (during a scene change), when
+    /// keyboard and pad shortcuts for interface buttons must not act either.
+    /// </summary>
+    public bool TakesInput => eventSystems.Count > 0 || eventSystemsAlive == 0;
 
     /// <summary>The dropdown whose list is open, if any.</summary>
     public Dropdown? ExpandedDropdown { get; private set; }
@@ -57,6 +65,7 @@ public sealed partial class UiSystem
     /// <remarks>Keyboard and gamepad shortcuts use this to aim one key at whichever dialog is open.</remarks>
     public bool IsOnScreenButtonAvailable(string name)
     {
+        if (eventSystems.Count == 0) return false;
         foreach (var b in onScreenButtons)
             if (b.ButtonName == name && b.IsAvailable()) return true;
         return false;
@@ -69,6 +78,10 @@ public sealed partial class UiSystem
     internal void Register(EventSystem e) { if (!eventSystems.Contains(e)) eventSystems.Add(e); }
 
     internal void Unregister(EventSystem e) => eventSystems.Remove(e);
+
+    internal void EventSystemCreated() => eventSystemsAlive++;
+
+    internal void EventSystemDestroyed() => eventSystemsAlive--;
 
     internal void RegisterModal(ModalPanel p) { if (!modals.Contains(p)) modals.Add(p); }
 

@@ -24,7 +24,7 @@ public sealed class DeviceMappingTests
 
         public void Poll(InputState state)
         {
-            Func<string, bool> offered = engine.UI.IsOnScreenButtonAvailable;
+            Func<string, bool>? offered = engine.UI.TakesInput ? engine.UI.IsOnScreenButtonAvailable : null;
             KeyMapper.Apply(Keys, state, Captured, offered);
             PadMapper.Apply(Pad, state, Captured, 1f / 60f, offered);
             Keys.MouseDelta = Vector2.Zero;
@@ -198,6 +198,29 @@ public sealed class DeviceMappingTests
         Assert.Equal("UseItem", Pressed(KeyboardKey.E));
         actions.GameObject.SetActive(false);
         Assert.Equal("PickUp", Pressed(KeyboardKey.E));
+    }
+
+    [Fact]
+    public void WhileTheEventSystemIsOffOnlyTheWindowKeysAndMovementWork()
+    {
+        using var ui = new UiTestHost();
+        var d = new Devices(ui.Engine);
+        ui.Engine.Input.AddSource(d);
+        var input = ui.Engine.Input;
+        ui.EventSystem.Enabled = false; // as during a scene change
+        foreach (var k in new[] { KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.Space, KeyboardKey.E, KeyboardKey.F12, KeyboardKey.W }) d.Press(k);
+        d.Pad.Connected = true;
+        d.Press(GamepadButton.MiddleRight);
+        d.Press(GamepadButton.RightFaceUp);
+        d.Keys.LeftDown = d.Keys.LeftPressed = true;
+        ui.Step();
+        Assert.Equal([InputBindings.Screenshot],
+            new[] { "Pause", "Inventory", "Jump", "PickUp", "Fire", InputBindings.Screenshot }.Where(input.GetButtonDown));
+        Assert.Equal(1f, input.GetAxis("Vertical"));
+
+        ui.EventSystem.Enabled = true;
+        ui.Step();
+        Assert.True(input.GetButton("Inventory"));
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed class OnScreenControlsTests
             case "group not interactable": ui.Canvas.GameObject.AddComponent<CanvasGroup>().Interactable = false; break;
             default: ui.EventSystem.Enabled = false; break;
         }
-        Assert.Equal(how == "event system off", ui.Engine.UI.IsOnScreenButtonAvailable("Jump"));
+        Assert.False(ui.Engine.UI.IsOnScreenButtonAvailable("Jump"));
         ui.Click(OnJump);
         ui.Step();
         Assert.False(ui.Engine.Input.GetButton("Jump"));
