@@ -27,7 +27,7 @@ public sealed class InputState
     /// <summary>Pointer pressed this frame (mouse button or a new touch).</summary>
     public bool PointerDown { get; set; }
 
-    /// <summary>Pointer held.</summary>
+    /// <summary>Pointer held (sources set it each frame; it is cleared before they poll).</summary>
     public bool PointerHeld { get; set; }
 
     /// <summary>Mouse wheel movement this frame.</summary>
@@ -59,6 +59,7 @@ public sealed class InputState
             buttons[k] = b;
         }
         PointerDown = false;
+        PointerHeld = false;
         ScrollDelta = 0f;
         TypedText = "";
 
