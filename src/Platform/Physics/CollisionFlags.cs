@@ -4,6 +4,7 @@ namespace Greyhalls.Platform.Physics;
 [Flags]
 public enum CollisionFlags
 {
+    /// <summary>The move touched nothing.</summary>
     None = 0,
 
     /// <summary>Something blocked the capsule's sides.</summary>

@@ -208,14 +208,17 @@ public sealed partial class PhysicsWorld
         return CopyOut(OverlapBoxCore(center, halfExtents, orientation, layerMask, queryTriggerInteraction, results.Length), results);
     }
 
+    /// <summary>The colliders overlapping a box turned by <paramref name="orientation"/> (default: none); allocates the array.</summary>
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation = default,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         ToArray(OverlapBoxCore(center, halfExtents, orientation, layerMask, queryTriggerInteraction, int.MaxValue));
 
+    /// <summary>Whether any collider overlaps the box.</summary>
     public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation = default,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Release(OverlapBoxCore(center, halfExtents, orientation, layerMask, queryTriggerInteraction, 1)) > 0;
 
+    /// <summary>Colliders overlapping a sphere; writes up to <c>results.Length</c> and returns how many were written.</summary>
     public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
@@ -223,14 +226,17 @@ public sealed partial class PhysicsWorld
         return CopyOut(OverlapSphereCore(position, radius, layerMask, queryTriggerInteraction, results.Length), results);
     }
 
+    /// <summary>The colliders overlapping a sphere; allocates the array.</summary>
     public Collider[] OverlapSphere(Vector3 position, float radius,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         ToArray(OverlapSphereCore(position, radius, layerMask, queryTriggerInteraction, int.MaxValue));
 
+    /// <summary>Whether any collider overlaps the sphere.</summary>
     public bool CheckSphere(Vector3 position, float radius,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Release(OverlapSphereCore(position, radius, layerMask, queryTriggerInteraction, 1)) > 0;
 
+    /// <summary>Colliders overlapping a capsule with sphere centres <paramref name="point0"/> and <paramref name="point1"/>; returns how many were written.</summary>
     public int OverlapCapsuleNonAlloc(Vector3 point0, Vector3 point1, float radius, Collider[] results,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
@@ -238,10 +244,12 @@ public sealed partial class PhysicsWorld
         return CopyOut(OverlapCapsuleCore(point0, point1, radius, layerMask, queryTriggerInteraction, results.Length), results);
     }
 
+    /// <summary>The colliders overlapping a capsule with sphere centres <paramref name="point0"/> and <paramref name="point1"/>; allocates the array.</summary>
     public Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         ToArray(OverlapCapsuleCore(point0, point1, radius, layerMask, queryTriggerInteraction, int.MaxValue));
 
+    /// <summary>Whether any collider overlaps the capsule with sphere centres <paramref name="point0"/> and <paramref name="point1"/>.</summary>
     public bool CheckCapsule(Vector3 point0, Vector3 point1, float radius,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Release(OverlapCapsuleCore(point0, point1, radius, layerMask, queryTriggerInteraction, 1)) > 0;

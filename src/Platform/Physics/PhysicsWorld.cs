@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether collisions and trigger reports between two layers are off.</summary>
     public bool GetIgnoreLayerCollision(int layer1, int layer2) => !LayersCollide(layer1, layer2);
 
     internal bool LayersCollide(int layer1, int layer2) => (layerCollisionMasks[layer1 & 31] & (1 << (layer2 & 31))) != 0;

@@ -142,11 +142,13 @@ public sealed class Rigidbody : Component
     /// <summary>Resting bodies fall asleep after a second of stillness; contacts and impulses wake them.</summary>
     public bool IsSleeping => Link is { } l && !l.Body.IsActive;
 
+    /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp()
     {
         if (Link is { } l) PhysicsWorld.Wake(l);
     }
 
+    /// <summary>Puts the body to sleep until something touches or pushes it.</summary>
     public void Sleep() => Link?.Body.SetActivationState(false);
 
     /// <summary>Pushes the body; see <see cref="ForceMode"/>. Ignored for kinematic or disabled bodies.</summary>

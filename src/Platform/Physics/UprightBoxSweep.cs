@@ -9,9 +9,9 @@ namespace Greyhalls.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// In the box's frame the capsule's axis is the box's Y axis, so the box grown by the capsule's half
-/// segment along Y, swept by a sphere, gives the same contact (the sphere-versus-box sweep of
-/// Ericson, Real-Time Collision Detection, 5.5.7): a ray against the box grown by the radius, then
-/// the rounded edges and corners.
+/// segment along Y, swept by a sphere, gives the same contact. That is the classic moving sphere
+/// against a box: a ray against the box grown by the radius, then, where the ray enters near an
+/// edge or a corner, the cylinders round the edges and the spheres at the corners.
 /// </remarks>
 internal static class UprightBoxSweep
 {
