@@ -54,6 +54,11 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(names, all.Select(h => h.Collider.Name));
         for (int i = 0; i < names.Length; i++) Assert.Equal(distances[i], all[i].Distance, 3);
 
+        var nearest = new RaycastHit[1];
+        int written = P.RaycastNonAlloc(Eye, Vector3.UnitZ, nearest, max, mask, triggers);
+        Assert.Equal(Math.Min(1, names.Length), written);
+        if (written == 1) Assert.Equal(names[0], nearest[0].Collider.Name); // a short buffer keeps the nearest
+
         bool hit = P.Raycast(Eye, Vector3.UnitZ, out RaycastHit first, max, mask, triggers);
         Assert.Equal(names.Length > 0, hit);
         if (!hit) return;
@@ -108,6 +113,23 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(3f - distance - 0.25f, hit.Point.Y, 2);
         AssertNear(Vector3.UnitY, hit.Normal);
         Assert.False(P.BoxCast(from, quarter, -Vector3.UnitY, out _, default, distance - 0.05f, mask));
+    }
+
+    [Fact]
+    public void Sphere_and_capsule_sweeps_report_the_travel_to_the_floor()
+    {
+        Assert.True(P.SphereCast(new Vector3(-8f, 3f, 0f), 0.5f, -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.Equal(2.5f, hit.Distance, 3);
+        Assert.Equal("Floor", hit.Collider.Name);
+        AssertNear(new Vector3(-8f, 0f, 0f), hit.Point, 0.01f);
+
+        // Lying along x, 2 long: its lowest points are 0.5 below its axis wherever it lies.
+        Assert.True(P.CapsuleCast(new Vector3(-9f, 3f, -3f), new Vector3(-8f, 3f, -3f), 0.5f, -Vector3.UnitY, out hit, 10f));
+        Assert.Equal(2.5f, hit.Distance, 3);
+        // Standing upright: its lower sphere centre leads.
+        Assert.True(P.CapsuleCast(new Vector3(-8f, 3f, -3f), new Vector3(-8f, 4f, -3f), 0.5f, -Vector3.UnitY, out hit, 10f));
+        Assert.Equal(2.5f, hit.Distance, 3);
+        Assert.False(P.SphereCast(new Vector3(-8f, 3f, 0f), 0.5f, -Vector3.UnitY, out _, 2f));
     }
 
     [Fact]
