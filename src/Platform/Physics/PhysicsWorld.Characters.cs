@@ -20,8 +20,8 @@ internal struct MoveCandidate
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> moveProxies = new(32);
-    private readonly List<MoveCandidate> moveCandidates = new(32);
+    private readonly List<IDynamicTreeProxy> moveProxies = new(64);
+    private readonly List<MoveCandidate> moveCandidates = new(64);
 
     /// <summary>
     /// The shapes a character capsule can meet within <paramref name="min"/>..<paramref name="max"/>:

@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
         link.EvaluatedVersion = transform.Version;
         QueueTriggerQuery(link);
         collidersChanged = true;
+        shapesAddedSinceOptimize += link.Shapes.Count;
     }
 
     internal void RemoveCollider(ColliderLink link)

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> pairScratch = new();
     private readonly List<TriggerEvent> events = new();
     private readonly List<TriggerEvent> dispatching = new();
-    private readonly List<IDynamicTreeProxy> triggerCandidates = new(32);
+    private readonly List<IDynamicTreeProxy> triggerCandidates = new(64);
     private int queryStamp;
 
     /// <summary>Number of overlapping trigger pairs (for tests and diagnostics).</summary>

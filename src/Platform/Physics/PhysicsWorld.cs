@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
         rayPostAll = CollectRayHit;
         sweepPre = AcceptProxy;
         sweepPostNearest = static r => r.Lambda > 0f;
+        engine.SceneActivated += _ => OptimizeBroadPhase(64);
     }
 
     ~PhysicsWorld()
@@ -118,6 +119,21 @@ public sealed partial class PhysicsWorld
         return w;
     }
 
+    /// <summary>Shapes added to the broad phase since it was last rebuilt for speed.</summary>
+    private int shapesAddedSinceOptimize;
+
+    /// <summary>
+    /// Rebuilds the broad phase's tree once many shapes have been added. Shapes join it one by one as
+    /// a scene's objects wake, which leaves a tree that rays cross slowly (a ray's worst case gets
+    /// several times slower); a few reinsertion sweeps after the load cost milliseconds once.
+    /// </summary>
+    private void OptimizeBroadPhase(int threshold)
+    {
+        if (jitter == null || shapesAddedSinceOptimize < threshold) return;
+        shapesAddedSinceOptimize = 0;
+        jitter.DynamicTree.Optimize(4, 1f, false);
+    }
+
     /// <summary>Frees the library world; the engine's world cannot be used afterwards.</summary>
     internal void Dispose()
     {
@@ -144,6 +160,7 @@ public sealed partial class PhysicsWorld
     private void FixedStep(float dt)
     {
         if (jitter == null) return; // nothing was ever added
+        OptimizeBroadPhase(1024); // shapes added in bulk outside a scene load
         SyncPlainColliders();
         SyncCharacters();
         // The library's step has a fixed cost even when everything rests; skip it while nothing
