@@ -1,0 +1,34 @@
+// Ambient light plus the lights of the surface's cell in the light grid: a texture holding, per
+// cell of the ground plane around the camera, four indices into the frame's light table (index 0
+// gives no light, so every pixel runs the same four steps without branching).
+
+#define MAX_VIEW_LIGHTS 128
+
+uniform vec3 ambient;
+uniform sampler2D lightGrid;          // RGBA8: four light indices per cell
+uniform vec4 gridParams;              // xy: world X and Z of the grid corner, z: 1 / cell size, w: cells per side
+uniform vec4 lightPos[MAX_VIEW_LIGHTS];   // xyz: position, w: 1 / range^2
+uniform vec4 lightColor[MAX_VIEW_LIGHTS]; // rgb: colour * intensity, w: cone offset
+uniform vec4 lightDir[MAX_VIEW_LIGHTS];   // xyz: direction of the beam, w: cone scale (0 for point lights)
+
+vec3 oneLight(int i, vec3 p, vec3 n)
+{
+    vec3 toLight = lightPos[i].xyz - p;
+    float d2 = max(dot(toLight, toLight), 1e-4);
+    float inv = inversesqrt(d2);
+    // Inverse-square falloff, windowed so that it reaches exactly zero at the light's range.
+    float f = d2 * lightPos[i].w;
+    float window = max(1.0 - f * f, 0.0);
+    float cone = clamp(dot(lightDir[i].xyz, toLight) * (-inv * lightDir[i].w) + lightColor[i].w, 0.0, 1.0);
+    // A little wrap keeps walls beside a ceiling lamp from going black at grazing angles.
+    float ndl = clamp(dot(n, toLight) * (inv * 0.8333) + 0.1667, 0.0, 1.0);
+    return lightColor[i].rgb * (window * window * cone * cone * ndl / (1.0 + d2));
+}
+
+vec3 shade(vec3 p, vec3 n)
+{
+    int size = int(gridParams.w);
+    ivec2 cell = clamp(ivec2(floor((p.xz - gridParams.xy) * gridParams.z)), ivec2(0), ivec2(size - 1));
+    ivec4 ids = ivec4(texelFetch(lightGrid, cell, 0) * 255.0 + 0.5);
+    return ambient + oneLight(ids.x, p, n) + oneLight(ids.y, p, n) + oneLight(ids.z, p, n) + oneLight(ids.w, p, n);
+}

@@ -1,0 +1,62 @@
+#version 330
+
+// Compiled in variants (the renderer prepends the defines): the software rasteriser the game must
+// run on evaluates both sides of a branch, so features that are off are compiled out rather than
+// skipped at run time.
+//   LIGHTS           the light grid is read (else ambient light only)
+//   FOG_MODE         0 none, 1 linear, 2 exponential, 3 exponential squared
+//   EMISSION_MAP     emission is multiplied by texture1
+//   UNLIT            base colour and emission only
+
+#ifndef FOG_MODE
+#define FOG_MODE 0
+#endif
+
+in vec3 worldPos;
+in vec3 worldNormal;
+in vec2 uv;
+in vec4 vcolor;
+
+uniform sampler2D texture0;
+uniform sampler2D texture1;   // emission map
+uniform vec4 baseColor;
+uniform vec3 emission;
+uniform vec3 cameraPos;
+uniform vec3 fogColor;
+uniform vec4 fogParams;       // x: unused, y: density, z: start, w: end
+
+#if defined(LIGHTS) && !defined(UNLIT)
+#include "light.glsl"
+#elif !defined(UNLIT)
+uniform vec3 ambient;
+#endif
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 albedo = texture(texture0, uv) * baseColor * vcolor;
+#if defined(UNLIT)
+    vec3 c = albedo.rgb;
+#elif defined(LIGHTS)
+    vec3 c = albedo.rgb * shade(worldPos, normalize(worldNormal));
+#else
+    vec3 c = albedo.rgb * ambient;
+#endif
+#ifdef EMISSION_MAP
+    c += emission * texture(texture1, uv).rgb;
+#else
+    c += emission;
+#endif
+
+#if FOG_MODE == 1
+    float fog = clamp((fogParams.w - length(worldPos - cameraPos)) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
+    c = mix(fogColor, c, fog);
+#elif FOG_MODE == 2
+    c = mix(fogColor, c, exp(-fogParams.y * length(worldPos - cameraPos)));
+#elif FOG_MODE == 3
+    vec3 dv = worldPos - cameraPos;
+    c = mix(fogColor, c, exp(-fogParams.y * fogParams.y * dot(dv, dv)));
+#endif
+    finalColor = vec4(c, albedo.a);
+}

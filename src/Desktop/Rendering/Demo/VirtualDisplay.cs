@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Greyhalls.Desktop.Rendering.Demo;
+
+/// <summary>
+/// Gives the process an X display to open windows on: the one in DISPLAY, or a virtual frame buffer
+/// server started for the process's lifetime when there is none (smoke tests and benchmarks on
+/// machines without a screen).
+/// </summary>
+internal sealed partial class VirtualDisplay : IDisposable
+{
+    private readonly Process? server;
+
+    private VirtualDisplay(Process? server, string display)
+    {
+        this.server = server;
+        Display = display;
+    }
+
+    /// <summary>The display name in use (":0", ":93", …).</summary>
+    public string Display { get; }
+
+    /// <summary>Whether this instance started the server.</summary>
+    public bool Started => server != null;
+
+    /// <summary>A display to draw on, or null with the reason when none can be had.</summary>
+    public static VirtualDisplay? Acquire(out string? unavailableReason, int width = 1280, int height = 720)
+    {
+        unavailableReason = null;
+        string? current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current)) return new VirtualDisplay(null, current);
+        if (!OperatingSystem.IsLinux())
+        {
+            unavailableReason = "no DISPLAY is set and a virtual display is only started on Linux";
+            return null;
+        }
+        string? xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            unavailableReason = "no DISPLAY is set and the Xvfb server is not installed";
+            return null;
+        }
+        for (int n = 90; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            var p = Process.Start(psi);
+            if (p == null) break;
+            p.ErrorDataReceived += static (_, _) => { };
+            p.OutputDataReceived += static (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
+                Thread.Sleep(20);
+            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+                continue;
+            }
+            string display = ":" + n;
+            // The window library reads the native environment, which the runtime's copy does not reach.
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            _ = SetEnv("DISPLAY", display, 1);
+            return new VirtualDisplay(p, display);
+        }
+        unavailableReason = "no DISPLAY is set and the Xvfb server could not be started";
+        return null;
+    }
+
+    private static string? FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string p = Path.Combine(dir, exe);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    public void Dispose()
+    {
+        if (server == null) return;
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        _ = UnsetEnv("DISPLAY");
+        try
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        server.Dispose();
+    }
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+}

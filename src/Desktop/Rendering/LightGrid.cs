@@ -1,0 +1,184 @@
+using System.Numerics;
+using Greyhalls.Platform.Rendering;
+
+namespace Greyhalls.Desktop.Rendering;
+
+/// <summary>
+/// Which lights shade each part of the view: a square grid of cells on the ground plane around the
+/// camera, each naming the few lights that reach it most strongly.
+/// </summary>
+/// <remarks>
+/// A level holds hundreds of lamps; a pixel is shaded with the <see cref="LightsPerCell"/> lights of
+/// its cell, looked up in a small texture, so that the cost per pixel does not grow with the number
+/// of lamps and draws need no lights of their own (and so can be large). Per frame,
+/// <see cref="Build"/> keeps the enabled lights whose reach touches the view (the nearest
+/// <see cref="MaxLights"/> of them) in a table whose entry 0 gives no light, then for each light
+/// visits only the cells within its range. Cells ignore height: a cell is taken to span a few metres
+/// below and above the camera.
+/// </remarks>
+internal sealed class LightGrid
+{
+    public const int LightsPerCell = 4;
+
+    /// <summary>Lights in the table besides the empty entry 0 (cell indices are bytes).</summary>
+    public const int MaxLights = 127;
+
+    private LightData[] lights = new LightData[MaxLights + 1];
+    private float[] scores = Array.Empty<float>();
+    private readonly List<(float Distance, int Index)> nearest = new();
+    private LightData[] gathered = new LightData[64];
+
+    public LightGrid(float cellSize = 2f) => CellSize = cellSize;
+
+    public float CellSize { get; }
+
+    /// <summary>Cells along each side.</summary>
+    public int Size { get; private set; }
+
+    /// <summary>World X and Z of the grid's corner (cell 0, 0).</summary>
+    public Vector2 Origin { get; private set; }
+
+    /// <summary>Per cell (row by row along Z, then X), <see cref="LightsPerCell"/> table indices, 0 for none.</summary>
+    public byte[] Cells { get; private set; } = Array.Empty<byte>();
+
+    /// <summary>Entries in the table, counting the empty entry 0.</summary>
+    public int TableCount { get; private set; } = 1;
+
+    public ref readonly LightData this[int index] => ref lights[index];
+
+    /// <summary>Lights whose reach touched the view before the table was cut to <see cref="MaxLights"/>.</summary>
+    public int VisibleLights { get; private set; }
+
+    /// <param name="viewDistance">How far the view reaches (fog or far plane); the grid covers it around the eye.</param>
+    public void Build(IReadOnlyList<Light> source, in Frustum frustum, Vector3 eye, float viewDistance)
+    {
+        int size = Math.Clamp((int)MathF.Ceiling(2f * MathF.Min(viewDistance, 256f) / CellSize) + 2, 8, 256);
+        if (size != Size)
+        {
+            Size = size;
+            Cells = new byte[size * size * LightsPerCell];
+            scores = new float[size * size * LightsPerCell];
+        }
+        else
+        {
+            Array.Clear(Cells);
+            Array.Clear(scores);
+        }
+        // Aligned to whole cells so that a lamp's cells do not change as the camera moves.
+        float half = size * CellSize * 0.5f;
+        Origin = new Vector2(MathF.Floor((eye.X - half) / CellSize) * CellSize, MathF.Floor((eye.Z - half) / CellSize) * CellSize);
+
+        int n = Gather(source, frustum);
+        VisibleLights = n;
+        nearest.Clear();
+        for (int i = 0; i < n; i++) nearest.Add((Vector3.DistanceSquared(gathered[i].Position, eye), i));
+        if (n > MaxLights) nearest.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        int count = Math.Min(n, MaxLights);
+        lights[0] = new LightData { Position = new Vector3(0f, -1e6f, 0f), InvRange2 = 1f, ConeOffset = 1f, Direction = Vector3.UnitY };
+        for (int i = 0; i < count; i++) lights[i + 1] = gathered[nearest[i].Index];
+        TableCount = count + 1;
+
+        float yLow = eye.Y - 3f, yHigh = eye.Y + 4f;
+        for (int li = 1; li <= count; li++)
+        {
+            ref readonly var d = ref lights[li];
+            int x0 = Math.Max(0, (int)MathF.Floor((d.Position.X - d.Range - Origin.X) / CellSize));
+            int x1 = Math.Min(size - 1, (int)MathF.Floor((d.Position.X + d.Range - Origin.X) / CellSize));
+            int z0 = Math.Max(0, (int)MathF.Floor((d.Position.Z - d.Range - Origin.Y) / CellSize));
+            int z1 = Math.Min(size - 1, (int)MathF.Floor((d.Position.Z + d.Range - Origin.Y) / CellSize));
+            for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var min = new Vector3(Origin.X + x * CellSize, yLow, Origin.Y + z * CellSize);
+                var box = Bounds.FromMinMax(min, min + new Vector3(CellSize, yHigh - yLow, CellSize));
+                float s = Score(d, box);
+                if (s > 0f) Insert((z * size + x) * LightsPerCell, (byte)li, s);
+            }
+        }
+    }
+
+    /// <summary>How strongly a light can light the nearest point of a box (0 when it cannot reach it).</summary>
+    public static float Score(in LightData d, in Bounds box)
+    {
+        Vector3 nearestPoint = Vector3.Clamp(d.Position, box.Min, box.Max);
+        float d2 = Vector3.DistanceSquared(nearestPoint, d.Position);
+        float f = d2 * d.InvRange2;
+        if (f >= 1f) return 0f;
+        if (d.ConeScale > 0f)
+        {
+            // A spot light lights nothing behind the plane through it across its beam.
+            Vector3 n = d.Direction, e = box.Extents;
+            float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            if (Vector3.Dot(box.Center - d.Position, n) < -r) return 0f;
+        }
+        float window = 1f - f * f;
+        return d.Strength * window * window / (1f + d2);
+    }
+
+    private void Insert(int at, byte light, float score)
+    {
+        // The cell's list is kept strongest first; a weaker light than all four is dropped.
+        int k = LightsPerCell - 1;
+        if (scores[at + k] >= score) return;
+        while (k > 0 && scores[at + k - 1] < score)
+        {
+            scores[at + k] = scores[at + k - 1];
+            Cells[at + k] = Cells[at + k - 1];
+            k--;
+        }
+        scores[at + k] = score;
+        Cells[at + k] = light;
+    }
+
+    /// <summary>The enabled lights with light to give whose reach touches the view.</summary>
+    private int Gather(IReadOnlyList<Light> source, in Frustum frustum)
+    {
+        int n = 0;
+        for (int i = 0; i < source.Count; i++)
+        {
+            var l = source[i];
+            if (l.Intensity <= 0f) continue;
+            Vector3 rgb = new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity;
+            if (rgb.X + rgb.Y + rgb.Z <= 0f) continue;
+            Vector3 pos = l.Transform.Position;
+            float range = l.Range;
+            if (!frustum.Intersects(pos, range)) continue;
+            if (n == gathered.Length) Array.Resize(ref gathered, n * 2);
+            ref var d = ref gathered[n++];
+            d.Position = pos;
+            d.Range = range;
+            d.InvRange2 = 1f / (range * range);
+            d.Color = rgb;
+            d.Strength = 0.2126f * rgb.X + 0.7152f * rgb.Y + 0.0722f * rgb.Z;
+            if (l.Type == LightType.Spot)
+            {
+                d.Direction = l.Transform.Forward;
+                float halfAngle = l.SpotAngle * MathF.PI / 360f;
+                float cosOuter = MathF.Cos(halfAngle);
+                float cosInner = MathF.Cos(halfAngle * Math.Clamp(l.SpotInnerFraction, 0f, 0.99f));
+                d.ConeScale = 1f / MathF.Max(cosInner - cosOuter, 1e-4f);
+                d.ConeOffset = -cosOuter * d.ConeScale;
+            }
+            else
+            {
+                d.Direction = Vector3.UnitY;
+                d.ConeScale = 0f;
+                d.ConeOffset = 1f;
+            }
+        }
+        return n;
+    }
+}
+
+/// <summary>One light as the shader needs it.</summary>
+internal struct LightData
+{
+    public Vector3 Position;
+    public float Range;
+    public float InvRange2;
+    public Vector3 Color;
+    public float Strength;
+    public Vector3 Direction;
+    public float ConeScale;
+    public float ConeOffset;
+}

@@ -1,0 +1,20 @@
+namespace Greyhalls.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for benchmarks, tests and tuning.</summary>
+/// <param name="StaticBatches">Merged static meshes in the world.</param>
+/// <param name="VisibleBatches">Of those, drawn this frame (in view and within fog range).</param>
+/// <param name="DynamicDraws">Renderers drawn one by one (not static, or transparent).</param>
+/// <param name="CulledRenderers">Renderers drawn one by one that were out of view.</param>
+/// <param name="LightCandidates">Lights whose reach touched the view.</param>
+/// <param name="LightsShaded">Of those, the lights in the frame's light table (at most 127, the nearest).</param>
+/// <param name="RebuiltChunks">Regions merged again this frame.</param>
+/// <param name="PostPasses">Full-screen passes run (bloom, features, outline mask, the final pass).</param>
+public readonly record struct RenderStats(
+    int StaticBatches,
+    int VisibleBatches,
+    int DynamicDraws,
+    int CulledRenderers,
+    int LightCandidates,
+    int LightsShaded,
+    int RebuiltChunks,
+    int PostPasses);

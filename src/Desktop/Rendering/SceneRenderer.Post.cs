@@ -1,0 +1,114 @@
+using System.Numerics;
+using Greyhalls.Platform.Rendering;
+using Raylib_cs;
+
+namespace Greyhalls.Desktop.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    private float glitchRoll;
+
+    /// <summary>Bloom, the highlight mask and the final pass onto the window; returns the passes run.</summary>
+    private int DrawPostProcessing(RenderWorld world, int screenWidth, int screenHeight)
+    {
+        int passes = 0;
+        var src = CurrentCameraTarget;
+
+        var bloom = world.GetOverride<Bloom>();
+        bool bloomOn = bloom != null && bloom.Intensity > 0f;
+        if (bloomOn)
+        {
+            // A quarter of the view's size: the glow is soft anyway, and the passes cost a sixteenth.
+            int bw = Math.Max(1, src.Width / 4), bh = Math.Max(1, src.Height / 4);
+            EnsureBloomTargets(bw, bh, src.Hdr);
+            BeginPass(bloomA, bloomBright);
+            bloomBright.Set(bloomBright.Loc("texel"), new Vector2(1f / src.Width, 1f / src.Height));
+            bloomBright.Set(bloomBright.Loc("threshold"), bloom!.Threshold);
+            EndPass(bloomA, src.Texture, bw, bh);
+            // Scatter widens the blur: grid steps of one to three texels at quarter resolution.
+            float step = 1f + 2f * bloom.Scatter;
+            BeginPass(bloomB, blur);
+            blur.Set(blur.Loc("direction"), new Vector2(step / bw, step / bh));
+            EndPass(bloomB, bloomA!.Texture, bw, bh);
+            passes += 2;
+        }
+
+        float outlineRadius = DrawHighlightMask(world, src.Width, src.Height);
+        if (outlineRadius > 0f) passes++;
+
+        // The final pass, compiled for the effects that are on.
+        var grading = world.GetOverride<ColorAdjustments>();
+        var lgg = world.GetOverride<LiftGammaGain>();
+        var tone = world.GetOverride<Tonemapping>();
+        var glitch = world.GetOverride<AnalogGlitch>();
+        bool glitchOn = glitch != null && (glitch.ScanLineJitter > 0f || glitch.VerticalJump > 0f || glitch.HorizontalShake > 0f || glitch.ColorDrift > 0f);
+        var features = FinalFeatures.None;
+        if (glitchOn) features |= FinalFeatures.Glitch;
+        if (bloomOn) features |= FinalFeatures.Bloom;
+        if (grading != null) features |= FinalFeatures.Grading;
+        if (lgg != null) features |= FinalFeatures.Lgg;
+        if (outlineRadius > 0f) features |= FinalFeatures.Outline;
+        if (tone?.Mode == TonemappingMode.Aces) features |= FinalFeatures.TonemapFilmic;
+        else if (tone?.Mode == TonemappingMode.Neutral) features |= FinalFeatures.TonemapNeutral;
+        var f = Final(features);
+        BeginPass(null, f);
+        if (bloomOn)
+        {
+            var t = bloom!.Tint * bloom.Intensity;
+            f.Set(f.Loc("bloomTint"), new Vector4(t.X, t.Y, t.Z, 1f));
+            f.SetTexture(f.Loc("bloomTex"), bloomB!.Texture);
+        }
+
+        if (grading != null)
+        {
+            var (m, offset) = ColorGrading.Compose(grading);
+            // Set() takes the row-vector form and transposes it; the shader wants m as written.
+            f.Set(f.Loc("gradingMatrix"), Matrix4x4.Transpose(m));
+            f.Set(f.Loc("gradingOffset"), offset);
+        }
+
+        if (lgg != null)
+        {
+            var l = lgg.Lift; var g = lgg.Gamma; var n = lgg.Gain;
+            f.Set(f.Loc("lggLift"), new Vector3(l.X - 1f + l.W, l.Y - 1f + l.W, l.Z - 1f + l.W));
+            f.Set(f.Loc("lggGain"), new Vector3(n.X + n.W, n.Y + n.W, n.Z + n.W));
+            f.Set(f.Loc("lggInvGamma"), new Vector3(1f / MathF.Max(g.X + g.W, 0.01f), 1f / MathF.Max(g.Y + g.W, 0.01f), 1f / MathF.Max(g.Z + g.W, 0.01f)));
+        }
+
+        if (glitchOn) SetGlitch(f, glitch!);
+        else glitchRoll = 0f;
+
+        if (outlineRadius > 0f)
+        {
+            f.Set(f.Loc("outline"), new Vector4(1f, outlineRadius, 1f / maskTarget!.Width, 1f / maskTarget.Height));
+            f.SetTexture(f.Loc("maskTex"), maskTarget.Texture);
+        }
+        EndPass(null, src.Texture, screenWidth, screenHeight);
+        return passes + 1;
+    }
+
+    private void SetGlitch(ShaderProgram f, AnalogGlitch g)
+    {
+        float dt = engine.Clock.UnscaledDeltaTime;
+        float time = (float)engine.Clock.RealTime;
+        // Rows tear when their random value passes the threshold: a stronger jitter lowers the
+        // threshold (more rows) and raises the displacement (further), steeply near the top.
+        float j = g.ScanLineJitter;
+        float threshold = Math.Clamp(1f - j * 1.2f, 0f, 1f);
+        float displacement = j > 0f ? 0.002f + j * j * j * 0.05f : 0f;
+        // A frame-rate independent seed that changes about thirty times a second.
+        float seed = MathF.Floor(time * 30f) * 0.6180339f % 1f;
+        f.Set(f.Loc("glitchJitter"), new Vector4(j > 0f ? threshold : 2f, displacement, seed, 1f));
+
+        glitchRoll = g.VerticalJump > 0f ? (glitchRoll + dt * g.VerticalJump * 11.3f) % 1f : 0f;
+        float shake = g.HorizontalShake > 0f ? (Hash(seed * 7.31f) - 0.5f) * g.HorizontalShake * 0.2f : 0f;
+        float drift = g.ColorDrift * 0.04f;
+        f.Set(f.Loc("glitchMotion"), new Vector4(glitchRoll, shake, drift, time * 53.7f % (2f * MathF.PI)));
+    }
+
+    private static float Hash(float x)
+    {
+        float s = MathF.Sin(x * 127.1f + 311.7f) * 43758.5453f;
+        return s - MathF.Floor(s);
+    }
+}

@@ -1,0 +1,105 @@
+namespace Greyhalls.Desktop.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    /// <summary>One compiled variant of the world shader and its uniform locations.</summary>
+    private sealed class LitVariant
+    {
+        public LitVariant(ShaderProgram p)
+        {
+            Program = p;
+            Mvp = p.Loc("mvp");
+            Model = p.Loc("matModel");
+            Normal = p.Loc("matNormal");
+            UvTransform = p.Loc("uvTransform");
+            BaseColor = p.Loc("baseColor");
+            Emission = p.Loc("emission");
+            GridParams = p.Loc("gridParams");
+            LightPos = p.Loc("lightPos");
+            LightColor = p.Loc("lightColor");
+            LightDir = p.Loc("lightDir");
+        }
+
+        public readonly ShaderProgram Program;
+        public readonly int Mvp, Model, Normal, UvTransform, BaseColor, Emission, GridParams, LightPos, LightColor, LightDir;
+    }
+
+    [Flags]
+    private enum FinalFeatures
+    {
+        None = 0,
+        Glitch = 1,
+        Bloom = 2,
+        Grading = 4,
+        Lgg = 8,
+        Outline = 16,
+        TonemapNeutral = 32,
+        TonemapFilmic = 64,
+    }
+
+    private readonly Dictionary<int, LitVariant> litVariants = new();
+    private readonly Dictionary<FinalFeatures, ShaderProgram> finalVariants = new();
+    private ShaderProgram overlay = null!;
+    private ShaderProgram mask = null!;
+    private ShaderProgram copy = null!;
+    private ShaderProgram bloomBright = null!;
+    private ShaderProgram blur = null!;
+    private ShaderProgram featureBright = null!;
+    private ShaderProgram featureBlur = null!;
+    private ShaderProgram featureComposite = null!;
+
+    private void LoadShaders()
+    {
+        overlay = ShaderProgram.Load("overlay.vs", "overlay.fs");
+        mask = ShaderProgram.Load("mask.vs", "mask.fs");
+        copy = ShaderProgram.Load("screen.vs", "copy.fs");
+        bloomBright = ShaderProgram.Load("screen.vs", "bloom_bright.fs");
+        blur = ShaderProgram.Load("screen.vs", "blur.fs");
+        featureBright = ShaderProgram.Load("screen.vs", "feature_bright.fs");
+        featureBlur = ShaderProgram.Load("screen.vs", "feature_blur.fs");
+        featureComposite = ShaderProgram.Load("screen.vs", "feature_composite.fs");
+    }
+
+    /// <param name="lit">Read the light grid (else ambient light only).</param>
+    /// <param name="fog">0 none, 1 linear, 2 exponential, 3 exponential squared.</param>
+    private LitVariant Lit(bool lit, int fog, bool emissionMap, bool unlit)
+    {
+        if (unlit) lit = false;
+        int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4;
+        if (litVariants.TryGetValue(key, out var v)) return v;
+        string defines = $"#define FOG_MODE {fog}\n" + (lit ? "#define LIGHTS\n" : "")
+            + (emissionMap ? "#define EMISSION_MAP\n" : "") + (unlit ? "#define UNLIT\n" : "");
+        v = new LitVariant(ShaderProgram.Load("lit.vs", "lit.fs", defines));
+        v.Program.Use();
+        v.Program.Set(v.Program.Loc("texture0"), 0);
+        v.Program.Set(v.Program.Loc("texture1"), 1);
+        v.Program.Set(v.Program.Loc("lightGrid"), 2);
+        litVariants[key] = v;
+        return v;
+    }
+
+    private ShaderProgram Final(FinalFeatures features)
+    {
+        if (finalVariants.TryGetValue(features, out var p)) return p;
+        var sb = new System.Text.StringBuilder();
+        if (features.HasFlag(FinalFeatures.Glitch)) sb.Append("#define GLITCH\n");
+        if (features.HasFlag(FinalFeatures.Bloom)) sb.Append("#define BLOOM\n");
+        if (features.HasFlag(FinalFeatures.Grading)) sb.Append("#define GRADING\n");
+        if (features.HasFlag(FinalFeatures.Lgg)) sb.Append("#define LGG\n");
+        if (features.HasFlag(FinalFeatures.Outline)) sb.Append("#define OUTLINE\n");
+        sb.Append(features.HasFlag(FinalFeatures.TonemapFilmic) ? "#define TONEMAP 2\n" : features.HasFlag(FinalFeatures.TonemapNeutral) ? "#define TONEMAP 1\n" : "#define TONEMAP 0\n");
+        p = ShaderProgram.Load("screen.vs", "final.fs", sb.ToString());
+        finalVariants[features] = p;
+        return p;
+    }
+
+    private void DisposeShaders()
+    {
+        foreach (var v in litVariants.Values) v.Program.Dispose();
+        litVariants.Clear();
+        foreach (var p in finalVariants.Values) p.Dispose();
+        finalVariants.Clear();
+        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite })
+            s?.Dispose();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Rendering;
+using Raylib_cs;
+
+namespace Greyhalls.Desktop.Rendering;
+
+/// <summary>
+/// Draws an engine's rendering model into the window: the active camera's view of the lit world, then
+/// renderer features, transparent surfaces, lines and 3D text, bloom, colour grading, tone mapping, the
+/// analog glitch and highlight outlines.
+/// </summary>
+/// <remarks>
+/// Call <see cref="DrawWorld"/> once per frame between the window's begin and end of drawing, before
+/// the user interface. GPU resources are created on the first call (a window must exist) and freed by
+/// <see cref="Dispose"/>, which must run while the window is still open. Meshes and textures are
+/// uploaded once and kept per object; static renderers are merged per region and material.
+/// </remarks>
+public sealed partial class SceneRenderer : IDisposable
+{
+    private readonly StaticBatcher batcher;
+    private readonly RendererFeatureRunner featureRunner = new();
+    private GpuMeshCache meshes = null!;
+    private GpuTextureCache textures = null!;
+    private bool initialised;
+    private bool disposed;
+    private int frame;
+    private ViewSetup view;
+    private Engine engine = null!;
+
+    public SceneRenderer() : this(16f) { }
+
+    /// <param name="chunkSize">Edge of the cubic regions static renderers are merged in, in metres.</param>
+    internal SceneRenderer(float chunkSize) => batcher = new StaticBatcher(chunkSize);
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Draws the world as the engine's active camera sees it over the whole window.</summary>
+    /// <param name="engine">The engine whose <see cref="Engine.Rendering"/> model is drawn.</param>
+    /// <param name="screenWidth">The window's width in pixels.</param>
+    /// <param name="screenHeight">The window's height in pixels.</param>
+    public void DrawWorld(Engine engine, int screenWidth, int screenHeight)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(engine);
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        this.engine = engine;
+        frame++;
+        var world = engine.Rendering;
+        var camera = world.ActiveCamera;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(Color.Black);
+            LastFrame = default;
+            return;
+        }
+        if (!initialised) Initialise();
+
+        var pipeline = world.Pipeline;
+        float scale = pipeline.RenderScale;
+        int w = Math.Max(1, (int)MathF.Round(screenWidth * scale));
+        int h = Math.Max(1, (int)MathF.Round(screenHeight * scale));
+        EnsureCameraTargets(w, h, pipeline.Hdr);
+
+        var settings = world.Settings;
+        view = ViewSetup.For(camera, (float)screenWidth / screenHeight, settings.OpaqueFogDistance);
+
+        batcher.Update(world.MeshRenderers);
+        foreach (var b in batcher.Released) meshes.Release(b.Mesh);
+        batcher.Released.Clear();
+        PrepareLights(world);
+        CollectDrawItems(world);
+
+        // Opaque world.
+        Raylib.BeginTextureMode(CurrentCameraTarget.Target);
+        Raylib.ClearBackground(ToColor(camera.BackgroundColor));
+        DrawItems(opaque, settings, transparent: false);
+        Raylib.EndTextureMode();
+
+        // Renderer features see the opaque picture.
+        var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
+        featureRunner.Prepare(pipeline, cameraData);
+        int postPasses = 0;
+        if (featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData)) postPasses += ExecuteCommands();
+
+        Raylib.BeginTextureMode(CurrentCameraTarget.Target);
+        DrawItems(transparentItems, settings, transparent: true);
+        DrawLines(world, settings);
+        DrawTexts(world, settings);
+        Raylib.EndTextureMode();
+
+        if (featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData)) postPasses += ExecuteCommands();
+
+        postPasses += DrawPostProcessing(world, screenWidth, screenHeight);
+
+        if (frame % 300 == 0) meshes.Purge(frame, 600);
+        LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers,
+            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses);
+    }
+
+    private void Initialise()
+    {
+        meshes = new GpuMeshCache();
+        textures = new GpuTextureCache();
+        LoadShaders();
+        initialised = true;
+    }
+
+    internal static Color ToColor(Vector4 c) =>
+        new((byte)Math.Clamp((int)(c.X * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.Y * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.Z * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.W * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!initialised) return;
+        DisposeTargets();
+        DisposeShaders();
+        DisposeBare();
+        meshes.Dispose();
+        textures.Dispose();
+        if (gridTexture.Id != 0) Raylib.UnloadTexture(gridTexture);
+    }
+}

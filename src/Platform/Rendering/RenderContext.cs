@@ -1,0 +1,32 @@
+namespace Greyhalls.Platform.Rendering;
+
+/// <summary>Where passes send their command buffers; the renderer runs what arrives, in order.</summary>
+public sealed class RenderContext
+{
+    private readonly List<RenderCommand> commands = new();
+    private readonly List<MaterialFloat> floats = new();
+
+    /// <summary>Copies the buffer's commands for running: the buffer may be cleared or reused at once.</summary>
+    public void ExecuteCommandBuffer(CommandBuffer cmd)
+    {
+        ArgumentNullException.ThrowIfNull(cmd);
+        int offset = floats.Count;
+        floats.AddRange(cmd.FloatList);
+        foreach (var c in cmd.CommandList)
+            commands.Add(c.FloatCount > 0 ? c with { FloatStart = c.FloatStart + offset } : c);
+    }
+
+    /// <summary>The commands received since the renderer last ran them.</summary>
+    public IReadOnlyList<RenderCommand> Commands => commands;
+
+    /// <summary>The material floats a blit recorded.</summary>
+    public ReadOnlySpan<MaterialFloat> FloatsOf(in RenderCommand command) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(floats).Slice(command.FloatStart, command.FloatCount);
+
+    /// <summary>Drops the received commands (after the renderer ran them).</summary>
+    public void Clear()
+    {
+        commands.Clear();
+        floats.Clear();
+    }
+}

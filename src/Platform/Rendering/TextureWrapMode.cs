@@ -1,0 +1,7 @@
+namespace Greyhalls.Platform.Rendering;
+
+public enum TextureWrapMode
+{
+    Clamp,
+    Repeat,
+}
