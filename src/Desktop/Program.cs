@@ -1,1 +1,3 @@
-return 0;
+using Greyhalls.Desktop.Hosting;
+
+return GameProgram.Run(args);

@@ -18,6 +18,7 @@ public static class CommandLine
           --headless          run without a window or sound (simulated time, as fast as possible)
           --seconds N         quit after N seconds
           --screenshot FILE   save a PNG of the screen after --seconds (default 3), then quit
+          --script FILE       play the timed input actions in FILE (see the README)
           --bot               play at random (soak runs)
           --help              show this text
         """;
@@ -39,7 +40,7 @@ public static class CommandLine
             }
             switch (a)
             {
-                case "--data-dir": o = o with { DataDir = Value() }; break;
+                case "--data-dir": o = o with { DataDir = Path.GetFullPath(Value()) }; break;
                 case "--windowed": windowed = true; o = o with { Fullscreen = false }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--size":
@@ -62,7 +63,8 @@ public static class CommandLine
                     o = o with { Seconds = s };
                     break;
                 }
-                case "--screenshot": o = o with { Screenshot = Value() }; break;
+                case "--screenshot": o = o with { Screenshot = Path.GetFullPath(Value()) }; break;
+                case "--script": o = o with { Script = Path.GetFullPath(Value()) }; break;
                 case "--bot": o = o with { Bot = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new FormatException($"Unknown option \"{a}\".");

@@ -12,6 +12,8 @@ public sealed record DesktopOptions
     /// <summary>Run this many seconds, then quit (after the screenshot, if one is asked for).</summary>
     public double? Seconds { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>A file of timed input actions to play.</summary>
+    public string? Script { get; init; }
     /// <summary>Random play for soak runs.</summary>
     public bool Bot { get; init; }
     public bool Help { get; init; }

@@ -54,6 +54,43 @@ public sealed class SilentAudioOutput : IAudioOutput
         voices[voice] = new SilentVoice(voice, start, start.Volume, start.Pitch, start.Loop);
         LastStarted = voices[voice];
         StartedCount++;
+        // A ring of the most recent starts, made at the first sound so steady play allocates nothing.
+        history ??= new SilentVoice[HistoryLength];
+        history[historyNext] = voices[voice];
+        historyNext = (historyNext + 1) % HistoryLength;
+        if (historyCount < HistoryLength) historyCount++;
+    }
+
+    private const int HistoryLength = 1024;
+    private SilentVoice[]? history;
+    private int historyNext, historyCount;
+
+    /// <summary>The most recent voices started (up to a thousand), oldest first.</summary>
+    public List<SilentVoice> History()
+    {
+        var list = new List<SilentVoice>(historyCount);
+        for (int i = 0; i < historyCount; i++) list.Add(history![(historyNext - historyCount + i + HistoryLength) % HistoryLength]);
+        return list;
+    }
+
+    /// <summary>How many of the recent voices played the clip with this name.</summary>
+    public int StartedCountOf(string clipName)
+    {
+        int n = 0;
+        for (int i = 0; i < historyCount; i++) if (history![i].Clip.Name == clipName) n++;
+        return n;
+    }
+
+    /// <summary>The most recent voice of the clip with this name.</summary>
+    /// <exception cref="InvalidOperationException">No recent voice played it.</exception>
+    public SilentVoice LastStartedOf(string clipName)
+    {
+        for (int k = 1; k <= historyCount; k++)
+        {
+            var v = history![(historyNext - k + HistoryLength) % HistoryLength];
+            if (v.Clip.Name == clipName) return v;
+        }
+        throw new InvalidOperationException($"No voice of \"{clipName}\" was started.");
     }
 
     public void StopVoice(int voice)

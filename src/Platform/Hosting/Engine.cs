@@ -163,12 +163,14 @@ public sealed partial class Engine : IDisposable
     {
         if (nameOrPath.Contains('/'))
         {
+            // "/A/B" starts at a root; "A/B" starts at any object named A.
+            bool fromRoot = nameOrPath.StartsWith('/');
             string trimmed = nameOrPath.TrimStart('/');
             int slash = trimmed.IndexOf('/');
-            string rootName = slash < 0 ? trimmed : trimmed[..slash];
+            string firstName = slash < 0 ? trimmed : trimmed[..slash];
             foreach (var o in objects)
             {
-                if (o.Transform.Parent != null || o.Name != rootName || o.IsDestroyed) continue;
+                if ((fromRoot && o.Transform.Parent != null) || o.Name != firstName || o.IsDestroyed) continue;
                 var t = slash < 0 ? o.Transform : o.Transform.Find(trimmed[(slash + 1)..]);
                 if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
             }
@@ -369,6 +371,7 @@ public sealed partial class Engine : IDisposable
     public void Dispose()
     {
         Audio.Dispose();
+        Physics.Dispose();
         Log.Dispose();
         if (current == this) current = null;
     }

@@ -188,7 +188,7 @@ public sealed class GameObject
 
     // ---- Scene-wide look-ups (active objects only, in creation order) ----
 
-    /// <summary>The first active object with this name, or with this slash-separated path from a root.</summary>
+    /// <summary>The first active object with this name, or at a slash-separated path ("A/B"; "/A/B" starts at a root).</summary>
     public static GameObject? Find(string nameOrPath) => Engine.Current.Find(nameOrPath);
 
     /// <summary>The first active object with the tag.</summary>

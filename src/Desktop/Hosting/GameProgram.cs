@@ -1,0 +1,84 @@
+using Greyhalls.Game;
+using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Input;
+using Greyhalls.Platform.Storage;
+
+namespace Greyhalls.Desktop.Hosting;
+
+/// <summary>Start-up: the command line, the data folder, the engine, the game, then a loop.</summary>
+public static class GameProgram
+{
+    public static int Run(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Greyhalls: {e.Message}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        string dataFolder = PersistentData.ResolveFolder(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Greyhalls: the data folder {dataFolder} cannot be created: {e.Message}");
+            return 1;
+        }
+
+        using var engine = new Engine(new EngineOptions { DataFolder = dataFolder });
+        GameSetup.Configure(engine);
+        string scene = options.Scene ?? GameSetup.FirstScene;
+        if (!engine.Scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"Greyhalls: there is no scene named \"{scene}\". Scenes: {string.Join(", ", engine.Scenes.Names)}");
+            return 2;
+        }
+        engine.Log.Info($"Greyhalls starting in \"{scene}\"; data folder {dataFolder}");
+
+        InputScript? script = null;
+        if (options.Script != null)
+        {
+            try
+            {
+                // Game time, so that a script walks the same distances on a slow machine, where long
+                // frames are cut short, as on a fast one, and the same headless as in a window.
+                script = new InputScript(InputScript.Parse(File.ReadAllText(options.Script), options.Script), () => engine.Clock.GameTime);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Greyhalls: the script cannot be used: {e.Message}");
+                return 2;
+            }
+            engine.Input.AddSource(script);
+        }
+
+        int code;
+        if (options.Headless)
+        {
+            engine.LoadScene(scene);
+            code = HeadlessRunner.Run(engine, options, null);
+        }
+        else
+        {
+            using var window = new WindowRunner(engine, options, script);
+            engine.LoadScene(scene);
+            code = window.Run();
+        }
+        engine.Preferences.Save();
+        return code;
+    }
+}

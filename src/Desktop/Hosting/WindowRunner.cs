@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using Greyhalls.Desktop.Audio;
+using Greyhalls.Desktop.Input;
+using Greyhalls.Desktop.Rendering;
+using Greyhalls.Desktop.UI;
+using Greyhalls.Platform.App;
+using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Input;
+using Raylib_cs;
+
+namespace Greyhalls.Desktop.Hosting;
+
+/// <summary>
+/// The desktop frame loop: a resizable window, the engine ticked against the real clock, the world
+/// and the interface drawn, window events turned into the application's pause and quit.
+/// </summary>
+/// <remarks>
+/// Leaving the game always reports a pause first (closing the window, Alt+F4, a quit request), as
+/// leaving an app on a phone does, so the game saves. Minimising pauses and restoring resumes.
+/// </remarks>
+internal sealed class WindowRunner : IDisposable
+{
+    // The phone build ran at the store default; on the desktop 60 frames a second is what players
+    // expect when the settings have not chosen a rate.
+    private const int DefaultFrameRate = 60;
+
+    private readonly Engine engine;
+    private readonly DesktopOptions options;
+    private readonly SceneRenderer world;
+    private readonly UiRenderer ui;
+    private readonly KeyboardMouseSource keyboardMouse;
+    private readonly GamepadSource gamepad;
+    private readonly RaylibAudioOutput audio;
+    private readonly string screenshotFolder;
+    private int appliedFrameRate = int.MinValue;
+    private bool minimised;
+    private bool lastFocus = true;
+
+    public WindowRunner(Engine engine, DesktopOptions options, InputScript? script = null)
+    {
+        this.engine = engine;
+        this.options = options;
+        // F12 screenshots land in the windowing layer's working folder: make that the data folder's
+        // "Screenshots". Every path the game uses is absolute, so nothing else depends on it.
+        screenshotFolder = Path.Combine(engine.Options.DataFolder, "Screenshots");
+        Directory.CreateDirectory(screenshotFolder);
+        Directory.SetCurrentDirectory(screenshotFolder);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Greyhalls");
+        // Esc opens the pause menu; it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleFullscreen();
+        engine.App.ScreenWidth = Raylib.GetScreenWidth();
+        engine.App.ScreenHeight = Raylib.GetScreenHeight();
+
+        keyboardMouse = new KeyboardMouseSource(engine);
+        gamepad = new GamepadSource(engine);
+        engine.Input.AddSource(keyboardMouse);
+        engine.Input.AddSource(gamepad);
+        audio = new RaylibAudioOutput(engine.Log);
+        engine.Audio.UseOutput(audio);
+        world = new SceneRenderer();
+        ui = new UiRenderer();
+        engine.App.UrlOpenRequested += OpenInBrowser;
+        if (script != null) script.Command += OnScriptCommand;
+    }
+
+    private readonly List<string> screenshotsToTake = new();
+
+    private void OnScriptCommand(string name, string[] args)
+    {
+        switch (name)
+        {
+            case "screenshot" when args.Length > 0: screenshotsToTake.Add(Path.GetFullPath(args[0])); break;
+            case "quit": engine.RequestQuitWithPause(); break;
+            default: engine.Log.Warning($"Script: unknown action \"{name}\" ignored."); break;
+        }
+    }
+
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        double? stopAt = options.Seconds;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                engine.RequestQuitWithPause();
+                break;
+            }
+            TrackWindowState();
+            ApplyFrameRate();
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            if (!minimised) engine.Tick(dt);
+
+            engine.App.ScreenWidth = Raylib.GetScreenWidth();
+            engine.App.ScreenHeight = Raylib.GetScreenHeight();
+            HandleHostKeys();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            world.DrawWorld(engine, engine.App.ScreenWidth, engine.App.ScreenHeight);
+            ui.Draw(engine, engine.App.ScreenWidth, engine.App.ScreenHeight);
+            Raylib.EndDrawing();
+            foreach (var shot in screenshotsToTake) SaveScreenshot(shot);
+            screenshotsToTake.Clear();
+
+            if (stopAt is double s && clock.Elapsed.TotalSeconds >= s)
+            {
+                if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
+                engine.RequestQuitWithPause();
+                break;
+            }
+            if (engine.App.QuitRequested) break;
+        }
+        return 0;
+    }
+
+    private void TrackWindowState()
+    {
+        bool nowMin = Raylib.IsWindowMinimized();
+        if (nowMin != minimised)
+        {
+            minimised = nowMin;
+            engine.SetPaused(nowMin);
+        }
+        bool focus = Raylib.IsWindowFocused();
+        if (focus != lastFocus)
+        {
+            lastFocus = focus;
+            engine.App.HasFocus = focus;
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int want = engine.App.TargetFrameRate > 0 ? engine.App.TargetFrameRate : DefaultFrameRate;
+        if (want == appliedFrameRate) return;
+        appliedFrameRate = want;
+        Raylib.SetTargetFPS(want);
+    }
+
+    private void HandleHostKeys()
+    {
+        if (Platform.Input.InputSystem.GetButtonDown("ToggleFullscreen")) ToggleFullscreen();
+        // The windowing layer itself saves F12 screenshots into its working folder, which is the
+        // screenshots folder (see the constructor); this only tells the player where they went.
+        if (Platform.Input.InputSystem.GetButtonDown("Screenshot")) engine.Log.Info($"Screenshot saved in {screenshotFolder}");
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless full screen at the monitor's own size keeps the desktop's mode and is quick to leave.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Read back what was just presented; raylib's own screenshot call drops the folder part of the path.
+        Image img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (ok) engine.Log.Info($"Screenshot saved to {full}");
+        else engine.Log.Error($"Screenshot could not be saved to {full}");
+    }
+
+    private void OpenInBrowser(string url)
+    {
+        // Only web addresses are handed to the desktop; anything else could start a program.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            engine.Log.Warning($"Refused to open \"{url}\": not a web address.");
+            return;
+        }
+        try
+        {
+            Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            engine.Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        engine.App.UrlOpenRequested -= OpenInBrowser;
+        world.Dispose();
+        ui.Dispose();
+        engine.Audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

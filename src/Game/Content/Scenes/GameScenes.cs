@@ -1,0 +1,71 @@
+using System.Numerics;
+using Greyhalls.Game.Content.Levels;
+using Greyhalls.Game.Flow;
+using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Scenes;
+using Greyhalls.Platform.UI;
+
+namespace Greyhalls.Game.Content.Scenes;
+
+/// <summary>The build's scene list and how each scene is put together from its floor plan.</summary>
+public static class GameScenes
+{
+    public static readonly IReadOnlyList<string> Names =
+        ["MainMenu", "LobbyHall", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8"];
+
+    public static void Register(SceneRegistry scenes)
+    {
+        foreach (var name in Names)
+        {
+            string n = name;
+            scenes.Register(n, n == "MainMenu" ? BuildMainMenu : () => BuildPlayable(n));
+        }
+    }
+
+    /// <summary>A level or the lobby hall: architecture, lamps, ladders, checkpoints, managers and the player.</summary>
+    public static void BuildPlayable(string sceneName)
+    {
+        var plan = LevelFiles.Load(sceneName);
+        SceneKit.Atmosphere();
+        SceneKit.Architecture(plan);
+        SceneKit.Lamps(plan);
+        SceneKit.Ladders(plan);
+        SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
+        SceneKit.Markers(plan, "SpawnPoint");
+        SceneKit.Sound();
+        SceneKit.GameManagers();
+        SceneKit.FadePanel();
+        SceneKit.PlayInterface();
+        var (c, r) = plan.CellsOf('P').First();
+        float floor = CellKinds.Describe('P', plan.CeilingHeight).Floor;
+        SceneKit.Player(plan.CellCentre(c, r, floor), SceneKit.OpenHeading(plan, c, r));
+    }
+
+    /// <summary>The main menu: a dim corner of the halls behind a plain menu.</summary>
+    public static void BuildMainMenu()
+    {
+        var plan = LevelFiles.Load("MainMenu");
+        SceneKit.Atmosphere(fogEnd: 18f);
+        SceneKit.Architecture(plan);
+        SceneKit.Lamps(plan);
+        var (c, r) = plan.CellsOf('P').First();
+        SceneKit.ViewCamera(plan.CellCentre(c, r, 1.6f), 20f, 4f);
+        SceneKit.Sound();
+        SceneKit.GameManagers();
+        SceneKit.FadePanel();
+        UiFactory.CreateEventSystem();
+
+        var canvas = UiFactory.CreateCanvas("MainMenuCanvas");
+        var title = UiFactory.CreateLabel("Title", canvas.Transform, "GREYHALLS", 120f, TextAlignment.MiddleLeft);
+        title.Bold = true;
+        title.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(140f, -260f), new Vector2(1200f, 160f));
+        string[] buttons = ["ContinueButton", "NewGameButton", "ChooseLevelButton", "QuitButton"];
+        string[] captions = ["Continue", "New Game", "Lobby Hall", "Quit"];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = UiFactory.CreateButton(buttons[i], canvas.Transform, captions[i]);
+            b.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(140f, -440f - i * 96f), new Vector2(420f, 76f));
+        }
+        new GameObject("MainMenu").AddComponent<SimpleMainMenu>();
+    }
+}

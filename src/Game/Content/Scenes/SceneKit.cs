@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using Greyhalls.Game.Audio;
+using Greyhalls.Game.Content.Levels;
+using Greyhalls.Game.Content.Meshes;
+using Greyhalls.Game.Content.Textures;
+using Greyhalls.Game.Flow;
+using Greyhalls.Game.Persistence;
+using Greyhalls.Platform.Maths;
+using Greyhalls.Platform.Physics;
+using Greyhalls.Platform.Rendering;
+using Greyhalls.Platform.Scenes;
+
+namespace Greyhalls.Game.Content.Scenes;
+
+/// <summary>The pieces every scene is assembled from: architecture, lamps, managers and markers.</summary>
+public static partial class SceneKit
+{
+    /// <summary>The office maze's air: dim, yellowed, with darkness between the lamps.</summary>
+    public static void Atmosphere(float fogEnd = 26f)
+    {
+        var rs = RenderSettings.Current;
+        rs.Fog = true;
+        rs.FogMode = FogMode.Linear;
+        rs.FogColor = new Vector4(0.045f, 0.04f, 0.025f, 1f);
+        rs.FogStartDistance = 3f;
+        rs.FogEndDistance = fogEnd;
+        rs.AmbientLight = new Vector4(0.075f, 0.07f, 0.05f, 1f);
+    }
+
+    /// <summary>The plan's walls, floors and ceilings as batched static meshes plus merged solid boxes.</summary>
+    public static LevelGeometry Architecture(FloorPlan plan)
+    {
+        var geometry = LevelGeometry.Build(plan);
+        var root = new GameObject("Architecture");
+        foreach (var chunk in geometry.Chunks)
+        {
+            var go = new GameObject($"{chunk.Surface}_{chunk.ChunkX}_{chunk.ChunkZ}");
+            go.Transform.SetParent(root.Transform, false);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = chunk.Mesh;
+            r.SharedMaterial = Materials.For(chunk.Surface);
+            r.Static = true;
+        }
+        var solids = new GameObject("Solids");
+        int i = 0;
+        foreach (var box in geometry.Solids)
+        {
+            var go = new GameObject("Solid_" + (i++).ToString(CultureInfo.InvariantCulture));
+            go.Transform.SetParent(solids.Transform, false);
+            go.Transform.LocalPosition = box.Center;
+            go.AddComponent<BoxCollider>().Size = box.Size;
+        }
+        return geometry;
+    }
+
+    /// <summary>A fluorescent panel in the ceiling of every lamp cell, lit unless the plan marks it dead.</summary>
+    public static void Lamps(FloorPlan plan)
+    {
+        var root = new GameObject("Lamps");
+        int n = 0;
+        for (int r = 0; r < plan.Depth; r++)
+        for (int c = 0; c < plan.Width; c++)
+        {
+            var cell = CellKinds.Describe(plan.At(c, r), plan.CeilingHeight);
+            if (cell.Lamp == CellKinds.Lamp.None) continue;
+            n++;
+            var lamp = new GameObject("Lamp_" + n.ToString(CultureInfo.InvariantCulture));
+            lamp.Transform.SetParent(root.Transform, false);
+            lamp.Transform.LocalPosition = plan.CellCentre(c, r, cell.Ceiling);
+            var parts = SpawnModel(MeshLibrary.LampPanel(1.2f, 0.6f), lamp.Transform, staticParts: true);
+            bool lit = cell.Lamp != CellKinds.Lamp.Dead;
+            foreach (var p in parts)
+            {
+                var mr = p.GetComponent<MeshRenderer>();
+                if (mr?.SharedMaterial == Materials.LampDiffuser)
+                {
+                    // Each lamp owns its diffuser so one can flicker or die without the others.
+                    var own = new Material(Materials.LampDiffuser);
+                    if (!lit) own.DisableKeyword(Material.EmissionKeyword);
+                    mr.SharedMaterial = own;
+                }
+            }
+            if (!lit) continue;
+            var lightGo = new GameObject("Light");
+            lightGo.Transform.SetParent(lamp.Transform, false);
+            lightGo.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
+            var light = lightGo.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = new Vector4(1f, 0.95f, 0.78f, 1f);
+            light.Intensity = cell.Lamp == CellKinds.Lamp.Flickering ? 1.1f : 1.5f;
+            light.Range = 7.5f;
+        }
+    }
+
+    /// <summary>Creates one scene object per part of a model under <paramref name="parent"/>.</summary>
+    public static List<GameObject> SpawnModel(Model model, Transform parent, bool staticParts)
+    {
+        var made = new List<GameObject>(model.Parts.Count);
+        for (int i = 0; i < model.Parts.Count; i++)
+        {
+            var part = model.Parts[i];
+            var go = new GameObject(part.Name);
+            int pi = model.ParentOf(i);
+            go.Transform.SetParent(pi < 0 ? parent : made[pi].Transform, false);
+            go.Transform.LocalPosition = part.Pivot;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = part.Mesh;
+            r.SharedMaterial = part.Emissive ? Materials.LampDiffuser : Materials.ForTexture(part.Texture);
+            r.Static = staticParts;
+            made.Add(go);
+        }
+        return made;
+    }
+
+    /// <summary>The object tagged and named "Game": the save records and the scene changes.</summary>
+    public static GameObject GameManagers()
+    {
+        var game = new GameObject("Game") { Tag = "Game" };
+        game.AddComponent<SettingsManager>();
+        game.AddComponent<SceneChangeController>();
+        return game;
+    }
+
+    /// <summary>The process-wide sound manager; a copy in a later scene stays idle.</summary>
+    public static void Sound() => new GameObject("SoundManager").AddComponent<SoundManager>();
+
+    /// <summary>Checkpoints from the plan's digits, in digit order, under "Checkpoints".</summary>
+    public static void Checkpoints(FloorPlan plan, float playerCentreHeight)
+    {
+        var cells = new List<(char Digit, int Col, int Row)>();
+        for (int r = 0; r < plan.Depth; r++)
+        for (int c = 0; c < plan.Width; c++)
+            if (char.IsDigit(plan.At(c, r))) cells.Add((plan.At(c, r), c, r));
+        if (cells.Count == 0) return;
+        var root = new GameObject("Checkpoints");
+        foreach (var (digit, c, r) in cells.OrderBy(x => x.Digit))
+        {
+            var go = new GameObject("Checkpoint" + digit);
+            go.Transform.SetParent(root.Transform, false);
+            var floor = CellKinds.Describe(plan.At(c, r), plan.CeilingHeight).Floor;
+            go.Transform.LocalPosition = plan.CellCentre(c, r, floor + plan.CeilingHeight * 0.5f);
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(plan.CellSize, plan.CeilingHeight, plan.CellSize);
+            box.IsTrigger = true;
+            go.Layer = Layers.IgnoreRaycast;
+            var cp = go.AddComponent<Checkpoint>();
+            cp.spawnPosition = plan.CellCentre(c, r, floor + playerCentreHeight);
+            cp.horizontalAngle = OpenHeading(plan, c, r);
+        }
+    }
+
+    /// <summary>The heading (degrees) toward the most open neighbouring cell, so a restart faces down the corridor.</summary>
+    internal static float OpenHeading(FloorPlan plan, int c, int r)
+    {
+        (int dc, int dr, float yaw)[] dirs = [(0, -1, 0f), (1, 0, 90f), (0, 1, 180f), (-1, 0, 270f)];
+        float best = 0f;
+        int bestRun = -1;
+        foreach (var (dc, dr, yaw) in dirs)
+        {
+            int run = 0;
+            for (int k = 1; k < 8 && !CellKinds.Describe(plan.At(c + dc * k, r + dr * k), plan.CeilingHeight).Solid; k++) run++;
+            if (run > bestRun) { bestRun = run; best = yaw; }
+        }
+        return best;
+    }
+
+    /// <summary>Named empty markers from the plan's object list (spawn points and the like).</summary>
+    public static void Markers(FloorPlan plan, string kind)
+    {
+        foreach (var o in plan.Objects.Where(o => o.Kind == kind))
+        {
+            var go = new GameObject(o.Name);
+            go.Transform.Position = o.Position;
+            go.Transform.Rotation = Rotations.Euler(0f, o.Float("yaw", 0f), 0f);
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Greyhalls.Desktop.Hosting;
+
+namespace Greyhalls.Tests.EndToEnd;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Flags_are_parsed()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--size", "800x600", "--scene", "Level1", "--seconds", "2.5", "--screenshot", "a.png", "--fullscreen"]);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal("Level1", o.Scene);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(Path.GetFullPath("a.png"), o.Screenshot);
+        Assert.True(o.Fullscreen);
+        Assert.Equal(3, CommandLine.Parse(["--screenshot", "x.png"]).Seconds); // a screenshot needs a moment to draw
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--size", "big")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--scene")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--windowed", "--fullscreen")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Bad_command_lines_are_refused(params string[] args) =>
+        Assert.Throws<FormatException>(() => CommandLine.Parse(args));
+
+    [Fact]
+    public void The_executable_prints_usage_and_fails_on_a_bad_flag()
+    {
+        var r = GameProcess.Run(["--frobnicate"], TimeSpan.FromSeconds(60), needsDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Unknown option \"--frobnicate\"", r.StdErr);
+        Assert.Contains("Usage:", r.StdErr);
+    }
+}
