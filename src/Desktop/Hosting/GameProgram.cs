@@ -66,6 +66,14 @@ public static class GameProgram
             engine.Input.AddSource(script);
         }
 
+        if (options.Bot)
+        {
+            // A soak run: a replayable random player, seeded from the clock and logged.
+            int seed = Environment.TickCount;
+            engine.Log.Info($"Random player started with seed {seed}.");
+            engine.Input.AddSource(new RandomPlayer(seed, ["Fire", "PickUp", "UseItem", "DropItem", "Inventory"]));
+        }
+
         int code;
         if (options.Headless)
         {
