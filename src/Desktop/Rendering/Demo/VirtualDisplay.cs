@@ -24,6 +24,16 @@ internal sealed partial class VirtualDisplay : IDisposable
     /// <summary>Whether this instance started the server.</summary>
     public bool Started => server != null;
 
+    /// <summary>Whether <see cref="Acquire"/> can give a display (DISPLAY is set, or the server is installed).</summary>
+    public static bool CanProvide(out string? reason)
+    {
+        reason = null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (OperatingSystem.IsLinux() && FindOnPath("Xvfb") != null) return true;
+        reason = "no DISPLAY is set and the Xvfb server is not installed";
+        return false;
+    }
+
     /// <summary>A display to draw on, or null with the reason when none can be had.</summary>
     public static VirtualDisplay? Acquire(out string? unavailableReason, int width = 1280, int height = 720)
     {
