@@ -109,6 +109,7 @@ public sealed partial class Engine
         {
             inFrame = wasInFrame;
         }
+        Physics.PrimeFirstStep();
         op.Progress = 1f;
         op.IsDone = true;
         SceneActivated?.Invoke(op.SceneName);

@@ -24,6 +24,10 @@ public sealed partial class PhysicsWorld
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     private float accumulator;
+    private bool primeFirstStep;
+
+    /// <summary>Makes the next frame with game time run at least one fixed step (called when a scene activates).</summary>
+    internal void PrimeFirstStep() => primeFirstStep = true;
     private readonly Hosting.Engine engine;
     private World? jitter;
     private Vector3 gravity = DefaultGravity;
@@ -147,6 +151,13 @@ public sealed partial class PhysicsWorld
     internal void Simulate(float gameDelta)
     {
         accumulator += gameDelta;
+        if (primeFirstStep && gameDelta > 0f)
+        {
+            // A freshly loaded scene steps at once in its first frame, so overlaps that exist at
+            // load are reported before anything that waits a frame after scene start resumes.
+            primeFirstStep = false;
+            accumulator = MathF.Max(accumulator, Timing.Time.FixedDeltaTime);
+        }
         int steps = 0;
         while (accumulator >= Timing.Time.FixedDeltaTime && steps < 20)
         {
