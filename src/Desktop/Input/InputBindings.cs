@@ -40,6 +40,8 @@ public static class InputBindings
         new("Crouch", KeyboardKey.C, KeyboardKey.LeftControl, KeyboardKey.RightControl),
         new("Inventory", KeyboardKey.Tab, KeyboardKey.I),
         new("DropItem", KeyboardKey.Q),
+        // Save where you stand and go back to the main menu (the pause menu offers it too once it exists).
+        new("BackToMainMenu", KeyboardKey.Backspace),
         new(ToggleFullscreen, KeyboardKey.F11),
         new(Screenshot, KeyboardKey.F12),
     ];

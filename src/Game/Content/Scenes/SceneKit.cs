@@ -88,8 +88,8 @@ public static partial class SceneKit
             var light = lightGo.AddComponent<Light>();
             light.Type = LightType.Point;
             light.Color = new Vector4(1f, 0.95f, 0.78f, 1f);
-            light.Intensity = cell.Lamp == CellKinds.Lamp.Flickering ? 1.1f : 1.5f;
-            light.Range = 7.5f;
+            light.Intensity = cell.Lamp == CellKinds.Lamp.Flickering ? 1.4f : 2.0f;
+            light.Range = 9f;
         }
     }
 
