@@ -35,9 +35,11 @@ internal sealed unsafe class GpuTarget : IDisposable
         if (rt.Id == 0) throw new InvalidOperationException("Could not create a framebuffer.");
         Rlgl.EnableFramebuffer(rt.Id);
         var format = hdr ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR8G8B8A8;
+        // High dynamic range in 32 bits per pixel when the platform allows it; half floats otherwise.
+        uint packed = hdr ? GlPacked.CreateTexture(width, height) : 0;
         rt.Texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, width, height, format, 1),
+            Id = packed != 0 ? packed : Rlgl.LoadTexture(null, width, height, format, 1),
             Width = width,
             Height = height,
             Mipmaps = 1,

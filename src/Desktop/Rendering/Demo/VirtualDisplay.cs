@@ -16,7 +16,12 @@ internal sealed partial class VirtualDisplay : IDisposable
     {
         this.server = server;
         Display = display;
+        // A crash skips Dispose: -terminate ends the server when our connection drops, and this
+        // covers an exit before the window ever connected.
+        if (server != null) AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Stop();
 
     /// <summary>The display name in use (":0", ":93", …).</summary>
     public string Display { get; }
@@ -53,8 +58,8 @@ internal sealed partial class VirtualDisplay : IDisposable
         }
         for (int n = 90; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
+            if (InUse(n)) continue;
+            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -terminate")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -85,6 +90,26 @@ internal sealed partial class VirtualDisplay : IDisposable
         return null;
     }
 
+    /// <summary>Whether display <paramref name="n"/> belongs to a running server (a lock naming a live process).</summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            // The server removes a stale lock itself when it starts.
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Kill(pid, 0) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     private static string? FindOnPath(string exe)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
@@ -101,16 +126,28 @@ internal sealed partial class VirtualDisplay : IDisposable
     public void Dispose()
     {
         if (server == null) return;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         Environment.SetEnvironmentVariable("DISPLAY", null);
         _ = UnsetEnv("DISPLAY");
-        try
-        {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(5000);
-        }
-        catch (InvalidOperationException) { }
+        Stop();
         server.Dispose();
     }
+
+    private void Stop()
+    {
+        try
+        {
+            if (server == null || server.HasExited) return;
+            // Asked politely, the server removes its lock and socket files.
+            _ = Kill(server.Id, 15);
+            if (!server.WaitForExit(3000)) server.Kill();
+            server.WaitForExit(3000);
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int UnsetEnv(string name);
