@@ -1,4 +1,5 @@
 using System.Text;
+using Greyhalls.Platform.Storage;
 
 namespace Greyhalls.Game.Persistence;
 
@@ -7,10 +8,6 @@ public static class SaveFiles
 {
     public const string PLAYER_DATA_FILE_NAME = "PlayerData.json";
     public const string LEVEL_DATA_FILE_EXTENSION = ".json";
-
-    private const string TEMPORARY_SUFFIX = ".tmp";
-
-    private static readonly UTF8Encoding Utf8WithoutBom = new(encoderShouldEmitUTF8Identifier: false);
 
     public static string PlayerDataPath(string folder)
     {
@@ -48,36 +45,13 @@ public static class SaveFiles
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(text);
-
-        // Beside the target, so the rename stays within one file system and is atomic. A fixed
-        // name means a copy left by a crash is simply overwritten by the next save.
-        string temporaryPath = path + TEMPORARY_SUFFIX;
         try
         {
-            // Replacing by rename needs only the folder's permission, and a root process writes
-            // through any mode bits, so neither would stop us from overwriting a file that was
-            // made read-only to protect it. Honour the read-only mark ourselves.
-            var target = new FileInfo(path);
-            if (target.Exists && target.IsReadOnly)
-            {
-                return false;
-            }
-
-            using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Utf8WithoutBom.GetBytes(text));
-
-                // The data must be on disk before the rename makes it the file; otherwise a power
-                // loss could leave the new name pointing at empty blocks.
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporaryPath, path, overwrite: true);
+            AtomicFile.WriteAllText(path, text);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporaryPath);
             return false;
         }
     }
@@ -105,15 +79,4 @@ public static class SaveFiles
         }
     }
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: a leftover is overwritten by the next save of the same file.
-        }
-    }
 }
