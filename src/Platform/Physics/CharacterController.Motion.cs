@@ -317,7 +317,8 @@ public sealed partial class CharacterController
                 NarrowPhase.Collision(support, c.Shape, upright, body.Orientation, at, body.Position, out _, out JVector pb, out JVector cn, out _);
                 surface = -(Vector3)cn;
                 contact = pb;
-                if (surface.LengthSquared() < 1e-12f || Vector3.Dot(dir, surface) >= 0f) continue; // moving away
+                // Moving away, or along it: rounding in the normal must not make a slide count as a hit.
+                if (surface.LengthSquared() < 1e-12f || Vector3.Dot(dir, Vector3.Normalize(surface)) > -UprightBoxSweep.GrazeCosine) continue;
                 d = 0f;
             }
             if (found && d >= hitDistance) continue;

@@ -15,13 +15,20 @@ namespace Greyhalls.Platform.Physics;
 /// </remarks>
 internal static class UprightBoxSweep
 {
+    /// <summary>
+    /// A capsule that starts touching a surface meets it only when it moves into it more steeply than
+    /// this cosine: rounding tilts normals and turned motions by far less, and must not pin a capsule
+    /// sliding along the floor it rests on.
+    /// </summary>
+    internal const float GrazeCosine = 1e-3f;
+
     /// <summary>The outcome of a sweep.</summary>
     internal enum Result
     {
         Miss,
         Hit,
 
-        /// <summary>The capsule already touches or overlaps the box at the start.</summary>
+        /// <summary>The capsule already overlaps the box at the start: its axis segment comes within the radius of it.</summary>
         Overlap,
     }
 
@@ -92,7 +99,17 @@ internal static class UprightBoxSweep
         int outside = (MathF.Abs(p.X) > e.X ? 1 : 0) | (MathF.Abs(p.Y) > e.Y ? 2 : 0) | (MathF.Abs(p.Z) > e.Z ? 4 : 0);
         if ((outside & (outside - 1)) == 0)
         {
-            t = tEnter; // on a face of the grown box, which is a face of the rounded one
+            // On a face of the grown box, which is a face of the rounded one. Entering at 0 means the
+            // sphere starts on that face: the distance test before this one and the slabs round
+            // differently, so a sphere resting exactly on a face can land here. It meets the face only
+            // if it moves into it; sliding along or leaving a box it touches meets nothing.
+            if (tEnter <= 0f && outside != 0)
+            {
+                int axis = Axis(outside);
+                float into = -Along(d, axis) * MathF.Sign(Along(p, axis));
+                if (into <= GrazeCosine * d.Length()) return false;
+            }
+            t = tEnter;
             return true;
         }
 
@@ -181,6 +198,9 @@ internal static class UprightBoxSweep
     };
 
     private static float Along(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>The axis of a single bit of an outside mask (1: X, 2: Y, 4: Z).</summary>
+    private static int Axis(int bit) => bit == 1 ? 0 : bit == 2 ? 1 : 2;
 
     private static void SetAlong(ref Vector3 v, int axis, float value)
     {

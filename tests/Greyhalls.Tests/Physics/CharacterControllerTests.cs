@@ -1,5 +1,6 @@
 using System.Numerics;
 using Greyhalls.Platform.Physics;
+using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
 using static Greyhalls.Tests.Physics.PhysicsFixture;
 using P = Greyhalls.Platform.Physics.Physics;
@@ -194,6 +195,123 @@ public sealed class CharacterControllerTests
 
         if (passes) Assert.True(cc.Transform.Position.X > 4f, $"stopped at x = {cc.Transform.Position.X}");
         else Assert.Equal(2f - Standoff, cc.Transform.Position.X, 2);
+    }
+
+    /// <summary>Moves its capsule by <see cref="Motion"/> every frame.</summary>
+    private sealed class Mover : Component
+    {
+        public Vector3 Motion;
+        public CollisionFlags Flags;
+
+        protected internal override void Update() => Flags = GetComponent<CharacterController>()!.Move(Motion);
+    }
+
+    [Theory]
+    // how the capsule (height 1.8, radius 0.35) comes to have its bottom `gap` above the floor's top
+    [InlineData("placed", 0f)]
+    [InlineData("placed", -0.01f)]
+    [InlineData("placed", 0.05f)]
+    [InlineData("teleported", 0f)] // a script sets the position, as a checkpoint restore does
+    [InlineData("teleported", -0.01f)]
+    [InlineData("teleported", 0.05f)]
+    [InlineData("resized", 0f)] // the height grows at run time, the centre staying put
+    [InlineData("resized", -0.01f)]
+    [InlineData("resized", 0.05f)]
+    public void A_capsule_touching_or_just_inside_the_floor_walks_and_jumps(string how, float gap)
+    {
+        Vector3 onFloor = new(0f, 0.9f + gap, 0f);
+        Mover mover = null!;
+        using var host = Load(() =>
+        {
+            Floor(size: 200f);
+            var go = new GameObject("P");
+            go.Transform.Position = how == "teleported" ? new Vector3(5f, 2f, 5f) : onFloor;
+            var cc = go.AddComponent<CharacterController>();
+            cc.Height = how == "resized" ? 1.6f : 1.8f;
+            cc.Radius = 0.35f;
+            mover = go.AddComponent<Mover>();
+        });
+        var cc = Find("P").GetComponent<CharacterController>()!;
+        if (how == "teleported")
+        {
+            mover.Motion = new Vector3(0f, -0.05f, 0f); // land somewhere else first
+            host.Run(40);
+            Assert.True(cc.IsGrounded);
+            mover.Motion = Vector3.Zero;
+            cc.Transform.Position = onFloor;
+        }
+        else if (how == "resized")
+        {
+            host.Step();
+            cc.Height = 1.8f;
+        }
+
+        void Jump()
+        {
+            float before = cc.Transform.Position.Y;
+            mover.Motion = new Vector3(0f, 0.1f, 0f);
+            host.Step();
+            // Pushed out of the floor first when it was put inside it, by no more than a skin.
+            float rise = cc.Transform.Position.Y - before;
+            Assert.True(rise > 0.1f - 1e-4f && rise < 0.1f + 0.08f, $"rose by {rise}");
+            Assert.Equal(CollisionFlags.None, mover.Flags);
+        }
+
+        Jump(); // straight from where it was put
+        mover.Motion = new Vector3(0f, -0.01f, 0.03f);
+        host.Run(30);
+        Vector3 p = cc.Transform.Position;
+        AssertClose(30 * 0.03f, p.Z, 1e-3f);
+        AssertClose(0f, p.X, 1e-4f);
+        AssertClose(0.9f + 0.08f, p.Y, 2e-3f); // landed, and sat up onto its skin as it walked
+        Assert.True(cc.IsGrounded);
+        Jump();
+    }
+
+    [Theory]
+    // floor: an upright box (swept in closed form), a box on its side and a mesh (the library's sweeps)
+    [InlineData("box")]
+    [InlineData("box on its side")]
+    [InlineData("mesh")]
+    public void A_capsule_resting_exactly_on_a_floor_walks_from_the_first_frame_in_any_direction(string floor)
+    {
+        var stuck = new List<string>();
+        for (int k = 0; k < 8; k++)
+        {
+            // A fresh scene each time: not yet grounded, the first move slides along the floor it touches.
+            float a = 0.1f + k * MathF.PI / 4f;
+            Vector3 onFloor = new(0.3f, 0.9f, 0.7f);
+            using var host = Load(() =>
+            {
+                var go = new GameObject("Floor");
+                if (floor == "mesh")
+                {
+                    go.AddComponent<MeshCollider>().SharedMesh = new Mesh("floor",
+                        [new(-100f, 0f, -100f), new(-100f, 0f, 100f), new(100f, 0f, 100f), new(100f, 0f, -100f)],
+                        [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+                        [Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero],
+                        [0, 1, 2, 0, 2, 3]);
+                }
+                else
+                {
+                    go.Transform.Position = new Vector3(0f, -0.5f, 0f);
+                    bool side = floor != "box";
+                    if (side) go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+                    go.AddComponent<BoxCollider>().Size = side ? new Vector3(200f, 200f, 1f) : new Vector3(200f, 1f, 200f);
+                }
+                var p = new GameObject("P");
+                p.Transform.Position = onFloor;
+                var cc = p.AddComponent<CharacterController>();
+                cc.Height = 1.8f;
+                cc.Radius = 0.35f;
+                p.AddComponent<Mover>().Motion = new Vector3(MathF.Cos(a) * 0.03f, -0.01f, MathF.Sin(a) * 0.03f);
+            });
+            host.Step();
+            Vector3 moved = Find("P").Transform.Position - onFloor;
+            if (MathF.Abs(new Vector2(moved.X, moved.Z).Length() - 0.03f) > 1e-4f || MathF.Abs(moved.Y) > 1e-4f)
+                stuck.Add($"heading {a:F2}: moved {moved}");
+        }
+        Assert.True(stuck.Count == 0, string.Join("; ", stuck));
     }
 
     [Fact]

@@ -62,6 +62,58 @@ public sealed class UprightBoxSweepTests
         Assert.True(hits > 1000 && misses > 300 && edges < 40, $"{hits} hits, {misses} misses, {edges} grazes");
     }
 
+    [Fact]
+    public void A_capsule_starting_on_the_box_meets_it_only_when_moving_into_it()
+    {
+        // Starts exactly on the rounded box (a face, an edge or a corner, each coordinate rounded either
+        // way): on a convex surface any motion against the outward normal enters at once, and no
+        // motion along or away from it does.
+        var rnd = new Random(777);
+        var failures = new List<string>();
+        for (int i = 0; i < 3000; i++)
+        {
+            Vector3 half = new(R(rnd, 0.05f, 2f), R(rnd, 0.05f, 2f), R(rnd, 0.05f, 2f));
+            var rotation = i % 3 == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, R(rnd, -MathF.PI, MathF.PI));
+            Vector3 boxCenter = i % 3 == 0 ? new Vector3(0f, -0.5f, 0f) : new Vector3(R(rnd, -3f, 3f), R(rnd, -3f, 3f), R(rnd, -3f, 3f));
+            float radius = R(rnd, 0.1f, 0.6f), halfSegment = i % 5 == 0 ? 0f : R(rnd, 0f, 0.8f);
+            Vector3 e = new(half.X, half.Y + halfSegment, half.Z);
+            // Each coordinate inside its slab or beyond it: faces, edges and corners all come up.
+            Vector3 aim = new(Pick(rnd, e.X), Pick(rnd, e.Y), Pick(rnd, e.Z));
+            Vector3 onBox = Vector3.Clamp(aim, -e, e);
+            if (Vector3.DistanceSquared(aim, onBox) < 1e-4f) continue;
+            Vector3 n = Vector3.Normalize(aim - onBox);
+            Vector3 start = boxCenter + Vector3.Transform(onBox + n * radius, rotation);
+            n = Vector3.Transform(n, rotation);
+            Vector3 tangent = new(R(rnd, -1f, 1f), R(rnd, -1f, 1f), R(rnd, -1f, 1f));
+            tangent -= Vector3.Dot(tangent, n) * n;
+            if (tangent.LengthSquared() < 1e-4f) continue;
+            tangent = Vector3.Normalize(tangent);
+            float length = R(rnd, 0.01f, 3f);
+
+            Vector3 into = Vector3.Normalize(-n * R(rnd, 0.05f, 1f) + tangent * R(rnd, 0f, 1f)) * length;
+            var result = UprightBoxSweep.Sweep(start, radius, halfSegment, into, boxCenter, rotation, half, out float t, out _, out _);
+            if (result == UprightBoxSweep.Result.Miss || (result == UprightBoxSweep.Result.Hit && t * length > 1e-3f))
+                failures.Add($"case {i}: moving into it from {start}: {result} at {t * length}");
+
+            // Leaving it must miss. Straight along it, rounding may make it graze the surface further on
+            // (as in any sweep), but never at the start, which would pin a capsule resting on a floor.
+            bool along = i % 2 == 0;
+            Vector3 away = (along ? tangent : Vector3.Normalize(n * R(rnd, 0.05f, 1f) + tangent * R(rnd, 0f, 1f))) * length;
+            result = UprightBoxSweep.Sweep(start, radius, halfSegment, away, boxCenter, rotation, half, out t, out _, out _);
+            if (result == UprightBoxSweep.Result.Hit && (!along || t * length < 1e-3f))
+                failures.Add($"case {i}: moving {(along ? "along" : "away")} from {start}: hit at {t * length}");
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count} failures:\n" + string.Join("\n", failures.Take(10)));
+    }
+
+    /// <summary>A coordinate inside the slab −<paramref name="extent"/>..<paramref name="extent"/> or just beyond either side.</summary>
+    private static float Pick(Random rnd, float extent) => rnd.Next(3) switch
+    {
+        0 => R(rnd, -extent, extent),
+        1 => extent + R(rnd, 0.01f, 1f),
+        _ => -extent - R(rnd, 0.01f, 1f),
+    };
+
     private static float R(Random rnd, float min, float max) => min + (float)rnd.NextDouble() * (max - min);
 
     /// <summary>The least gap between the capsule and the box along the sweep, sampled finely.</summary>
