@@ -97,9 +97,11 @@ internal static class RenderBench
         }
 
         double stepMs = 0, drawMs = 0, swapMs = 0;
+        long allocated = 0;
         List<double> Measure(bool bare)
         {
             stepMs = drawMs = swapMs = 0;
+            allocated = 0;
             camera.Position = start;
             camera.Rotation = Rotations.Euler(0f, startYaw, 0f);
             var times = new List<double>(frames);
@@ -111,8 +113,10 @@ internal static class RenderBench
                 host.Step(1f / 60f);
                 double t0 = sw.Elapsed.TotalMilliseconds;
                 Raylib.BeginDrawing();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 if (bare) renderer.DrawBare(engine, width, height);
                 else renderer.DrawWorld(engine, width, height);
+                if (f >= warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 double t1 = sw.Elapsed.TotalMilliseconds;
                 if (!bare && screenshot != null && f == warmup + frames - 1)
                 {
@@ -135,6 +139,7 @@ internal static class RenderBench
         var lit = Stats.Summarise(Measure(bare: false));
         var litStats = renderer.LastFrame;
         var litSplit = (stepMs / frames, drawMs / frames, swapMs / frames);
+        double litAlloc = (double)allocated / frames;
         var bare = Stats.Summarise(Measure(bare: true));
         var bareSplit = (stepMs / frames, drawMs / frames, swapMs / frames);
         Raylib.CloseWindow();
@@ -144,6 +149,7 @@ internal static class RenderBench
         Console.WriteLine($"render: full   median {lit.Median:F2} ms ({1000 / lit.Median:F0} fps), p99 {lit.P99:F2} ms, max {lit.Max:F2} ms");
         Console.WriteLine($"render: bare   median {bare.Median:F2} ms ({1000 / bare.Median:F0} fps), p99 {bare.P99:F2} ms, max {bare.Max:F2} ms");
         Console.WriteLine($"render: mean split (engine step / draw calls / end of frame): full {litSplit.Item1:F2} / {litSplit.Item2:F2} / {litSplit.Item3:F2} ms, bare {bareSplit.Item1:F2} / {bareSplit.Item2:F2} / {bareSplit.Item3:F2} ms");
+        Console.WriteLine($"render: managed memory allocated by the full renderer per frame: {litAlloc:F0} bytes");
         Console.WriteLine($"render: ratio  full/bare median {lit.Median / bare.Median:F2}, p99 {lit.P99 / bare.P99:F2}");
         return 0;
     }

@@ -18,6 +18,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public Raylib_cs.Mesh Gpu;
         public int Version;
         public int LastUsed;
+        public bool Pinned;
     }
 
     private readonly Dictionary<PlatformMesh, Entry> meshes = new(ReferenceEqualityComparer.Instance);
@@ -26,7 +27,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Count => meshes.Count;
 
     /// <summary>Meshes that cannot be drawn with 16-bit indices (more than 65,535 vertices) are refused.</summary>
-    public bool TryGet(PlatformMesh mesh, int frame, out Raylib_cs.Mesh gpu)
+    /// <param name="pin">Keep the copy until <see cref="Release"/> (merged static meshes), not only while it is drawn.</param>
+    public bool TryGet(PlatformMesh mesh, int frame, out Raylib_cs.Mesh gpu, bool pin = false)
     {
         if (meshes.TryGetValue(mesh, out var e))
         {
@@ -47,7 +49,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             return false;
         }
         gpu = Upload(mesh);
-        meshes[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = frame };
+        meshes[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = frame, Pinned = pin };
         return true;
     }
 
@@ -61,7 +63,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         stale.Clear();
         foreach (var kv in meshes)
-            if (frame - kv.Value.LastUsed > unusedFrames) stale.Add(kv.Key);
+            if (!kv.Value.Pinned && frame - kv.Value.LastUsed > unusedFrames) stale.Add(kv.Key);
         foreach (var m in stale) Release(m);
         stale.Clear();
     }

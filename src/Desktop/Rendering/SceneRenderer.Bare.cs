@@ -30,8 +30,7 @@ public sealed partial class SceneRenderer
         }
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, world.Settings.OpaqueFogDistance);
         batcher.Update(world.MeshRenderers);
-        foreach (var b in batcher.Released) meshes.Release(b.Mesh);
-        batcher.Released.Clear();
+        SyncBatches();
         CollectDrawItems(world);
 
         Rlgl.DrawRenderBatchActive();

@@ -48,6 +48,7 @@ public sealed partial class SceneRenderer
         if (grading != null) features |= FinalFeatures.Grading;
         if (lgg != null) features |= FinalFeatures.Lgg;
         if (outlineRadius > 0f) features |= FinalFeatures.Outline;
+        if (src.Width == screenWidth && src.Height == screenHeight) features |= FinalFeatures.Exact;
         if (tone?.Mode == TonemappingMode.Aces) features |= FinalFeatures.TonemapFilmic;
         else if (tone?.Mode == TonemappingMode.Neutral) features |= FinalFeatures.TonemapNeutral;
         var f = Final(features);

@@ -35,6 +35,7 @@ public sealed partial class SceneRenderer
         Outline = 16,
         TonemapNeutral = 32,
         TonemapFilmic = 64,
+        Exact = 128,
     }
 
     private readonly Dictionary<int, LitVariant> litVariants = new();
@@ -87,6 +88,7 @@ public sealed partial class SceneRenderer
         if (features.HasFlag(FinalFeatures.Grading)) sb.Append("#define GRADING\n");
         if (features.HasFlag(FinalFeatures.Lgg)) sb.Append("#define LGG\n");
         if (features.HasFlag(FinalFeatures.Outline)) sb.Append("#define OUTLINE\n");
+        if (features.HasFlag(FinalFeatures.Exact)) sb.Append("#define EXACT\n");
         sb.Append(features.HasFlag(FinalFeatures.TonemapFilmic) ? "#define TONEMAP 2\n" : features.HasFlag(FinalFeatures.TonemapNeutral) ? "#define TONEMAP 1\n" : "#define TONEMAP 0\n");
         p = ShaderProgram.Load("screen.vs", "final.fs", sb.ToString());
         finalVariants[features] = p;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Greyhalls.Platform.Rendering;
 using Raylib_cs;
 using PlatformMaterial = Greyhalls.Platform.Rendering.Material;
@@ -17,17 +18,9 @@ public sealed partial class SceneRenderer
         public float Distance;
     }
 
-    private sealed class NearFirst : IComparer<DrawItem>
-    {
-        public static readonly NearFirst Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
-    }
-
-    private sealed class FarFirst : IComparer<DrawItem>
-    {
-        public static readonly FarFirst Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private static readonly PlatformMaterial DefaultMaterial = new("Default") { BaseColor = new Vector4(0.8f, 0.8f, 0.8f, 1f) };
 
@@ -70,8 +63,8 @@ public sealed partial class SceneRenderer
             else opaque.Add(item);
         }
         // Near surfaces first, so the depth test rejects most hidden fragments before they are shaded.
-        opaque.Sort(NearFirst.Instance);
-        transparentItems.Sort(FarFirst.Instance);
+        CollectionsMarshal.AsSpan(opaque).Sort(NearFirst);
+        CollectionsMarshal.AsSpan(transparentItems).Sort(FarFirst);
     }
 
     private float DistanceTo(in Bounds b)
@@ -244,7 +237,7 @@ public sealed partial class SceneRenderer
         }
         else
         {
-            Raylib.UpdateTexture(gridTexture, grid.Cells);
+            fixed (byte* p = grid.Cells) Raylib.UpdateTexture(gridTexture, p);
         }
     }
 

@@ -67,8 +67,7 @@ public sealed partial class SceneRenderer : IDisposable
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, settings.OpaqueFogDistance);
 
         batcher.Update(world.MeshRenderers);
-        foreach (var b in batcher.Released) meshes.Release(b.Mesh);
-        batcher.Released.Clear();
+        SyncBatches();
         PrepareLights(world);
         CollectDrawItems(world);
 
@@ -97,6 +96,17 @@ public sealed partial class SceneRenderer : IDisposable
         if (frame % 300 == 0) meshes.Purge(frame, 600);
         LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers,
             grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses);
+    }
+
+    /// <summary>Frees the GPU copies of replaced batches and uploads new ones at once, so that walking
+    /// into view of a region neither stalls nor allocates.</summary>
+    private void SyncBatches()
+    {
+        foreach (var b in batcher.Released) meshes.Release(b.Mesh);
+        batcher.Released.Clear();
+        foreach (var b in batcher.Added)
+            if (!b.Released) meshes.TryGet(b.Mesh, frame, out _, pin: true);
+        batcher.Added.Clear();
     }
 
     private void Initialise()

@@ -43,6 +43,7 @@ internal sealed class StaticBatcher
     private readonly List<MeshRenderer> removed = new();
     private readonly List<StaticBatch> batches = new();
     private readonly List<StaticBatch> releasedBatches = new();
+    private readonly List<StaticBatch> addedBatches = new();
     private readonly Dictionary<Material, List<Entry>> byMaterial = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Vertex, int> vertexIds = new();
     private readonly MeshWriter batchWriter = new();
@@ -67,6 +68,9 @@ internal sealed class StaticBatcher
 
     /// <summary>Batches replaced by merging again; the caller frees their GPU copies and clears the list.</summary>
     public List<StaticBatch> Released => releasedBatches;
+
+    /// <summary>Batches made by merging; the caller uploads them and clears the list.</summary>
+    public List<StaticBatch> Added => addedBatches;
 
     /// <summary>How many regions the last <see cref="Update"/> merged.</summary>
     public int LastRebuildCount { get; private set; }
@@ -207,17 +211,23 @@ internal sealed class StaticBatcher
                 if (entryWriter.VertexCount == 0) continue;
                 if (batchWriter.VertexCount + entryWriter.VertexCount > MaxVerticesPerBatch)
                 {
-                    c.Batches.Add(batchWriter.ToBatch(material, members));
+                    AddBatch(c, batchWriter.ToBatch(material, members));
                     batchWriter.Clear();
                     members = 0;
                 }
                 batchWriter.Append(entryWriter);
                 members++;
             }
-            if (members > 0) c.Batches.Add(batchWriter.ToBatch(material, members));
+            if (members > 0) AddBatch(c, batchWriter.ToBatch(material, members));
         }
         // Merging is rare; dropping the groups lets replaced materials be collected.
         byMaterial.Clear();
+    }
+
+    private void AddBatch(Chunk c, StaticBatch b)
+    {
+        c.Batches.Add(b);
+        addedBatches.Add(b);
     }
 
     /// <summary>

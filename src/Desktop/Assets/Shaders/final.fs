@@ -2,7 +2,8 @@
 
 // The last pass onto the window: analog glitch, bloom, colour adjustments, lift-gamma-gain, tone
 // mapping and the highlight outline, in one pass so the full-resolution picture is read only once.
-// Each effect is compiled in only when on (GLITCH, BLOOM, GRADING, LGG, TONEMAP 1 or 2, OUTLINE):
+// Each effect is compiled in only when on (GLITCH, BLOOM, GRADING, LGG, TONEMAP 1 or 2, OUTLINE;
+// EXACT when the view has the window's size):
 // the software rasteriser evaluates branches even when their condition is false.
 in vec2 fragTexCoord;
 
@@ -42,6 +43,9 @@ void main()
     vec4 a = texture(texture0, uv);
     vec4 b = texture(texture0, vec2(fract(uv.x + drift), uv.y));
     vec3 c = vec3(a.r, b.g, a.b);
+#elif defined(EXACT)
+    // The view is the window's size: read its pixel directly, without filtering.
+    vec3 c = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
 #else
     vec3 c = texture(texture0, uv).rgb;
 #endif
