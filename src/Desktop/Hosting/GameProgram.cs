@@ -82,9 +82,21 @@ public static class GameProgram
         }
         else
         {
-            using var window = new WindowRunner(engine, options, script);
-            engine.LoadScene(scene);
-            code = window.Run();
+            WindowRunner window;
+            try
+            {
+                window = new WindowRunner(engine, options, script);
+            }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine($"Greyhalls: {e.Message}");
+                return 1;
+            }
+            using (window)
+            {
+                engine.LoadScene(scene);
+                code = window.Run();
+            }
         }
         engine.Preferences.Save();
         return code;

@@ -45,9 +45,15 @@ internal sealed class WindowRunner : IDisposable
         screenshotFolder = Path.Combine(engine.Options.DataFolder, "Screenshots");
         Directory.CreateDirectory(screenshotFolder);
         Directory.SetCurrentDirectory(screenshotFolder);
+        // The windowing layer crashes rather than failing when there is no display to open on.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("There is no display to open the game window on (DISPLAY is not set); run it on a desktop, under a virtual display, or with --headless.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Greyhalls");
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("The game window could not be opened (is there a display? try --headless).");
         // Esc opens the pause menu; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleFullscreen();

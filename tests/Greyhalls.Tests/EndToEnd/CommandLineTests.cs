@@ -38,4 +38,23 @@ public sealed class CommandLineTests
         Assert.Contains("Unknown option \"--frobnicate\"", r.StdErr);
         Assert.Contains("Usage:", r.StdErr);
     }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_one_and_headless_still_runs()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "greyhalls-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = GameProcess.Run(["--data-dir", data, "--seconds", "1"], TimeSpan.FromSeconds(60), needsDisplay: false);
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("no display", r.StdErr);
+            var headless = GameProcess.Run(["--data-dir", data, "--headless", "--scene", "Level1", "--seconds", "2"], TimeSpan.FromSeconds(60), needsDisplay: false);
+            Assert.True(headless.ExitCode == 0, headless.StdErr);
+            Assert.Contains("Headless run ended after 120 frames in scene \"Level1\"", headless.StdErr);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
 }

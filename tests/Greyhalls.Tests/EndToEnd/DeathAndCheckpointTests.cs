@@ -4,6 +4,7 @@ namespace Greyhalls.Tests.EndToEnd;
 /// The real game in a window, played by a script: walk from the start of the first level into its
 /// first checkpoint, step into the pit beside it, die, and wake up at the checkpoint.
 /// </summary>
+[Collection(GameProcess.Collection)]
 public sealed class DeathAndCheckpointTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "greyhalls-e2e-" + Guid.NewGuid().ToString("N"));

@@ -1,6 +1,7 @@
 namespace Greyhalls.Tests.EndToEnd;
 
 /// <summary>The real executable in a window: starts, draws something, exits cleanly.</summary>
+[Collection(GameProcess.Collection)]
 public sealed class DesktopWindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "greyhalls-e2e-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,12 @@ namespace Greyhalls.Tests.EndToEnd;
 /// <summary>Starts the game executable as a child process, under a virtual display when needed.</summary>
 internal static class GameProcess
 {
+    /// <summary>
+    /// The test collection of every test that starts the game in a window: they run one after
+    /// another, so that virtual displays started side by side cannot race for the same number.
+    /// </summary>
+    public const string Collection = "Game in a window";
+
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>The game's main assembly, built beside the tests.</summary>
@@ -17,9 +23,16 @@ internal static class GameProcess
         return FindOnPath("xvfb-run") == null ? "no X display and no xvfb-run (apt-get install xvfb)" : null;
     }
 
+    /// <param name="needsDisplay">Give the game a display (a virtual one when this process has none);
+    /// when false the game gets none at all.</param>
     public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool needsDisplay = true)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!needsDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         bool needXvfb = needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (needXvfb)
         {
