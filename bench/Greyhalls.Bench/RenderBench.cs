@@ -66,7 +66,7 @@ internal static class RenderBench
         if (noPost) demo.Volume.Enabled = false;
 
         DemoWindow.Open(width, height, "render bench");
-        using var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer();
         var camera = demo.Camera.Transform;
         var start = camera.Position;
         var startYaw = camera.EulerAngles.Y;
@@ -142,6 +142,7 @@ internal static class RenderBench
         double litAlloc = (double)allocated / frames;
         var bare = Stats.Summarise(Measure(bare: true));
         var bareSplit = (stepMs / frames, drawMs / frames, swapMs / frames);
+        renderer.Dispose(); // while the window, and so the graphics context, still exists
         Raylib.CloseWindow();
 
         Console.WriteLine($"render: scene {scene}, {demo.WallCount} walls, {demo.LampCount} lamps, {width}x{height}, {frames} frames per mode");

@@ -50,12 +50,14 @@ public sealed partial class SceneRenderer
             foreach (var kv in c.Material.Colors) shader.Set(shader.Loc(kv.Key), kv.Value);
         }
         shader.Set(shader.Loc("_MainTex_TexelSize"), new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
+        int unit = ShaderProgram.FirstExtraUnit;
         foreach (var kv in globalTextures)
         {
             int loc = shader.Loc(kv.Key);
-            if (loc >= 0) shader.SetTexture(loc, Resolve(kv.Value, forWriting: false).Texture);
+            if (loc >= 0) shader.SetTexture(loc, unit++, Resolve(kv.Value, forWriting: false).Texture);
         }
         EndPass(destination, source.Texture, destination.Width, destination.Height);
+        ShaderProgram.UnbindExtraUnits(unit - ShaderProgram.FirstExtraUnit);
         if (intoCamera && readsCamera) SwapCameraTargets();
     }
 

@@ -16,9 +16,9 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(overlay.Shader);
         overlay.Use();
         SetFog(overlay, settings);
-        Raylib.BeginShaderMode(overlay.Shader);
     }
 
     private void EndWorldBatch()

@@ -25,8 +25,8 @@ public sealed partial class SceneRenderer
             bloomBright.Set(bloomBright.Loc("texel"), new Vector2(1f / src.Width, 1f / src.Height));
             bloomBright.Set(bloomBright.Loc("threshold"), bloom!.Threshold);
             EndPass(bloomA, src.Texture, bw, bh);
-            // Scatter widens the blur: grid steps of one to three texels at quarter resolution.
-            float step = 1f + 2f * bloom.Scatter;
+            // Scatter widens the blur: an inner ring of one to two and a half texels at quarter resolution.
+            float step = 1f + 1.5f * bloom.Scatter;
             BeginPass(bloomB, blur);
             blur.Set(blur.Loc("direction"), new Vector2(step / bw, step / bh));
             EndPass(bloomB, bloomA!.Texture, bw, bh);
@@ -57,7 +57,7 @@ public sealed partial class SceneRenderer
         {
             var t = bloom!.Tint * bloom.Intensity;
             f.Set(f.Loc("bloomTint"), new Vector4(t.X, t.Y, t.Z, 1f));
-            f.SetTexture(f.Loc("bloomTex"), bloomB!.Texture);
+            f.SetTexture(f.Loc("bloomTex"), ShaderProgram.FirstExtraUnit, bloomB!.Texture);
         }
 
         if (grading != null)
@@ -82,9 +82,10 @@ public sealed partial class SceneRenderer
         if (outlineRadius > 0f)
         {
             f.Set(f.Loc("outline"), new Vector4(1f, outlineRadius, 1f / maskTarget!.Width, 1f / maskTarget.Height));
-            f.SetTexture(f.Loc("maskTex"), maskTarget.Texture);
+            f.SetTexture(f.Loc("maskTex"), ShaderProgram.FirstExtraUnit + 1, maskTarget.Texture);
         }
         EndPass(null, src.Texture, screenWidth, screenHeight);
+        ShaderProgram.UnbindExtraUnits(2);
         return passes + 1;
     }
 

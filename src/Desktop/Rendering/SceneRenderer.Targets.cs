@@ -113,8 +113,9 @@ public sealed partial class SceneRenderer
         if (destination != null) Raylib.BeginTextureMode(destination.Target);
         else Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        shader.Use();
         Raylib.BeginShaderMode(shader.Shader);
+        // After the batch switch: flushing the batch unbinds the program, and uniforms need it bound.
+        shader.Use();
     }
 
     private static void EndPass(GpuTarget? destination, Texture2D source, int width, int height)

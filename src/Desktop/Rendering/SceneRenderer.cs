@@ -13,7 +13,7 @@ namespace Greyhalls.Desktop.Rendering;
 /// <remarks>
 /// Call <see cref="DrawWorld"/> once per frame between the window's begin and end of drawing, before
 /// the user interface. GPU resources are created on the first call (a window must exist) and freed by
-/// <see cref="Dispose"/>, which must run while the window is still open. Meshes and textures are
+/// <see cref="Dispose"/> while the window is open (after it has closed they are already gone). Meshes and textures are
 /// uploaded once and kept per object; static renderers are merged per region and material.
 /// </remarks>
 public sealed partial class SceneRenderer : IDisposable
@@ -125,7 +125,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (!initialised) return;
+        // With the window gone the graphics context went with it, and everything on the GPU too.
+        if (!initialised || !Raylib.IsWindowReady()) return;
         DisposeTargets();
         DisposeShaders();
         DisposeBare();

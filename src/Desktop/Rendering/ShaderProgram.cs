@@ -120,10 +120,31 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVectorMatrix));
     }
 
-    /// <summary>Binds a texture to a sampler for the immediate-mode batch's next draw.</summary>
-    public void SetTexture(int loc, Texture2D texture)
+    /// <summary>First texture unit for extra samplers: the immediate-mode batch uses unit 0 and the next four.</summary>
+    public const int FirstExtraUnit = 5;
+
+    /// <summary>
+    /// Binds <paramref name="texture"/> to texture unit <paramref name="unit"/> and points the sampler
+    /// at it; the program must be current (<see cref="Use"/>). Unbind with <see cref="UnbindExtraUnits"/>.
+    /// </summary>
+    public void SetTexture(int loc, int unit, Texture2D texture)
     {
-        if (loc >= 0) Raylib.SetShaderValueTexture(Shader, loc, texture);
+        if (loc < 0) return;
+        Set(loc, unit);
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Clears the extra texture units after a pass.</summary>
+    public static void UnbindExtraUnits(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Rlgl.ActiveTextureSlot(FirstExtraUnit + i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -28,6 +28,17 @@ internal sealed class Picture(byte[] rgba, int width, int height)
         }
     }
 
+    /// <summary>Pixels within <paramref name="radius"/> (a square) of a pixel that satisfies <paramref name="seed"/>.</summary>
+    public bool[] Dilate(Func<Pixel, bool> seed, int radius)
+    {
+        var mask = new bool[Width * Height];
+        foreach (var p in Where(seed))
+            for (int y = Math.Max(0, p.Y - radius); y <= Math.Min(Height - 1, p.Y + radius); y++)
+            for (int x = Math.Max(0, p.X - radius); x <= Math.Min(Width - 1, p.X + radius); x++)
+                mask[y * Width + x] = true;
+        return mask;
+    }
+
     public float[] Luminance()
     {
         var l = new float[Width * Height];

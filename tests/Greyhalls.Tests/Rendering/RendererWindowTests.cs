@@ -39,6 +39,7 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
             LitSceneIsAPlaceNotAColour(lit);
             Assert.True(Same(lit, frame.Draw("lit again")), "Drawing an unchanged scene twice gave different pictures.");
 
+            BloomGlowsAroundTheLamps(frame, demo, lit);
             GlitchTearsRowsAndSplitsColours(frame, demo, lit);
             DangerLightTurnsThePictureRed(frame, demo, lit);
             HighlightOutlinesTheBox(frame, demo, lit);
@@ -66,6 +67,23 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         // The wallpaper and carpet are textured: neighbouring pixels differ, unlike flat shading.
         int distinct = p.Rgba.Chunk(4).Select(c => (c[0] >> 2, c[1] >> 2, c[2] >> 2)).Distinct().Count();
         Assert.True(distinct > 400, $"Only {distinct} distinct colours: the surfaces look untextured.");
+    }
+
+    private static void BloomGlowsAroundTheLamps(Frame frame, DemoScene demo, Picture lit)
+    {
+        demo.Bloom.Active = false;
+        var plain = frame.Draw("bloom off");
+        demo.Bloom.Active = true;
+        // Bright parts glow (the panels, the walls right under them); the dark stays dark.
+        var near = plain.Dilate(c => c.Luma >= 190f, 24);
+        int glowing = 0, elsewhere = 0;
+        foreach (var c in lit.Where(c => c.Luma > plain.At(c.X, c.Y).Luma + 6f))
+        {
+            if (near[c.Y * W + c.X]) glowing++;
+            else elsewhere++;
+        }
+        Assert.True(glowing > 150, $"Bloom brightened only {glowing} pixels around bright parts.");
+        Assert.True(elsewhere < glowing / 10, $"Bloom brightened {elsewhere} pixels away from anything bright (and {glowing} near it).");
     }
 
     private static void GlitchTearsRowsAndSplitsColours(Frame frame, DemoScene demo, Picture lit)

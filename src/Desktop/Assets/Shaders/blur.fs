@@ -1,23 +1,31 @@
 #version 330
 
-// A soft two-dimensional blur in one pass: nine bilinear taps on a 3x3 grid, each reading four
-// texels, so the kernel spans six texels each way with tent-like weights. The step scales the grid
-// (a zero step copies the source). One pass instead of two separable ones: on the software
-// rasteriser every pass costs a fixed wait, which outweighs the extra taps at this small size.
+// A soft round blur in one pass: the centre, a ring of six taps and an outer ring of eight, each
+// tap bilinear, with weights falling off outward. One pass instead of two separable ones: on the
+// software rasteriser every pass costs a fixed wait, which outweighs the extra taps at this size.
+// A zero radius copies the source.
 in vec2 fragTexCoord;
 
 uniform sampler2D texture0;
-uniform vec2 direction; // grid step, in texture coordinates (x and y)
+uniform vec2 direction; // inner ring radius in texture coordinates (x and y); the outer ring is twice it
 
 out vec4 finalColor;
 
 void main()
 {
-    vec2 d = direction;
-    vec4 c = texture(texture0, fragTexCoord) * 0.25;
-    c += (texture(texture0, fragTexCoord + vec2(d.x, 0.0)) + texture(texture0, fragTexCoord - vec2(d.x, 0.0))
-        + texture(texture0, fragTexCoord + vec2(0.0, d.y)) + texture(texture0, fragTexCoord - vec2(0.0, d.y))) * 0.125;
-    c += (texture(texture0, fragTexCoord + d) + texture(texture0, fragTexCoord - d)
-        + texture(texture0, fragTexCoord + vec2(d.x, -d.y)) + texture(texture0, fragTexCoord + vec2(-d.x, d.y))) * 0.0625;
-    finalColor = c;
+    vec2 r = direction;
+    vec4 c = texture(texture0, fragTexCoord) * 0.2;
+    vec4 inner = vec4(0.0);
+    for (int i = 0; i < 6; i++)
+    {
+        float a = float(i) * 1.0471976;
+        inner += texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * r);
+    }
+    vec4 outer = vec4(0.0);
+    for (int i = 0; i < 8; i++)
+    {
+        float a = float(i) * 0.7853982 + 0.3926991;
+        outer += texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * r * 2.0);
+    }
+    finalColor = c + inner * 0.08 + outer * 0.04;
 }

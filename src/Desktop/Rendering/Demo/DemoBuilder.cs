@@ -112,7 +112,7 @@ internal sealed class DemoBuilder
         settings.FogMode = FogMode.ExponentialSquared;
         settings.FogDensity = 0.05f;
         settings.FogColor = new Vector4(0.035f, 0.036f, 0.03f, 1f);
-        settings.AmbientLight = new Vector4(0.06f, 0.06f, 0.055f, 1f);
+        settings.AmbientLight = new Vector4(0.085f, 0.085f, 0.078f, 1f);
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camGo.Transform.Position = eye;
@@ -126,9 +126,9 @@ internal sealed class DemoBuilder
         var volGo = new GameObject("Global Volume") { Tag = "GlobalVolume" };
         var volume = volGo.AddComponent<PostProcessVolume>();
         var bloom = volume.Profile.Add<Bloom>();
-        bloom.Threshold = 1f;
-        bloom.Intensity = 0.7f;
-        bloom.Scatter = 0.65f;
+        bloom.Threshold = 0.9f;
+        bloom.Intensity = 1.1f;
+        bloom.Scatter = 0.8f;
         var tone = volume.Profile.Add<Tonemapping>();
         tone.Mode = TonemappingMode.Aces;
         var grade = volume.Profile.Add<ColorAdjustments>();

@@ -41,14 +41,15 @@ public static class DemoScenes
         b.FloorAndCeiling(-12f, 24f, 12f, 26.4f);
 
         float y = DemoBuilder.Height;
-        b.Lamp(new Vector3(0, y, 2f));
-        var (flickerLight, flickerPanel) = b.Lamp(new Vector3(0, y, 6.5f));
-        b.Lamp(new Vector3(0, y, 11f));
-        b.Lamp(new Vector3(0, y, 15.5f), on: false);
-        b.Lamp(new Vector3(0, y, 20f));
-        b.Lamp(new Vector3(4.2f, y, 11f), intensity: 5f, yaw: 90f);
-        b.Lamp(new Vector3(-7f, y, 25.2f), yaw: 90f);
-        b.Lamp(new Vector3(6f, y, 25.2f), intensity: 2.5f, yaw: 90f);
+        // Panels run along the corridors.
+        b.Lamp(new Vector3(0, y, 2f), yaw: 90f);
+        var (flickerLight, flickerPanel) = b.Lamp(new Vector3(0, y, 6.5f), yaw: 90f);
+        b.Lamp(new Vector3(0, y, 11f), yaw: 90f);
+        b.Lamp(new Vector3(0, y, 15.5f), on: false, yaw: 90f);
+        b.Lamp(new Vector3(0, y, 20f), yaw: 90f);
+        b.Lamp(new Vector3(4.2f, y, 11f), intensity: 5f);
+        b.Lamp(new Vector3(-7f, y, 25.2f));
+        b.Lamp(new Vector3(6f, y, 25.2f), intensity: 2.5f);
 
         var flickerGo = new GameObject("Flicker");
         var flicker = flickerGo.AddComponent<DemoFlicker>();
