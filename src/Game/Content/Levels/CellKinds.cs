@@ -31,7 +31,10 @@ public static class CellKinds
         'c' => new Cell(false, 0f, LowCeiling, Lamp.None, c),
         '_' => new Cell(false, PitFloor, height, Lamp.None, c),
         '=' => new Cell(false, LedgeHeight, height, Lamp.None, c),
-        '^' => new Cell(false, PlatformHeight, height + PlatformHeight * 0.5f, Lamp.None, c),
-        _ => new Cell(false, 0f, c == '^' ? height : height, Lamp.None, c), // '.', 'H', 'P', digits
+        // A platform keeps a full storey of head room above it, and the foot of its ladder shares
+        // that height so a climber's head clears the ceiling on the way over the top.
+        '^' => new Cell(false, PlatformHeight, PlatformHeight + height, Lamp.None, c),
+        'H' => new Cell(false, 0f, PlatformHeight + height, Lamp.None, c),
+        _ => new Cell(false, 0f, height, Lamp.None, c), // '.', 'P', digits
     };
 }
