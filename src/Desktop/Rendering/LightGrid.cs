@@ -14,7 +14,10 @@ namespace Greyhalls.Desktop.Rendering;
 /// <see cref="Build"/> keeps the enabled lights whose reach touches the view (the nearest
 /// <see cref="MaxLights"/> of them) in a table whose entry 0 gives no light, then for each light
 /// visits only the cells within its range. Cells ignore height: a cell is taken to span a few metres
-/// below and above the camera.
+/// below and above the camera. Lights a cell has no room for are not simply lost: an estimate of
+/// their light there goes into <see cref="Fill"/>, which the shader reads filtered between cells, so
+/// that where lamps stand densely the fifth strongest fades across a cell border instead of
+/// stopping at it.
 /// </remarks>
 internal sealed class LightGrid
 {
@@ -41,6 +44,9 @@ internal sealed class LightGrid
     /// <summary>Per cell (row by row along Z, then X), <see cref="LightsPerCell"/> table indices, 0 for none.</summary>
     public byte[] Cells { get; private set; } = Array.Empty<byte>();
 
+    /// <summary>Per cell (same order as <see cref="Cells"/>), RGB light of the lights the cell left out.</summary>
+    public float[] Fill { get; private set; } = Array.Empty<float>();
+
     /// <summary>Entries in the table, counting the empty entry 0.</summary>
     public int TableCount { get; private set; } = 1;
 
@@ -58,11 +64,13 @@ internal sealed class LightGrid
             Size = size;
             Cells = new byte[size * size * LightsPerCell];
             scores = new float[size * size * LightsPerCell];
+            Fill = new float[size * size * 3];
         }
         else
         {
             Array.Clear(Cells);
             Array.Clear(scores);
+            Array.Clear(Fill);
         }
         // Aligned to whole cells so that a lamp's cells do not change as the camera moves.
         float half = size * CellSize * 0.5f;
@@ -92,7 +100,10 @@ internal sealed class LightGrid
                 var min = new Vector3(Origin.X + x * CellSize, yLow, Origin.Y + z * CellSize);
                 var box = Bounds.FromMinMax(min, min + new Vector3(CellSize, yHigh - yLow, CellSize));
                 float s = Score(d, box);
-                if (s > 0f) Insert((z * size + x) * LightsPerCell, (byte)li, s);
+                if (s <= 0f) continue;
+                int cell = z * size + x;
+                int left = Insert(cell * LightsPerCell, (byte)li, s);
+                if (left != 0) AddFill(cell, left, box);
             }
         }
     }
@@ -115,11 +126,12 @@ internal sealed class LightGrid
         return d.Strength * window * window / (1f + d2);
     }
 
-    private void Insert(int at, byte light, float score)
+    /// <summary>Puts a light into a cell's list (strongest first); returns the light left out, or 0.</summary>
+    private int Insert(int at, byte light, float score)
     {
-        // The cell's list is kept strongest first; a weaker light than all four is dropped.
         int k = LightsPerCell - 1;
-        if (scores[at + k] >= score) return;
+        if (scores[at + k] >= score) return light;
+        int evicted = Cells[at + k];
         while (k > 0 && scores[at + k - 1] < score)
         {
             scores[at + k] = scores[at + k - 1];
@@ -128,6 +140,18 @@ internal sealed class LightGrid
         }
         scores[at + k] = score;
         Cells[at + k] = light;
+        return evicted;
+    }
+
+    /// <summary>A left-out light's light at the cell, as a surface turned half toward it would get it.</summary>
+    private void AddFill(int cell, int light, in Bounds box)
+    {
+        ref readonly var d = ref lights[light];
+        float strength = Score(d, box) / MathF.Max(d.Strength, 1e-6f);
+        int at = cell * 3;
+        Fill[at] += d.Color.X * strength * 0.5f;
+        Fill[at + 1] += d.Color.Y * strength * 0.5f;
+        Fill[at + 2] += d.Color.Z * strength * 0.5f;
     }
 
     /// <summary>The enabled lights with light to give whose reach touches the view.</summary>

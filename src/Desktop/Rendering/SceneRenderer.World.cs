@@ -31,6 +31,7 @@ public sealed partial class SceneRenderer
     private readonly Vector4[] lightDir = new Vector4[LightGrid.MaxLights + 1];
     private readonly LightGrid grid = new();
     private Texture2D gridTexture;
+    private Texture2D fillTexture;
     private int visibleBatches, dynamicDraws, culledRenderers;
 
     private void CollectDrawItems(RenderWorld world)
@@ -101,6 +102,8 @@ public sealed partial class SceneRenderer
         {
             Rlgl.ActiveTextureSlot(2);
             Rlgl.EnableTexture(gridTexture.Id);
+            Rlgl.ActiveTextureSlot(3);
+            Rlgl.EnableTexture(fillTexture.Id);
             Rlgl.ActiveTextureSlot(0);
         }
 
@@ -169,6 +172,8 @@ public sealed partial class SceneRenderer
                 Rlgl.DrawVertexArrayElements(0, it.Gpu.TriangleCount * 3, null);
         }
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(3);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(2);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
@@ -227,6 +232,7 @@ public sealed partial class SceneRenderer
         if (gridTexture.Id == 0 || gridTexture.Width != grid.Size)
         {
             if (gridTexture.Id != 0) Raylib.UnloadTexture(gridTexture);
+            if (fillTexture.Id != 0) Raylib.UnloadTexture(fillTexture);
             fixed (byte* p = grid.Cells)
             {
                 var image = new Image { Data = p, Width = grid.Size, Height = grid.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -234,10 +240,18 @@ public sealed partial class SceneRenderer
             }
             Raylib.SetTextureFilter(gridTexture, TextureFilter.Point);
             Raylib.SetTextureWrap(gridTexture, TextureWrap.Clamp);
+            fixed (float* p = grid.Fill)
+            {
+                var image = new Image { Data = p, Width = grid.Size, Height = grid.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32 };
+                fillTexture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(fillTexture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(fillTexture, TextureWrap.Clamp);
         }
         else
         {
             fixed (byte* p = grid.Cells) Raylib.UpdateTexture(gridTexture, p);
+            fixed (float* p = grid.Fill) Raylib.UpdateTexture(fillTexture, p);
         }
     }
 

@@ -133,5 +133,6 @@ public sealed partial class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         if (gridTexture.Id != 0) Raylib.UnloadTexture(gridTexture);
+        if (fillTexture.Id != 0) Raylib.UnloadTexture(fillTexture);
     }
 }

@@ -109,6 +109,16 @@ public sealed class RendererCpuTests : IDisposable
         Assert.Equal(near.Transform.Position, grid[here[0]].Position);
         Assert.DoesNotContain(here, i => grid[i].Position == new Vector3(0, 2.8f, -3)); // the weakest of five is dropped
         Assert.All(CellLights(grid, 25f, 25f), i => Assert.Equal(0, i)); // out of every lamp's reach
+
+        // The dropped lamp's light is kept as the cell's fill; cells with room for every lamp have none.
+        float Fill(float x, float z)
+        {
+            int cx = (int)MathF.Floor((x - grid.Origin.X) / grid.CellSize), cz = (int)MathF.Floor((z - grid.Origin.Y) / grid.CellSize);
+            return grid.Fill[(cz * grid.Size + cx) * 3];
+        }
+        Assert.True(Fill(0.5f, 0.5f) > 0f, "The light of the lamp left out of a full cell was lost.");
+        Assert.Equal(0f, Fill(25f, 25f));
+        Assert.Equal(0f, Fill(9f, 0.5f)); // reached only by the lamp at x = 3
     }
 
     [Fact]

@@ -6,6 +6,7 @@
 
 uniform vec3 ambient;
 uniform sampler2D lightGrid;          // RGBA8: four light indices per cell
+uniform sampler2D lightFill;          // RGB float: light of the lamps a cell left out, filtered between cells
 uniform vec4 gridParams;              // xy: world X and Z of the grid corner, z: 1 / cell size, w: cells per side
 uniform vec4 lightPos[MAX_VIEW_LIGHTS];   // xyz: position, w: 1 / range^2
 uniform vec4 lightColor[MAX_VIEW_LIGHTS]; // rgb: colour * intensity, w: cone offset
@@ -28,7 +29,9 @@ vec3 oneLight(int i, vec3 p, vec3 n)
 vec3 shade(vec3 p, vec3 n)
 {
     int size = int(gridParams.w);
-    ivec2 cell = clamp(ivec2(floor((p.xz - gridParams.xy) * gridParams.z)), ivec2(0), ivec2(size - 1));
+    vec2 g = (p.xz - gridParams.xy) * gridParams.z;
+    ivec2 cell = clamp(ivec2(floor(g)), ivec2(0), ivec2(size - 1));
     ivec4 ids = ivec4(texelFetch(lightGrid, cell, 0) * 255.0 + 0.5);
-    return ambient + oneLight(ids.x, p, n) + oneLight(ids.y, p, n) + oneLight(ids.z, p, n) + oneLight(ids.w, p, n);
+    vec3 fill = texture(lightFill, g / gridParams.w).rgb;
+    return ambient + fill + oneLight(ids.x, p, n) + oneLight(ids.y, p, n) + oneLight(ids.z, p, n) + oneLight(ids.w, p, n);
 }
