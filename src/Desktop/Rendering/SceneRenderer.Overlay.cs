@@ -126,8 +126,8 @@ public sealed partial class SceneRenderer
                 float lw = LineWidth(font, span, spacing);
                 float x = tm.Alignment switch
                 {
-                    TextAlignment.Center => (maxWidth - lw) * 0.5f,
-                    TextAlignment.Right => maxWidth - lw,
+                    TextMeshAlignment.Center => (maxWidth - lw) * 0.5f,
+                    TextMeshAlignment.Right => maxWidth - lw,
                     _ => 0f,
                 };
                 float top = row * lineHeight;

@@ -21,7 +21,7 @@ public sealed class TextMesh : Component, IRenderRegistered
 
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.Left;
+    public TextMeshAlignment Alignment { get; set; } = TextMeshAlignment.Left;
 
     int IRenderRegistered.RegistryIndex { get; set; } = -1;
 

@@ -78,7 +78,7 @@ public static class DemoScenes
         sign.Text = "LEVEL 1\nEXIT";
         sign.CharacterSize = 0.18f;
         sign.Anchor = TextAnchor.MiddleCenter;
-        sign.Alignment = TextAlignment.Center;
+        sign.Alignment = TextMeshAlignment.Center;
         sign.Color = new Vector4(0.9f, 0.85f, 0.7f, 1f);
 
         return b.Finish(new Vector3(0.1f, 1.6f, 0.2f), yaw: 0f, pitch: 4f, flicker, highlight, line, sign);
