@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Greyhalls.Desktop.Rendering;
+using Greyhalls.Desktop.UI;
+using Greyhalls.Game;
+using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Input;
+using Raylib_cs;
+
+namespace Greyhalls.Bench;
+
+/// <summary>
+/// Whole frames of the first level in a real window: game logic, the lit world with its
+/// post-processing and the interface, beside the same visible geometry drawn bare (no game logic,
+/// no post-processing), along the same walk, in one run.
+/// </summary>
+/// <remarks>
+/// Options: <c>--frames N</c> (600 measured per mode), <c>--size WxH</c> (1280x720). Needs a display
+/// (run it under a virtual one). The frame rate is uncapped. Reports median and 99th percentile frame
+/// times, the frame rate, and the ratio of the full frame to the bare one.
+/// </remarks>
+internal static class GameFrameBench
+{
+    [Bench("game")]
+    private static int Run(string[] args)
+    {
+        int frames = 600, width = 1280, height = 720;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[++i]); break;
+                case "--size":
+                    var p = args[++i].Split('x');
+                    width = int.Parse(p[0]);
+                    height = int.Parse(p[1]);
+                    break;
+                default:
+                    Console.Error.WriteLine($"unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("game: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 2;
+        }
+
+        using var host = new HeadlessHost(GameSetup.Configure);
+        var engine = host.Engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "Greyhalls frame benchmark");
+        Raylib.SetTargetFPS(0);
+        engine.App.ScreenWidth = width;
+        engine.App.ScreenHeight = height;
+        var world = new SceneRenderer();
+        var ui = new UiRenderer();
+        host.LoadScene("Level1");
+
+        // The walk: forward with a slow turn, so the view sweeps the maze. The bare pass replays the
+        // recorded poses of the camera without running the game.
+        host.Input.SetAxis("Vertical", 1f);
+        host.Input.SetAxis("LookX", 0.25f);
+        var player = engine.Objects.First(o => o.Tag == "Player").Transform;
+        var pivot = player.Find("CameraPosition")!;
+        var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
+        var full = Measure(frames, () =>
+        {
+            host.Step(1f / 60f);
+            world.DrawWorld(engine, width, height);
+            ui.Draw(engine, width, height);
+            poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
+        });
+        int k = 0;
+        var bare = Measure(frames, () =>
+        {
+            var (pos, rot, pitch) = poses[Math.Min(k++, poses.Count - 1)];
+            player.SetPositionAndRotation(pos, rot);
+            pivot.LocalRotation = pitch;
+            world.DrawBare(engine, width, height);
+        });
+
+        var (fm, fp, _, _) = Stats.Summarise(full);
+        var (bm, bp, _, _) = Stats.Summarise(bare);
+        Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped");
+        Console.WriteLine($"  full frame (logic + lit world + post + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
+        Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
+        Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
+        ui.Dispose();
+        world.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static List<double> Measure(int frames, Action frame)
+    {
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        for (int i = -60; i < frames; i++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            frame();
+            Raylib.EndDrawing();
+            if (i >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+}
