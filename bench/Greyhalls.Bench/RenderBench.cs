@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using System.Numerics;
 using Greyhalls.Desktop.Rendering;
 using Greyhalls.Desktop.Rendering.Demo;
+using Greyhalls.Game;
+using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Maths;
 using Raylib_cs;
@@ -8,73 +11,154 @@ using Raylib_cs;
 namespace Greyhalls.Bench;
 
 /// <summary>
-/// Frame time of a level-sized lit maze in a real window, beside the same visible geometry drawn
+/// Frame time of a level-sized lit scene in a real window, beside the same visible geometry drawn
 /// bare, in one run.
 /// </summary>
 /// <remarks>
 /// Options: <c>--size WxH</c> (1280x720), <c>--frames N</c> (600 measured per mode), <c>--warmup N</c>
-/// (60), <c>--cells N</c> (50: about 2,600 walls and 625 lamps), <c>--scene maze|corridor</c>,
-/// <c>--screenshot FILE</c> (the last lit frame), <c>--ldr</c> (8-bit render target), <c>--no-post</c>
-/// (global volume off), <c>--scale F</c> (render scale). Without a DISPLAY a virtual one is started.
-/// The camera turns and walks along the same path in both modes so culling sees the same views.
+/// (60), <c>--scene maze|corridor|NAME</c> (maze; NAME is one of the game's scenes, such as Level1,
+/// run with its own logic), <c>--cells N</c> (50: a maze of about 2,600 walls and 625 lamps),
+/// <c>--screenshot FILE</c> (the last lit frame), <c>--ldr</c> (8-bit render target),
+/// <c>--no-post</c> (global volumes off), <c>--scale F</c> (render scale). Without a DISPLAY a virtual
+/// one is started. Both modes see the same views: the demo camera walks the same path, a game scene
+/// is loaded afresh and runs the same frames.
 /// </remarks>
 internal static class RenderBench
 {
     [Bench("render")]
     private static int Run(string[] args)
     {
-        int width = 1280, height = 720, frames = 600, warmup = 60, cells = 50;
-        string scene = "maze";
-        string? screenshot = null;
-        bool ldr = false, noPost = false;
-        float scale = 1f;
+        var o = new Options();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--size":
                     var parts = args[++i].Split('x');
-                    width = int.Parse(parts[0]);
-                    height = int.Parse(parts[1]);
+                    o.Width = int.Parse(parts[0]);
+                    o.Height = int.Parse(parts[1]);
                     break;
-                case "--frames": frames = int.Parse(args[++i]); break;
-                case "--warmup": warmup = int.Parse(args[++i]); break;
-                case "--cells": cells = int.Parse(args[++i]); break;
-                case "--scene": scene = args[++i]; break;
-                case "--screenshot": screenshot = args[++i]; break;
-                case "--ldr": ldr = true; break;
-                case "--no-post": noPost = true; break;
-                case "--scale": scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--frames": o.Frames = int.Parse(args[++i]); break;
+                case "--warmup": o.Warmup = int.Parse(args[++i]); break;
+                case "--cells": o.Cells = int.Parse(args[++i]); break;
+                case "--scene": o.Scene = args[++i]; break;
+                case "--screenshot": o.Screenshot = args[++i]; break;
+                case "--ldr": o.Ldr = true; break;
+                case "--no-post": o.NoPost = true; break;
+                case "--scale": o.Scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}");
                     return 2;
             }
         }
+        bool game = GameScenes.Names.Contains(o.Scene);
+        if (!game && o.Scene is not ("maze" or "corridor"))
+        {
+            Console.Error.WriteLine($"render: unknown scene {o.Scene}");
+            return 2;
+        }
 
-        using var display = VirtualDisplay.Acquire(out var reason, width, height);
+        using var display = VirtualDisplay.Acquire(out var reason, o.Width, o.Height);
         if (display == null)
         {
             Console.Error.WriteLine("render: cannot open a window: " + reason);
             return 3;
         }
-        using var host = new HeadlessHost();
-        var engine = host.Engine;
-        var demo = scene == "corridor" ? DemoScenes.BuildCorridor() : DemoScenes.BuildMaze(cells);
-        host.Step();
-        engine.Rendering.Pipeline.Hdr = !ldr;
-        engine.Rendering.Pipeline.RenderScale = scale;
-        if (noPost) demo.Volume.Enabled = false;
-
-        DemoWindow.Open(width, height, "render bench");
+        DemoWindow.Open(o.Width, o.Height, "render bench");
         var renderer = new SceneRenderer();
+        try
+        {
+            var full = Measure(o, renderer, game, bare: false);
+            var bare = Measure(o, renderer, game, bare: true);
+            Report(o, full, bare);
+        }
+        finally
+        {
+            renderer.Dispose(); // while the window, and so the graphics context, still exists
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private sealed class Options
+    {
+        public int Width = 1280, Height = 720, Frames = 600, Warmup = 60, Cells = 50;
+        public string Scene = "maze";
+        public string? Screenshot;
+        public bool Ldr, NoPost;
+        public float Scale = 1f;
+    }
+
+    private sealed record Result(List<double> Times, double Step, double Draw, double Swap, double AllocatedPerFrame, RenderStats Stats, string Description);
+
+    private static Result Measure(Options o, SceneRenderer renderer, bool game, bool bare)
+    {
+        using var host = game ? new HeadlessHost(GameSetup.Configure) : new HeadlessHost();
+        var engine = host.Engine;
+        engine.App.ScreenWidth = o.Width;
+        engine.App.ScreenHeight = o.Height;
+        Action<int> place = _ => { };
+        string description;
+        if (game)
+        {
+            host.LoadScene(o.Scene);
+            description = $"scene {o.Scene} with its game logic";
+        }
+        else
+        {
+            var demo = o.Scene == "corridor" ? DemoScenes.BuildCorridor() : DemoScenes.BuildMaze(o.Cells);
+            place = Walk(demo);
+            description = $"scene {o.Scene}, {demo.WallCount} walls, {demo.LampCount} lamps";
+        }
+        host.Step();
+        engine.Rendering.Pipeline.Hdr = !o.Ldr;
+        engine.Rendering.Pipeline.RenderScale = o.Scale;
+        if (o.NoPost)
+            foreach (var v in engine.Rendering.Volumes.ToList()) v.Enabled = false;
+
+        var times = new List<double>(o.Frames);
+        double step = 0, draw = 0, swap = 0;
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int f = 0; f < o.Warmup + o.Frames; f++)
+        {
+            sw.Restart();
+            place(f);
+            host.Step(1f / 60f);
+            double t0 = sw.Elapsed.TotalMilliseconds;
+            Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (bare) renderer.DrawBare(engine, o.Width, o.Height);
+            else renderer.DrawWorld(engine, o.Width, o.Height);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            double t1 = sw.Elapsed.TotalMilliseconds;
+            if (!bare && o.Screenshot != null && f == o.Warmup + o.Frames - 1)
+            {
+                var px = DemoWindow.Capture(out int w, out int h);
+                DemoWindow.SavePng(o.Screenshot, px, w, h);
+            }
+            Raylib.EndDrawing();
+            sw.Stop();
+            if (f < o.Warmup) continue;
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            step += t0;
+            draw += t1 - t0;
+            swap += sw.Elapsed.TotalMilliseconds - t1;
+            allocated += after - before;
+        }
+        int n = Math.Max(1, o.Frames);
+        return new Result(times, step / n, draw / n, swap / n, (double)allocated / n, renderer.LastFrame, description);
+    }
+
+    /// <summary>The same walk in both modes: along the maze's corridors at walking pace, or a slow look around.</summary>
+    private static Action<int> Walk(DemoScene demo)
+    {
         var camera = demo.Camera.Transform;
         var start = camera.Position;
-        var startYaw = camera.EulerAngles.Y;
-
+        float startYaw = camera.EulerAngles.Y;
         var path = demo.Path;
-        void Place(int f)
+        return f =>
         {
-            // The same walk in both modes: along the maze's corridors at walking pace, or a slow look around.
             float t = f / 60f;
             if (path.Count > 1)
             {
@@ -83,75 +167,31 @@ internal static class RenderBench
                 float k = Math.Clamp(s - i, 0f, 1f);
                 var a = path[i];
                 var b = path[i + 1];
-                camera.Position = System.Numerics.Vector3.Lerp(a, b, k);
+                camera.Position = Vector3.Lerp(a, b, k);
                 var ahead = b - a;
                 if (ahead.LengthSquared() > 1e-6f)
                 {
                     float yaw = MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI;
-                    camera.Rotation = System.Numerics.Quaternion.Slerp(camera.Rotation, Rotations.Euler(0f, yaw, 0f), 0.15f);
+                    camera.Rotation = f == 0 ? Rotations.Euler(0f, yaw, 0f) : Quaternion.Slerp(camera.Rotation, Rotations.Euler(0f, yaw, 0f), 0.15f);
                 }
                 return;
             }
-            camera.Position = start + new System.Numerics.Vector3(MathF.Sin(t * 0.3f), 0f, MathF.Sin(t * 0.2f)) * 0.3f;
+            camera.Position = start + new Vector3(MathF.Sin(t * 0.3f), 0f, MathF.Sin(t * 0.2f)) * 0.3f;
             camera.Rotation = Rotations.Euler(0f, startYaw + MathF.Sin(t * 0.4f) * 25f, 0f);
-        }
+        };
+    }
 
-        double stepMs = 0, drawMs = 0, swapMs = 0;
-        long allocated = 0;
-        List<double> Measure(bool bare)
-        {
-            stepMs = drawMs = swapMs = 0;
-            allocated = 0;
-            camera.Position = start;
-            camera.Rotation = Rotations.Euler(0f, startYaw, 0f);
-            var times = new List<double>(frames);
-            var sw = new Stopwatch();
-            for (int f = 0; f < warmup + frames; f++)
-            {
-                sw.Restart();
-                Place(f);
-                host.Step(1f / 60f);
-                double t0 = sw.Elapsed.TotalMilliseconds;
-                Raylib.BeginDrawing();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                if (bare) renderer.DrawBare(engine, width, height);
-                else renderer.DrawWorld(engine, width, height);
-                if (f >= warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                double t1 = sw.Elapsed.TotalMilliseconds;
-                if (!bare && screenshot != null && f == warmup + frames - 1)
-                {
-                    var px = DemoWindow.Capture(out int w, out int h);
-                    DemoWindow.SavePng(screenshot, px, w, h);
-                }
-                Raylib.EndDrawing();
-                sw.Stop();
-                if (f >= warmup)
-                {
-                    times.Add(sw.Elapsed.TotalMilliseconds);
-                    stepMs += t0;
-                    drawMs += t1 - t0;
-                    swapMs += sw.Elapsed.TotalMilliseconds - t1;
-                }
-            }
-            return times;
-        }
-
-        var lit = Stats.Summarise(Measure(bare: false));
-        var litStats = renderer.LastFrame;
-        var litSplit = (stepMs / frames, drawMs / frames, swapMs / frames);
-        double litAlloc = (double)allocated / frames;
-        var bare = Stats.Summarise(Measure(bare: true));
-        var bareSplit = (stepMs / frames, drawMs / frames, swapMs / frames);
-        renderer.Dispose(); // while the window, and so the graphics context, still exists
-        Raylib.CloseWindow();
-
-        Console.WriteLine($"render: scene {scene}, {demo.WallCount} walls, {demo.LampCount} lamps, {width}x{height}, {frames} frames per mode");
-        Console.WriteLine($"render: static batches {litStats.StaticBatches}, drawn {litStats.VisibleBatches}, dynamic {litStats.DynamicDraws}, lights in view {litStats.LightCandidates}, in the light table {litStats.LightsShaded}, screen passes {litStats.PostPasses}");
-        Console.WriteLine($"render: full   median {lit.Median:F2} ms ({1000 / lit.Median:F0} fps), p99 {lit.P99:F2} ms, max {lit.Max:F2} ms");
-        Console.WriteLine($"render: bare   median {bare.Median:F2} ms ({1000 / bare.Median:F0} fps), p99 {bare.P99:F2} ms, max {bare.Max:F2} ms");
-        Console.WriteLine($"render: mean split (engine step / draw calls / end of frame): full {litSplit.Item1:F2} / {litSplit.Item2:F2} / {litSplit.Item3:F2} ms, bare {bareSplit.Item1:F2} / {bareSplit.Item2:F2} / {bareSplit.Item3:F2} ms");
-        Console.WriteLine($"render: managed memory allocated by the full renderer per frame: {litAlloc:F0} bytes");
-        Console.WriteLine($"render: ratio  full/bare median {lit.Median / bare.Median:F2}, p99 {lit.P99 / bare.P99:F2}");
-        return 0;
+    private static void Report(Options o, Result full, Result bare)
+    {
+        var f = Stats.Summarise(full.Times);
+        var b = Stats.Summarise(bare.Times);
+        var s = full.Stats;
+        Console.WriteLine($"render: {full.Description}, {o.Width}x{o.Height}, {o.Frames} frames per mode");
+        Console.WriteLine($"render: static batches {s.StaticBatches}, drawn {s.VisibleBatches}, dynamic {s.DynamicDraws}, lights in view {s.LightCandidates}, in the light table {s.LightsShaded}, screen passes {s.PostPasses}");
+        Console.WriteLine($"render: full   median {f.Median:F2} ms ({1000 / f.Median:F0} fps), p99 {f.P99:F2} ms, max {f.Max:F2} ms");
+        Console.WriteLine($"render: bare   median {b.Median:F2} ms ({1000 / b.Median:F0} fps), p99 {b.P99:F2} ms, max {b.Max:F2} ms");
+        Console.WriteLine($"render: mean split (engine step / draw calls / end of frame): full {full.Step:F2} / {full.Draw:F2} / {full.Swap:F2} ms, bare {bare.Step:F2} / {bare.Draw:F2} / {bare.Swap:F2} ms");
+        Console.WriteLine($"render: managed memory allocated by the full renderer per frame: {full.AllocatedPerFrame:F0} bytes");
+        Console.WriteLine($"render: ratio  full/bare median {f.Median / b.Median:F2}, p99 {f.P99 / b.P99:F2}");
     }
 }

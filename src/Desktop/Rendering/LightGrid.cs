@@ -47,6 +47,9 @@ internal sealed class LightGrid
     /// <summary>Per cell (same order as <see cref="Cells"/>), RGB light of the lights the cell left out.</summary>
     public float[] Fill { get; private set; } = Array.Empty<float>();
 
+    /// <summary>Whether the table holds a spot light (else the shader can skip the cones).</summary>
+    public bool AnySpot { get; private set; }
+
     /// <summary>Entries in the table, counting the empty entry 0.</summary>
     public int TableCount { get; private set; } = 1;
 
@@ -83,7 +86,12 @@ internal sealed class LightGrid
         if (n > MaxLights) nearest.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         int count = Math.Min(n, MaxLights);
         lights[0] = new LightData { Position = new Vector3(0f, -1e6f, 0f), InvRange2 = 1f, ConeOffset = 1f, Direction = Vector3.UnitY };
-        for (int i = 0; i < count; i++) lights[i + 1] = gathered[nearest[i].Index];
+        AnySpot = false;
+        for (int i = 0; i < count; i++)
+        {
+            lights[i + 1] = gathered[nearest[i].Index];
+            AnySpot |= lights[i + 1].ConeScale > 0f;
+        }
         TableCount = count + 1;
 
         float yLow = eye.Y - 3f, yHigh = eye.Y + 4f;

@@ -62,13 +62,15 @@ public sealed partial class SceneRenderer
     }
 
     /// <param name="lit">Read the light grid (else ambient light only).</param>
+    /// <param name="pointsOnly">The frame's lights are all point lights (no spot cones to compute).</param>
     /// <param name="fog">0 none, 1 linear, 2 exponential, 3 exponential squared.</param>
-    private LitVariant Lit(bool lit, int fog, bool emissionMap, bool unlit)
+    private LitVariant Lit(bool lit, bool pointsOnly, int fog, bool emissionMap, bool unlit)
     {
         if (unlit) lit = false;
-        int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4;
+        if (!lit) pointsOnly = false;
+        int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4 | (pointsOnly ? 1 : 0) << 5;
         if (litVariants.TryGetValue(key, out var v)) return v;
-        string defines = $"#define FOG_MODE {fog}\n" + (lit ? "#define LIGHTS\n" : "")
+        string defines = $"#define FOG_MODE {fog}\n" + (lit ? "#define LIGHTS\n" : "") + (pointsOnly ? "#define POINT_LIGHTS_ONLY\n" : "")
             + (emissionMap ? "#define EMISSION_MAP\n" : "") + (unlit ? "#define UNLIT\n" : "");
         v = new LitVariant(ShaderProgram.Load("lit.vs", "lit.fs", defines));
         v.Program.Use();

@@ -116,7 +116,7 @@ public sealed partial class SceneRenderer
             var it = items[i];
             var mat = it.Material;
             bool unlit = mat.Shader == BuiltinShaders.Unlit;
-            var v = Lit(anyLights, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit);
+            var v = Lit(anyLights, !grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit);
             if (!ReferenceEquals(v, current))
             {
                 // Uniforms belong to a program: a switch means sending the material and matrices again.

@@ -1,6 +1,7 @@
 // Ambient light plus the lights of the surface's cell in the light grid: a texture holding, per
 // cell of the ground plane around the camera, four indices into the frame's light table (index 0
-// gives no light, so every pixel runs the same four steps without branching).
+// gives no light, so every pixel runs the same four steps without branching). POINT_LIGHTS_ONLY
+// leaves out the spot cone when the frame has no spot lights.
 
 #define MAX_VIEW_LIGHTS 128
 
@@ -10,7 +11,9 @@ uniform sampler2D lightFill;          // RGB float: light of the lamps a cell le
 uniform vec4 gridParams;              // xy: world X and Z of the grid corner, z: 1 / cell size, w: cells per side
 uniform vec4 lightPos[MAX_VIEW_LIGHTS];   // xyz: position, w: 1 / range^2
 uniform vec4 lightColor[MAX_VIEW_LIGHTS]; // rgb: colour * intensity, w: cone offset
+#ifndef POINT_LIGHTS_ONLY
 uniform vec4 lightDir[MAX_VIEW_LIGHTS];   // xyz: direction of the beam, w: cone scale (0 for point lights)
+#endif
 
 vec3 oneLight(int i, vec3 p, vec3 n)
 {
@@ -20,10 +23,14 @@ vec3 oneLight(int i, vec3 p, vec3 n)
     // Inverse-square falloff, windowed so that it reaches exactly zero at the light's range.
     float f = d2 * lightPos[i].w;
     float window = max(1.0 - f * f, 0.0);
-    float cone = clamp(dot(lightDir[i].xyz, toLight) * (-inv * lightDir[i].w) + lightColor[i].w, 0.0, 1.0);
     // A little wrap keeps walls beside a ceiling lamp from going black at grazing angles.
     float ndl = clamp(dot(n, toLight) * (inv * 0.8333) + 0.1667, 0.0, 1.0);
+#ifdef POINT_LIGHTS_ONLY
+    return lightColor[i].rgb * (window * window * ndl / (1.0 + d2));
+#else
+    float cone = clamp(dot(lightDir[i].xyz, toLight) * (-inv * lightDir[i].w) + lightColor[i].w, 0.0, 1.0);
     return lightColor[i].rgb * (window * window * cone * cone * ndl / (1.0 + d2));
+#endif
 }
 
 vec3 shade(vec3 p, vec3 n)
