@@ -86,6 +86,7 @@ public sealed partial class SceneRenderer
         }
         EndPass(null, src.Texture, screenWidth, screenHeight);
         ShaderProgram.UnbindExtraUnits(2);
+        WarmFinalVariants(features);
         return passes + 1;
     }
 

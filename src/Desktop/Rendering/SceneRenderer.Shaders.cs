@@ -82,6 +82,24 @@ public sealed partial class SceneRenderer
         return v;
     }
 
+    private static readonly FinalFeatures[] LikelyNext = [FinalFeatures.Glitch, FinalFeatures.Outline, FinalFeatures.Lgg];
+
+    /// <summary>
+    /// Compiles, at most one per frame, the final-pass variants the game is likely to switch to next
+    /// (the glitch, a highlight, the danger light), so that switching does not stall a frame on the
+    /// shader compiler.
+    /// </summary>
+    private void WarmFinalVariants(FinalFeatures inUse)
+    {
+        foreach (var extra in LikelyNext)
+        {
+            var next = inUse | extra;
+            if (next == inUse || finalVariants.ContainsKey(next)) continue;
+            Final(next);
+            return;
+        }
+    }
+
     private ShaderProgram Final(FinalFeatures features)
     {
         if (finalVariants.TryGetValue(features, out var p)) return p;

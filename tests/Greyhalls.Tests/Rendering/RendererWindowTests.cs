@@ -4,6 +4,7 @@ using Greyhalls.Desktop.Rendering.Demo;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Tests.EndToEnd;
 using Raylib_cs;
 using Xunit.Abstractions;
 
@@ -11,8 +12,11 @@ namespace Greyhalls.Tests.Rendering;
 
 /// <summary>
 /// The renderer in a real window, on the demo corridor. The graphics library allows one window per
-/// process, so every check that needs one runs here, in one test, one after another.
+/// process, so every check that needs one runs here, in one test, one after another. It shares the
+/// collection of the game-in-a-window tests: while it runs, the process's DISPLAY names its own
+/// virtual display, which those tests must not borrow.
 /// </summary>
+[Collection(GameProcess.Collection)]
 public sealed class RendererWindowTests(ITestOutputHelper output)
 {
     private const int W = 640, H = 360;
