@@ -57,13 +57,13 @@ public static class GameProgram
                 // Game time, so that a script walks the same distances on a slow machine, where long
                 // frames are cut short, as on a fast one, and the same headless as in a window.
                 script = new InputScript(InputScript.Parse(File.ReadAllText(options.Script), options.Script), () => engine.Clock.GameTime);
+                // Added once the devices are in (the window adds them), so its pointer wins.
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine($"Greyhalls: the script cannot be used: {e.Message}");
                 return 2;
             }
-            engine.Input.AddSource(script);
         }
 
         if (options.Bot)
@@ -77,6 +77,7 @@ public static class GameProgram
         int code;
         if (options.Headless)
         {
+            if (script != null) engine.Input.AddSource(script);
             engine.LoadScene(scene);
             code = HeadlessRunner.Run(engine, options, null);
         }
@@ -92,6 +93,7 @@ public static class GameProgram
                 Console.Error.WriteLine($"Greyhalls: {e.Message}");
                 return 1;
             }
+            if (script != null) engine.Input.AddSource(script);
             using (window)
             {
                 engine.LoadScene(scene);

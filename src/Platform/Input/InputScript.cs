@@ -11,7 +11,8 @@ namespace Greyhalls.Platform.Input;
 /// game time) from the first frame the script sees, in non-decreasing order; '#' starts a comment. Actions:
 /// <c>axis NAME VALUE</c> (held until changed), <c>hold NAME</c>, <c>release NAME</c>,
 /// <c>tap NAME</c> (pressed for one frame), <c>look DX DY</c> (added to "LookX"/"LookY" for one frame),
-/// and any other word, which is handed to <see cref="Command"/> with its arguments (the desktop uses
+/// <c>click X Y</c> (the pointer pressed at screen pixel X, Y — origin top-left — and released on the
+/// next frame), and any other word, which is handed to <see cref="Command"/> with its arguments (the desktop uses
 /// "screenshot FILE" and "quit").
 /// </remarks>
 public sealed class InputScript : IInputSource
@@ -24,6 +25,8 @@ public sealed class InputScript : IInputSource
     private double? startedAt;
     private int next;
     private float lookX, lookY;
+    private System.Numerics.Vector2? clickAt;
+    private System.Numerics.Vector2? releaseAt;
 
     /// <param name="clock">Seconds from any fixed origin (the script counts from its first poll).</param>
     public InputScript(IReadOnlyList<Step> steps, Func<double> clock)
@@ -54,9 +57,9 @@ public sealed class InputScript : IInputSource
             if (t < last) throw new FormatException($"{source}:{i + 1}: times must not go backwards ({t} after {last}).");
             last = t;
             var step = new Step(t, parts[1], parts[2..], i + 1);
-            int need = step.Action switch { "axis" or "look" => 2, "hold" or "release" or "tap" => 1, _ => 0 };
+            int need = step.Action switch { "axis" or "look" or "click" => 2, "hold" or "release" or "tap" => 1, _ => 0 };
             if (step.Args.Length < need) throw new FormatException($"{source}:{i + 1}: \"{step.Action}\" needs {need} argument(s).");
-            if (step.Action is "axis" or "look")
+            if (step.Action is "axis" or "look" or "click")
                 foreach (var a in step.Args.Take(need).Skip(step.Action == "axis" ? 1 : 0))
                     if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                         throw new FormatException($"{source}:{i + 1}: \"{a}\" is not a number.");
@@ -80,10 +83,28 @@ public sealed class InputScript : IInputSource
                 case "release": input.Release(s.Args[0]); break;
                 case "tap": input.Tap(s.Args[0]); break;
                 case "look": lookX += F(s.Args[0]); lookY += F(s.Args[1]); break;
+                case "click": clickAt = new System.Numerics.Vector2(F(s.Args[0]), F(s.Args[1])); break;
                 default: Command?.Invoke(s.Action, s.Args); break;
             }
         }
         input.Poll(state);
+        // A click holds the pointer for one frame and lets go on the next, where it was pressed, so
+        // the interface sees a press and a release over the same spot. It overrides the mouse,
+        // which is why the script is polled after the devices.
+        if (clickAt is { } at)
+        {
+            state.PointerPosition = at;
+            state.PointerDown = true;
+            state.PointerHeld = true;
+            clickAt = null;
+            releaseAt = at;
+        }
+        else if (releaseAt is { } r)
+        {
+            state.PointerPosition = r;
+            state.PointerHeld = false;
+            releaseAt = null;
+        }
         if (lookX != 0f) state.AddAxis("LookX", lookX);
         if (lookY != 0f) state.AddAxis("LookY", lookY);
         lookX = lookY = 0f;

@@ -40,8 +40,28 @@ public sealed class InputScriptTests
         Assert.True(script.Finished);
     }
 
+    [Fact]
+    public void A_click_presses_the_pointer_for_one_frame_where_it_was_asked()
+    {
+        double now = 0;
+        var script = new InputScript(InputScript.Parse("0.5 click 233 383", "t"), () => now);
+        var state = new InputState();
+        state.AddSource(script);
+        state.BeginFrame();
+        Assert.False(state.PointerDown);
+        now = 0.5;
+        state.BeginFrame();
+        Assert.True(state.PointerDown && state.PointerHeld);
+        Assert.Equal(new System.Numerics.Vector2(233, 383), state.PointerPosition);
+        now = 0.6;
+        state.BeginFrame();
+        Assert.False(state.PointerDown || state.PointerHeld);
+        Assert.Equal(new System.Numerics.Vector2(233, 383), state.PointerPosition);
+    }
+
     [Theory]
     [InlineData("x axis Vertical 1", "expected")]
+    [InlineData("1 click 3", "needs 2")]
     [InlineData("1 axis Vertical", "needs 2")]
     [InlineData("1 look a 0", "not a number")]
     [InlineData("2 tap Jump\n1 tap Jump", "backwards")]
