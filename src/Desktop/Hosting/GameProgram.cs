@@ -77,7 +77,12 @@ public static class GameProgram
         int code;
         if (options.Headless)
         {
-            if (script != null) engine.Input.AddSource(script);
+            if (script != null)
+            {
+                engine.Input.AddSource(script);
+                // Without a window the only action beyond input that means anything is quitting.
+                script.Command += (name, _) => { if (name == "quit") Platform.App.Application.Quit(); };
+            }
             engine.LoadScene(scene);
             code = HeadlessRunner.Run(engine, options, null);
         }

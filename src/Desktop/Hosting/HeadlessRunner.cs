@@ -20,7 +20,9 @@ internal static class HeadlessRunner
             perFrame?.Invoke(engine);
             engine.Tick(FrameTime);
         }
-        if (!engine.App.QuitRequested) engine.RequestQuitWithPause();
+        // However the run ends (its time is up, the game asked to quit), leaving pauses first, so
+        // the game saves as it would when a player leaves.
+        engine.RequestQuitWithPause();
         engine.Log.Info($"Headless run ended after {engine.Clock.FrameCount} frames in scene \"{engine.ActiveSceneName}\".");
         return 0;
     }

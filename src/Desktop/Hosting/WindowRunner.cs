@@ -122,7 +122,12 @@ internal sealed class WindowRunner : IDisposable
                 engine.RequestQuitWithPause();
                 break;
             }
-            if (engine.App.QuitRequested) break;
+            if (engine.App.QuitRequested)
+            {
+                // A quit asked for by the game (the menu's Quit) also reports the pause first.
+                engine.RequestQuitWithPause();
+                break;
+            }
         }
         return 0;
     }

@@ -57,4 +57,25 @@ public sealed class CommandLineTests
             if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
+
+    [Fact]
+    public void A_quit_asked_for_by_the_game_reports_a_pause_first_so_the_level_is_saved()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "greyhalls-quit-" + Guid.NewGuid().ToString("N"));
+        string script = Path.Combine(Path.GetTempPath(), "greyhalls-quit-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            File.WriteAllText(script, "0.5 axis Vertical 1\n1.5 quit\n");
+            var r = GameProcess.Run(["--data-dir", data, "--headless", "--scene", "Level1", "--seconds", "30", "--script", script], TimeSpan.FromSeconds(60), needsDisplay: false);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            Assert.DoesNotContain("after 1800 frames", r.StdErr); // it quit early, when asked
+            var level = Greyhalls.Game.Persistence.SaveJson.ReadLevel(File.ReadAllText(Path.Combine(data, "Level1.json")));
+            Assert.False(level.lastPlayerPosition.IsNull()); // the pause saved where the player stood
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+            File.Delete(script);
+        }
+    }
 }
