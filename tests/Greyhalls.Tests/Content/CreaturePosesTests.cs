@@ -76,7 +76,7 @@ public sealed class CreaturePosesTests
                 data.Add(creature, t, 1.5f, 0f, 0f);
                 data.Add(creature, t, 3f, 0f, 0f);
                 data.Add(creature, t, 0f, 1f, 0f);
-                data.Add(creature, t, 0f, 0f, t);
+                if (t > 0f) data.Add(creature, t, 0f, 0f, t); // at t = 0 this is the idle row above
             }
         return data;
     }
