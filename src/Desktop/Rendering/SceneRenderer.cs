@@ -75,15 +75,20 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(CurrentCameraTarget.Target);
         Raylib.ClearBackground(ToColor(camera.BackgroundColor));
         DrawItems(opaque, settings, transparent: false);
-        Raylib.EndTextureMode();
 
-        // Renderer features see the opaque picture.
+        // Renderer features see the opaque picture. Their passes are only recorded here, so the
+        // camera target stays bound unless one was recorded: each switch of render target costs the
+        // software rasteriser a flush.
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
         featureRunner.Prepare(pipeline, cameraData);
         int postPasses = 0;
-        if (featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData)) postPasses += ExecuteCommands();
+        if (featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData))
+        {
+            Raylib.EndTextureMode();
+            postPasses += ExecuteCommands();
+            Raylib.BeginTextureMode(CurrentCameraTarget.Target);
+        }
 
-        Raylib.BeginTextureMode(CurrentCameraTarget.Target);
         DrawItems(transparentItems, settings, transparent: true);
         DrawLines(world, settings);
         DrawTexts(world, settings);

@@ -1,7 +1,6 @@
 // Ambient light plus the lights of the surface's cell in the light grid: a texture holding, per
 // cell of the ground plane around the camera, four indices into the frame's light table (index 0
-// gives no light, so every pixel runs the same four steps without branching). POINT_LIGHTS_ONLY
-// leaves out the spot cone when the frame has no spot lights.
+// marks an empty slot). POINT_LIGHTS_ONLY leaves out the spot cone when the frame has no spot lights.
 
 #define MAX_VIEW_LIGHTS 128
 
@@ -40,5 +39,15 @@ vec3 shade(vec3 p, vec3 n)
     ivec2 cell = clamp(ivec2(floor(g)), ivec2(0), ivec2(size - 1));
     ivec4 ids = ivec4(texelFetch(lightGrid, cell, 0) * 255.0 + 0.5);
     vec3 fill = texture(lightFill, g / gridParams.w).rgb;
-    return ambient + fill + oneLight(ids.x, p, n) + oneLight(ids.y, p, n) + oneLight(ids.z, p, n) + oneLight(ids.w, p, n);
+    vec3 sum = ambient + fill;
+    // A cell's indices are sorted strongest first with the empty ones last, so the loop can stop at
+    // the first empty slot. Unlike an if/else, a loop really does end early on the software
+    // rasteriser once every pixel of a block has left it, so sparse cells cost less.
+    for (int k = 0; k < 4; k++)
+    {
+        int id = ids[k];
+        if (id == 0) break;
+        sum += oneLight(id, p, n);
+    }
+    return sum;
 }
