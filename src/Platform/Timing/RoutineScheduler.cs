@@ -15,7 +15,6 @@ public sealed class RoutineScheduler
     private readonly Clock clock;
     private readonly List<Routine> routines = new();
     private readonly List<Invocation> invocations = new();
-    private int tickDepth;
 
     private sealed class Invocation
     {
@@ -81,43 +80,35 @@ public sealed class RoutineScheduler
     /// <summary>Resumes every routine whose wait is over and fires due invocations.</summary>
     internal void Tick()
     {
-        tickDepth++;
-        try
+        // Invocations first: they are timers of the previous frames.
+        int n = invocations.Count;
+        for (int i = 0; i < n; i++)
         {
-            // Invocations first: they are timers of the previous frames.
-            int n = invocations.Count;
-            for (int i = 0; i < n; i++)
+            var inv = invocations[i];
+            if (inv.Cancelled) continue;
+            if (inv.Owner.IsDestroyed) { inv.Cancelled = true; continue; }
+            // Several periods may have passed in one long frame; fire once per period, as a
+            // repeating timer does.
+            int guard = 0;
+            while (!inv.Cancelled && clock.GameTime >= inv.Due && guard++ < 64)
             {
-                var inv = invocations[i];
-                if (inv.Cancelled) continue;
-                if (inv.Owner.IsDestroyed) { inv.Cancelled = true; continue; }
-                // Several periods may have passed in one long frame; fire once per period, as a
-                // repeating timer does.
-                int guard = 0;
-                while (!inv.Cancelled && clock.GameTime >= inv.Due && guard++ < 64)
-                {
-                    if (inv.Owner.IsActiveAndEnabled) inv.Action();
-                    if (inv.Period < 0f) { inv.Cancelled = true; break; }
-                    inv.Due += inv.Period;
-                }
+                if (inv.Owner.IsActiveAndEnabled) inv.Action();
+                if (inv.Period < 0f) { inv.Cancelled = true; break; }
+                inv.Due += inv.Period;
             }
-            invocations.RemoveAll(static i => i.Cancelled);
+        }
+        invocations.RemoveAll(static i => i.Cancelled);
 
-            // Routines started during this pass wait for the next frame (see Step's YieldFrame).
-            int count = routines.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var r = routines[i];
-                if (!r.Running) continue;
-                if (r.Owner.IsDestroyed || !(r.Owner.GameObjectOrNull?.ActiveInHierarchy ?? false)) { r.Running = false; continue; }
-                if (IsWaitOver(r)) Step(r);
-            }
-            routines.RemoveAll(static r => !r.Running);
-        }
-        finally
+        // Routines started during this pass wait for the next frame (see Step's YieldFrame).
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
         {
-            tickDepth--;
+            var r = routines[i];
+            if (!r.Running) continue;
+            if (r.Owner.IsDestroyed || !(r.Owner.GameObjectOrNull?.ActiveInHierarchy ?? false)) { r.Running = false; continue; }
+            if (IsWaitOver(r)) Step(r);
         }
+        routines.RemoveAll(static r => !r.Running);
     }
 
     private bool IsWaitOver(Routine r)
