@@ -41,7 +41,7 @@ public sealed partial class SceneRenderer
         var lgg = world.GetOverride<LiftGammaGain>();
         var tone = world.GetOverride<Tonemapping>();
         var glitch = world.GetOverride<AnalogGlitch>();
-        bool glitchOn = glitch != null && (glitch.ScanLineJitter > 0f || glitch.VerticalJump > 0f || glitch.HorizontalShake > 0f || glitch.ColorDrift > 0f);
+        bool glitchOn = IsOn(glitch);
         var features = FinalFeatures.None;
         if (glitchOn) features |= FinalFeatures.Glitch;
         if (bloomOn) features |= FinalFeatures.Bloom;
@@ -88,6 +88,20 @@ public sealed partial class SceneRenderer
         ShaderProgram.UnbindExtraUnits(2);
         WarmFinalVariants(features);
         return passes + 1;
+    }
+
+    private static bool IsOn(AnalogGlitch? g) =>
+        g != null && (g.ScanLineJitter > 0f || g.VerticalJump > 0f || g.HorizontalShake > 0f || g.ColorDrift > 0f);
+
+    /// <summary>Whether any screen effect is on this frame, so that the picture must pass through the final pass.</summary>
+    private static bool NeedsScreenPass(RenderWorld world)
+    {
+        var bloom = world.GetOverride<Bloom>();
+        if (bloom != null && bloom.Intensity > 0f) return true;
+        var tone = world.GetOverride<Tonemapping>();
+        if (tone != null && tone.Mode != TonemappingMode.None) return true;
+        return world.GetOverride<ColorAdjustments>() != null || world.GetOverride<LiftGammaGain>() != null
+            || IsOn(world.GetOverride<AnalogGlitch>()) || world.Highlights.Count > 0;
     }
 
     private void SetGlitch(ShaderProgram f, AnalogGlitch g)

@@ -71,18 +71,25 @@ public sealed partial class SceneRenderer : IDisposable
         PrepareLights(world);
         CollectDrawItems(world);
 
+        var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
+        featureRunner.Prepare(pipeline, cameraData);
+        // With no renderer feature, no screen effect and the view at the window's size, the final
+        // pass would only copy the picture: the world is then drawn straight into the window, which
+        // saves a full-screen pass and a switch of render target. Without tone mapping the window
+        // clips at white just as that copy would.
+        bool direct = featureRunner.Passes.Count == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world);
+
         // Opaque world.
-        Raylib.BeginTextureMode(CurrentCameraTarget.Target);
+        if (direct) Rlgl.DrawRenderBatchActive();
+        else Raylib.BeginTextureMode(CurrentCameraTarget.Target);
         Raylib.ClearBackground(ToColor(camera.BackgroundColor));
         DrawItems(opaque, settings, transparent: false);
 
         // Renderer features see the opaque picture. Their passes are only recorded here, so the
         // camera target stays bound unless one was recorded: each switch of render target costs the
         // software rasteriser a flush.
-        var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
-        featureRunner.Prepare(pipeline, cameraData);
         int postPasses = 0;
-        if (featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData))
+        if (!direct && featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData))
         {
             Raylib.EndTextureMode();
             postPasses += ExecuteCommands();
@@ -92,15 +99,34 @@ public sealed partial class SceneRenderer : IDisposable
         DrawItems(transparentItems, settings, transparent: true);
         DrawLines(world, settings);
         DrawTexts(world, settings);
-        Raylib.EndTextureMode();
 
-        if (featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData)) postPasses += ExecuteCommands();
-
-        postPasses += DrawPostProcessing(world, screenWidth, screenHeight);
+        if (direct)
+        {
+            RestoreScreenMatrices(screenWidth, screenHeight);
+            glitchRoll = 0f;
+        }
+        else
+        {
+            Raylib.EndTextureMode();
+            if (featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData)) postPasses += ExecuteCommands();
+            postPasses += DrawPostProcessing(world, screenWidth, screenHeight);
+        }
 
         if (frame % 300 == 0) meshes.Purge(frame, 600);
         LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers,
             grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses);
+    }
+
+    /// <summary>Puts back the window's own two-dimensional view for the interface drawn after the world,
+    /// as ending a render target would.</summary>
+    private static void RestoreScreenMatrices(int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screenWidth, screenHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     /// <summary>Frees the GPU copies of replaced batches and uploads new ones at once, so that walking
