@@ -50,6 +50,12 @@ public static class GameScenes
         SceneKit.Lamps(plan);
         var (c, r) = plan.CellsOf('P').First();
         SceneKit.ViewCamera(plan.CellCentre(c, r, 1.6f), 20f, 4f);
+        // Something stands in the far corner, waiting.
+        var watcher = new GameObject("Watcher");
+        watcher.Transform.Position = plan.CellCentre(plan.Width - 2, 1);
+        watcher.Transform.Rotation = Platform.Maths.Rotations.Euler(0f, 215f, 0f);
+        watcher.AddComponent<Platform.Animation.Animator>().SetBool("Idle", true);
+        watcher.AddComponent<Creatures.CreatureAnimation>();
         SceneKit.Sound();
         SceneKit.GameManagers();
         SceneKit.FadePanel();
