@@ -15,13 +15,14 @@ public sealed partial class SceneRenderer
             BaseColor = p.Loc("baseColor");
             Emission = p.Loc("emission");
             GridParams = p.Loc("gridParams");
+            FillScale = p.Loc("fillScale");
             LightPos = p.Loc("lightPos");
             LightColor = p.Loc("lightColor");
             LightDir = p.Loc("lightDir");
         }
 
         public readonly ShaderProgram Program;
-        public readonly int Mvp, Model, Normal, UvTransform, BaseColor, Emission, GridParams, LightPos, LightColor, LightDir;
+        public readonly int Mvp, Model, Normal, UvTransform, BaseColor, Emission, GridParams, FillScale, LightPos, LightColor, LightDir;
     }
 
     [Flags]

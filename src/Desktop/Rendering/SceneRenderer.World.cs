@@ -32,6 +32,8 @@ public sealed partial class SceneRenderer
     private readonly LightGrid grid = new();
     private Texture2D gridTexture;
     private Texture2D fillTexture;
+    private byte[] fillBytes = [];
+    private float fillScale;
     private int visibleBatches, dynamicDraws, culledRenderers;
 
     private void CollectDrawItems(RenderWorld world)
@@ -212,6 +214,7 @@ public sealed partial class SceneRenderer
         SetFog(s, settings);
         if (v.GridParams < 0) return;
         s.Set(v.GridParams, new Vector4(grid.Origin.X, grid.Origin.Y, 1f / grid.CellSize, grid.Size));
+        s.Set(v.FillScale, fillScale);
         int n = grid.TableCount;
         s.Set(v.LightPos, lightPos.AsSpan(0, n));
         s.Set(v.LightColor, lightColor.AsSpan(0, n));
@@ -240,9 +243,11 @@ public sealed partial class SceneRenderer
             }
             Raylib.SetTextureFilter(gridTexture, TextureFilter.Point);
             Raylib.SetTextureWrap(gridTexture, TextureWrap.Clamp);
-            fixed (float* p = grid.Fill)
+            fillBytes = new byte[grid.Size * grid.Size * 4];
+            PackFill();
+            fixed (byte* p = fillBytes)
             {
-                var image = new Image { Data = p, Width = grid.Size, Height = grid.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32 };
+                var image = new Image { Data = p, Width = grid.Size, Height = grid.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 fillTexture = Raylib.LoadTextureFromImage(image);
             }
             Raylib.SetTextureFilter(fillTexture, TextureFilter.Bilinear);
@@ -251,7 +256,29 @@ public sealed partial class SceneRenderer
         else
         {
             fixed (byte* p = grid.Cells) Raylib.UpdateTexture(gridTexture, p);
-            fixed (float* p = grid.Fill) Raylib.UpdateTexture(fillTexture, p);
+            PackFill();
+            fixed (byte* p = fillBytes) Raylib.UpdateTexture(fillTexture, p);
+        }
+    }
+
+    /// <summary>
+    /// The fill light as 8-bit texels scaled to the frame's brightest cell: the software rasteriser
+    /// filters 8-bit textures far faster than float ones, and the fill is soft and dim enough that 256
+    /// steps of its own range do not show.
+    /// </summary>
+    private void PackFill()
+    {
+        var fill = grid.Fill;
+        float max = 0f;
+        for (int i = 0; i < fill.Length; i++) max = MathF.Max(max, fill[i]);
+        fillScale = max / 255f;
+        float toByte = max > 0f ? 255f / max : 0f;
+        for (int c = 0, t = 0; c < fill.Length; c += 3, t += 4)
+        {
+            fillBytes[t] = (byte)(fill[c] * toByte + 0.5f);
+            fillBytes[t + 1] = (byte)(fill[c + 1] * toByte + 0.5f);
+            fillBytes[t + 2] = (byte)(fill[c + 2] * toByte + 0.5f);
+            fillBytes[t + 3] = 255;
         }
     }
 

@@ -6,7 +6,8 @@
 
 uniform vec3 ambient;
 uniform sampler2D lightGrid;          // RGBA8: four light indices per cell
-uniform sampler2D lightFill;          // RGB float: light of the lamps a cell left out, filtered between cells
+uniform sampler2D lightFill;          // RGB8: light of the lamps a cell left out, filtered between cells
+uniform float fillScale;              // light of a fill texel at full value
 uniform vec4 gridParams;              // xy: world X and Z of the grid corner, z: 1 / cell size, w: cells per side
 uniform vec4 lightPos[MAX_VIEW_LIGHTS];   // xyz: position, w: 1 / range^2
 uniform vec4 lightColor[MAX_VIEW_LIGHTS]; // rgb: colour * intensity, w: cone offset
@@ -38,7 +39,7 @@ vec3 shade(vec3 p, vec3 n)
     vec2 g = (p.xz - gridParams.xy) * gridParams.z;
     ivec2 cell = clamp(ivec2(floor(g)), ivec2(0), ivec2(size - 1));
     ivec4 ids = ivec4(texelFetch(lightGrid, cell, 0) * 255.0 + 0.5);
-    vec3 fill = texture(lightFill, g / gridParams.w).rgb;
+    vec3 fill = texture(lightFill, g / gridParams.w).rgb * fillScale;
     vec3 sum = ambient + fill;
     // A cell's indices are sorted strongest first with the empty ones last, so the loop can stop at
     // the first empty slot. Unlike an if/else, a loop really does end early on the software
