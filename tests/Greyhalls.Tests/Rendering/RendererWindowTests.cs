@@ -50,6 +50,7 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
             LinesAndTextAreDrawn(frame, demo, lit);
             RendererFeatureRunsAfterOpaques(frame, host.Engine, lit);
             RenderScaleKeepsTheFullPicture(frame, host.Engine, lit);
+            WithoutEffectsTheWorldIsDrawnStraightIntoTheWindow(frame, renderer, demo);
             FlickeringLampChangesOverTime(frame, host, demo);
             SecondCameraTakesOver(frame, host.Engine, demo, lit);
         }
@@ -205,6 +206,26 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         // The same corridor, only softer: rows match on average but not pixel for pixel.
         Assert.False(Same(lit, half), "Render scale 0.5 drew the same pixels as 1.");
         Assert.True(lit.MeanAbsDifference(half) < 12f, $"Render scale 0.5 drew a different picture (mean difference {lit.MeanAbsDifference(half):F1}).");
+    }
+
+    private static void WithoutEffectsTheWorldIsDrawnStraightIntoTheWindow(Frame frame, SceneRenderer renderer, DemoScene demo)
+    {
+        demo.Volume.Enabled = false;
+        var direct = frame.Draw("no effects");
+        int directPasses = renderer.LastFrame.PostPasses;
+        // Neutral grading changes nothing but sends the picture through the target and the final pass.
+        var neutral = new GameObject("Neutral Volume").AddComponent<PostProcessVolume>();
+        neutral.Profile.Add<ColorAdjustments>();
+        var throughFinal = frame.Draw("neutral grading");
+        int finalPasses = renderer.LastFrame.PostPasses;
+        neutral.Enabled = false;
+        demo.Volume.Enabled = true;
+
+        Assert.Equal(0, directPasses);
+        Assert.True(finalPasses >= 1, "Neutral grading did not go through the final pass.");
+        Assert.True(direct.MeanLuma() > 10f, $"The corridor drawn straight into the window is dark ({direct.MeanLuma():F1}).");
+        Assert.True(direct.MeanAbsDifference(throughFinal) < 1f,
+            $"Drawing straight into the window changed the picture (mean difference {direct.MeanAbsDifference(throughFinal):F2}).");
     }
 
     private static void FlickeringLampChangesOverTime(Frame frame, HeadlessHost host, DemoScene demo)
