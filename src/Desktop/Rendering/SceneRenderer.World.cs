@@ -49,7 +49,7 @@ public sealed partial class SceneRenderer
             if (!frustum.Intersects(b.Bounds)) continue;
             if (!meshes.TryGet(b.Mesh, frame, out var gpu)) continue;
             visibleBatches++;
-            opaque.Add(new DrawItem { Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = DistanceTo(b.Bounds) });
+            opaque.Add(new DrawItem { Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds) });
         }
         var renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -63,11 +63,29 @@ public sealed partial class SceneRenderer
             var item = new DrawItem { Gpu = gpu, Material = material, Model = r.Transform.LocalToWorld, Identity = false, Bounds = bounds, Distance = DistanceTo(bounds) };
             dynamicDraws++;
             if (material.Transparent) transparentItems.Add(item);
-            else opaque.Add(item);
+            else
+            {
+                item.Distance = OpaqueOrder(bounds);
+                opaque.Add(item);
+            }
         }
         // Near surfaces first, so the depth test rejects most hidden fragments before they are shaded.
         CollectionsMarshal.AsSpan(opaque).Sort(NearFirst);
         CollectionsMarshal.AsSpan(transparentItems).Sort(FarFirst);
+    }
+
+    /// <summary>
+    /// The opaque sort key: nearest first, but flat horizontal slabs (floors and ceilings) after
+    /// everything else. A floor hides only what lies below it, while the walls standing on it hide
+    /// most of it: drawn first, the whole slab behind the walls would be shaded and then overdrawn.
+    /// </summary>
+    private float OpaqueOrder(in Bounds b)
+    {
+        var e = b.Extents;
+        bool flat = e.Y < 0.05f * MathF.Max(e.X, e.Z);
+        // Squared distances stay far below the offset's scale, which keeps them apart in a float.
+        float d = MathF.Min(DistanceTo(b), 1e6f);
+        return flat ? d + 2e6f : d;
     }
 
     private float DistanceTo(in Bounds b)
