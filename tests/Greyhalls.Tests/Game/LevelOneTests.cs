@@ -65,4 +65,20 @@ public sealed class LevelOneTests
         Assert.True(p.IsCrouching());
         Assert.True(p.Transform.Position.X < 7f * 2.5f - 0.5f, $"could not crawl in: {p.Transform.Position}");
     }
+
+    [Fact]
+    public void The_level_bakes_a_navigation_mesh_that_joins_its_corridors_and_keeps_off_the_walls()
+    {
+        using var host = GameFixture.Game();
+        host.LoadScene("Level1");
+        var mesh = Platform.Navigation.NavMeshSurface.Active!.Mesh;
+        var start = PlayerFixture.Player.Transform.Position with { Y = 0f };
+        // From the start to the third checkpoint, across the maze.
+        var cp3 = GameObject.Find("Checkpoint3")!.GetComponent<Greyhalls.Game.Persistence.Checkpoint>()!.spawnPosition with { Y = 0f };
+        var path = new Platform.Navigation.NavPath();
+        Assert.True(mesh.CalculatePath(start, cp3, path));
+        Assert.Equal(Platform.Navigation.NavPathStatus.Complete, path.Status);
+        Assert.True(path.Length > Vector3.Distance(start, cp3), "the path should wind round walls");
+        Assert.False(mesh.SamplePosition(new Vector3(0.5f, 0f, 20f), 0.3f, out _)); // inside the outer wall
+    }
 }

@@ -27,7 +27,8 @@ public static class GameScenes
     {
         var plan = LevelFiles.Load(sceneName);
         SceneKit.Atmosphere();
-        SceneKit.Architecture(plan);
+        var geometry = SceneKit.Architecture(plan);
+        SceneKit.Navigation(geometry);
         SceneKit.Lamps(plan);
         SceneKit.Ladders(plan);
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);

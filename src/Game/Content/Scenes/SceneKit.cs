@@ -7,6 +7,7 @@ using Greyhalls.Game.Content.Textures;
 using Greyhalls.Game.Flow;
 using Greyhalls.Game.Persistence;
 using Greyhalls.Platform.Maths;
+using Greyhalls.Platform.Navigation;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
@@ -52,6 +53,23 @@ public static partial class SceneKit
             go.AddComponent<BoxCollider>().Size = box.Size;
         }
         return geometry;
+    }
+
+    /// <summary>
+    /// The level's navigation mesh for creatures: its floors, baked at load with every solid box of
+    /// the scene as an obstacle (walls, low ceilings, ladders; the floors' own slabs do not block).
+    /// </summary>
+    public static NavMeshSurface Navigation(LevelGeometry geometry)
+    {
+        var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
+        surface.AgentRadius = 0.4f;
+        surface.AgentHeight = 2f;
+        foreach (var f in geometry.Floors)
+        {
+            var half = f.Size * 0.5f;
+            surface.Floors.Add(NavFloor.Rectangle(f.Center.X - half.X, f.Center.Z - half.Z, f.Center.X + half.X, f.Center.Z + half.Z, f.Center.Y));
+        }
+        return surface;
     }
 
     /// <summary>A fluorescent panel in the ceiling of every lamp cell, lit unless the plan marks it dead.</summary>
