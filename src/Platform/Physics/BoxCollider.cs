@@ -14,24 +14,14 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            if (size == value) return;
-            size = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref size, value);
     }
 
     /// <summary>The box's centre in local space; default the object's origin.</summary>
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     internal override void GetShapeFrame(Vector3 scale, out Vector3 offset, out Quaternion rotation)

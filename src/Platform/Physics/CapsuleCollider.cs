@@ -23,48 +23,28 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     /// <summary>Total length from end to end, half-spheres included; default 2.</summary>
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref height, value);
     }
 
     /// <summary>The capsule's centre in local space.</summary>
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     /// <summary>The local axis the capsule stretches along; default Y.</summary>
     public CapsuleDirection Direction
     {
         get => direction;
-        set
-        {
-            if (direction == value) return;
-            direction = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref direction, value);
     }
 
     private void Dimensions(Vector3 scale, out float r, out float halfSegment)

@@ -36,36 +36,21 @@ public sealed partial class CharacterController : Collider
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = MathF.Max(value, 0f);
-            OnShapeChanged();
-        }
+        set => SetShape(ref height, MathF.Max(value, 0f));
     }
 
     /// <summary>Radius of the capsule; default 0.5.</summary>
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = MathF.Max(value, 1e-3f);
-            OnShapeChanged();
-        }
+        set => SetShape(ref radius, MathF.Max(value, 1e-3f));
     }
 
     /// <summary>The capsule's centre in the object's local space; default its origin.</summary>
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     /// <summary>The highest ledge the capsule walks up onto; default 0.3.</summary>

@@ -79,6 +79,14 @@ public abstract class Collider : Component
         link = null;
     }
 
+    /// <summary>Stores a shape setting and rebuilds the shapes when it actually changed.</summary>
+    protected void SetShape<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        OnShapeChanged();
+    }
+
     /// <summary>Rebuilds the library shapes after a change of size, centre or mesh.</summary>
     protected void OnShapeChanged()
     {

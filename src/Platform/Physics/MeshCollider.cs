@@ -31,12 +31,7 @@ public sealed class MeshCollider : Collider
     public bool Convex
     {
         get => convex;
-        set
-        {
-            if (convex == value) return;
-            convex = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref convex, value);
     }
 
     internal override void GetShapeFrame(Vector3 scale, out Vector3 offset, out Quaternion rotation)

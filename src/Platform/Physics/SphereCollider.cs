@@ -15,24 +15,14 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     /// <summary>The sphere's centre in local space.</summary>
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            OnShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     private static float ScaleOf(Vector3 scale) => MathF.Max(MaxOf(scale.X, scale.Y), MathF.Abs(scale.Z));

@@ -47,8 +47,21 @@ public static class Materials
         TextureLibrary.Concrete => Shaft,
         TextureLibrary.LampPanel => LampDiffuser,
         TextureLibrary.Metal or null => Metal,
-        _ => Textured(texture, texture, Vector2.One, Vector4.One),
+        _ => Other(texture),
     };
+
+    // Materials of the remaining textures (wood, cardboard, …), made once each and then shared.
+    private static readonly Dictionary<string, Material> others = new(StringComparer.Ordinal);
+    private static readonly Lock othersLock = new();
+
+    private static Material Other(string texture)
+    {
+        lock (othersLock)
+        {
+            if (!others.TryGetValue(texture, out var m)) others[texture] = m = Textured(texture, texture, Vector2.One, Vector4.One);
+            return m;
+        }
+    }
 
     private static Material Textured(string name, string texture, Vector2 scale, Vector4 color) => new(name)
     {
