@@ -1,0 +1,41 @@
+namespace Greyhalls.Game.Names;
+
+/// <summary>The named input axes the game reads.</summary>
+public static class InputAxes
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string LookX = "LookX";
+    public const string LookY = "LookY";
+
+    /// <summary>Axes that stand for a stick or keys: their value is held within −1..1.</summary>
+    public static readonly IReadOnlyList<string> Movement = [Horizontal, Vertical];
+}
+
+/// <summary>The named input buttons of play, the inventory and the menus.</summary>
+public static class InputButtons
+{
+    // The player
+    public const string Jump = "Jump";
+    public const string Sprint = "Sprint";
+    public const string Crouch = "Crouch";
+    public const string Fire = "Fire";
+    public const string BackToMainMenu = "BackToMainMenu";
+
+    // The inventory, pick-up and use
+    public const string Inventory = "Inventory";
+    public const string InventoryClose = "InventoryClose";
+    public const string PickUp = "PickUp";
+    public const string UseItem = "UseItem";
+    public const string DropItem = "DropItem";
+
+    // Menus and dialogs
+    public const string Pause = "Pause";
+    public const string ClosePauseDialog = "ClosePauseDialog";
+    public const string Settings = "Settings";
+    public const string CloseSettingsDialog = "CloseSettingsDialog";
+    public const string CloseNewGameDialog = "CloseNewGameDialog";
+    public const string CloseResetLevelDialog = "CloseResetLevelDialog";
+    public const string CloseRateGameDialog = "CloseRateGameDialog";
+    public const string RateGame = "RateGame";
+}
