@@ -30,6 +30,7 @@ public static class GameScenes
         var geometry = SceneKit.Architecture(plan);
         SceneKit.Navigation(geometry);
         SceneKit.Lamps(plan);
+        SceneKit.Creatures(plan);
         SceneKit.Ladders(plan);
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");

@@ -108,6 +108,7 @@ public static partial class SceneKit
             light.Color = new Vector4(1f, 0.95f, 0.78f, 1f);
             light.Intensity = cell.Lamp == CellKinds.Lamp.Flickering ? 1.4f : 2.0f;
             light.Range = 9f;
+            if (cell.Lamp == CellKinds.Lamp.Flickering) MakeFlickering(lamp, light);
         }
     }
 
