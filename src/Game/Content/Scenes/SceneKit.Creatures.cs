@@ -42,4 +42,43 @@ public static partial class SceneKit
         monster.monsterHeadTransform = head.Transform;
         return monster;
     }
+
+    /// <summary>Eye height of a bacteria's head above the floor.</summary>
+    public const float BacteriaEyeHeight = 1.0f;
+
+    /// <summary>
+    /// A bacteria creature in its nest: the nest object (named <paramref name="name"/> + "Nest") marks
+    /// where a restart puts it back, the creature itself starts at the nest's origin.
+    /// </summary>
+    /// <remarks>
+    /// Its animation drives its event entry points: each loop of the "Idle" clip ends the idle pause,
+    /// so it stands for one breath before wandering on; the ends of the "Scream" and "Attack" clips let
+    /// it walk again.
+    /// </remarks>
+    public static BacteriaController Bacteria(string name, Vector3 feet, float yaw)
+    {
+        var nest = new GameObject(name + "Nest");
+        nest.Transform.Position = feet;
+        nest.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
+        var go = new GameObject(name);
+        go.Transform.SetParent(nest.Transform, false);
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.StoppingDistance = 0.3f;
+        agent.AngularSpeed = 200f;
+        agent.Acceleration = 6f;
+        var animator = go.AddComponent<Animator>();
+        var look = go.AddComponent<CreatureAnimation>();
+        look.body = CreatureBody.Bacteria;
+        var head = new GameObject(name + "Head");
+        head.Transform.SetParent(go.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0f, BacteriaEyeHeight, 0.4f);
+        head.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
+        var bacteria = go.AddComponent<BacteriaController>();
+        bacteria.monsterHeadTransform = head.Transform;
+        bacteria.stoppingDistanceToPoint = 1f;
+        animator.AddEvent(CreatureAnimation.IdleClip, look.IdleDuration, bacteria.CanPatrolTrue);
+        animator.AddEvent(CreatureAnimation.ScreamClip, look.ScreamDuration, bacteria.StateStalk);
+        animator.AddEvent(CreatureAnimation.AttackClip, look.AttackDuration, bacteria.StateStalk);
+        return bacteria;
+    }
 }
