@@ -25,7 +25,7 @@ public sealed class BacteriaTests
         go.Transform.SetParent(nest.Transform, false);
         go.Transform.LocalPosition = local;
         go.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
-        go.AddComponent<NavMeshAgent>().StoppingDistance = 0.3f;
+        go.AddComponent<NavMeshAgent>().StoppingDistance = SceneKit.BacteriaStoppingDistance;
         go.AddComponent<Animator>();
         var head = new GameObject("BacteriaHead");
         head.Transform.SetParent(go.Transform, false);
@@ -33,7 +33,7 @@ public sealed class BacteriaTests
         head.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
         var b = go.AddComponent<BacteriaController>();
         b.monsterHeadTransform = head.Transform;
-        b.stoppingDistanceToPoint = 1f;
+        b.stoppingDistanceToPoint = SceneKit.BacteriaStoppingDistance;
     }
 
     private static (CreatureRoom, BacteriaController) Room(Vector3 playerFeet, Action? creatures = null, IEnumerable<(Vector3, Vector3)>? walls = null)

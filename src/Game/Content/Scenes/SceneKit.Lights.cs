@@ -1,4 +1,5 @@
 using System.Numerics;
+using Greyhalls.Game.Content.Levels;
 using Greyhalls.Game.Names;
 using Greyhalls.Game.World;
 using Greyhalls.Platform.Rendering;
@@ -55,5 +56,21 @@ public static partial class SceneKit
             break;
         }
         lamp.AddComponent<LightFlickerRealtime>();
+    }
+
+    /// <summary>The cells whose working lamps the plan's "FlickeringLamp" lines make flicker.</summary>
+    private static HashSet<(int Col, int Row)> FlickeringLampCells(FloorPlan plan)
+    {
+        var cells = new HashSet<(int, int)>();
+        foreach (var o in plan.Objects)
+        {
+            if (o.Kind != "FlickeringLamp") continue;
+            int c = (int)MathF.Floor(o.Position.X / plan.CellSize);
+            int r = plan.Depth - 1 - (int)MathF.Floor(o.Position.Z / plan.CellSize);
+            if (CellKinds.Describe(plan.At(c, r), plan.CeilingHeight).Lamp != CellKinds.Lamp.Working)
+                throw new FormatException($"{plan.Name}:{o.Line}: \"{o.Name}\" is not in a cell with a working lamp.");
+            cells.Add((c, r));
+        }
+        return cells;
     }
 }
