@@ -1,0 +1,114 @@
+using System.Numerics;
+using Greyhalls.Game.Creatures;
+using Greyhalls.Game.World;
+using PhysicsQueries = Greyhalls.Platform.Physics.Physics;
+using Greyhalls.Platform.Rendering;
+using Greyhalls.Platform.Scenes;
+using Greyhalls.Tests.Game;
+using Xunit.Abstractions;
+
+namespace Greyhalls.Tests.Creatures;
+
+/// <summary>The first level as shipped, headless: the monster's whole hunt, step by step.</summary>
+public sealed class LevelOneHuntTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_monster_spawns_patrols_and_hunts_a_player_placed_in_its_path_and_the_danger_light_follows()
+    {
+        using var host = GameFixture.Game();
+        host.LoadScene("Level1");
+        var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
+        var danger = GameObject.Find(LightFlicker.ObjectName)!.GetComponent<LightFlicker>()!;
+        var log = host.Engine.Log;
+        bool Logged(string line) => log.Lines.Contains(line);
+        bool LoggedStart(string start) => log.Lines.Any(l => l.StartsWith(start, StringComparison.Ordinal));
+
+        Assert.True(host.RunUntil(() => monster.Spawned, 5));
+        var player = PlayerFixture.Player;
+        player.CancelInvoke(); // no steady drain: the health falls only by the blow
+        Assert.True(LoggedStart("Monster: spawned at"));
+        Assert.True(CreatureSight.DistanceNoY(monster.Transform.Position, player.Transform.Position) > monster.spawnDistanceFromPlayer);
+
+        // It patrols: it walks away from where it appeared.
+        var spawn = monster.Transform.Position;
+        Assert.True(host.RunUntil(() => CreatureSight.DistanceNoY(monster.Transform.Position, spawn) > 3f, 60 * 40), "it never walked");
+
+        // The player is put a few metres ahead of it on its way, in plain view.
+        Vector3? ahead = null;
+        for (int tries = 0; tries < 60 * 40 && ahead == null; tries++)
+        {
+            host.Step();
+            ahead = PointAheadInView(monster);
+        }
+        Assert.True(ahead.HasValue, "never found a point on its way in plain view");
+        output.WriteLine($"monster at {monster.Transform.Position}, player placed at {ahead}");
+        player.Transform.Position = ahead!.Value + new Vector3(0f, 0.95f, 0f);
+        PhysicsQueries.SyncTransforms();
+
+        Assert.True(host.RunUntil(() => Logged("Monster: sees the player"), 60));
+        Assert.True(host.RunUntil(() => Logged("Monster: screams"), 5));
+        Assert.False(danger.IsDangerLightOn);
+        Assert.True(host.RunUntil(() => danger.IsDangerLightOn, 90), "the danger light never came on");
+        Assert.True(Logged("TurnOnDangerLight 1"));
+        Assert.NotNull(host.Engine.Rendering.GetOverride<LiftGammaGain>());
+        Assert.True(host.RunUntil(() => Logged("Monster: stalks"), 90));
+        Assert.True(host.RunUntil(() => Logged("Monster: attacks"), 60 * 8), $"no attack; the monster is at {monster.Transform.Position}");
+        Assert.True(host.RunUntil(() => Logged("Monster: the blow lands"), 100));
+        Assert.Equal(50, player.health);
+
+        // Behind its back, out of its cone and beyond its sense, while it stands after the blow: 3 s
+        // after it loses the player the light goes off.
+        Vector3 behind = default;
+        bool placed = false;
+        var mesh = Platform.Navigation.NavMeshSurface.Active!.Mesh;
+        for (float back = 4f; back <= 9f && !placed; back += 0.5f)
+        {
+            var looking = -monster.monsterHeadTransform.Forward;
+            var p = monster.Transform.Position - looking * back;
+            placed = mesh.SamplePosition(p, 0.3f, out var hit) && CreatureSight.DistanceNoY(hit.Position, monster.Transform.Position) > 3.5f;
+            behind = hit.Position;
+        }
+        Assert.True(placed, "no floor behind the monster");
+        player.Transform.Position = behind + new Vector3(0f, 0.95f, 0f);
+        PhysicsQueries.SyncTransforms();
+        Assert.True(host.RunUntil(() => Logged("Monster: lost sight of the player"), 60 * 3));
+        host.RunSeconds(2.5f);
+        Assert.True(danger.IsDangerLightOn);
+        Assert.True(host.RunUntil(() => !danger.IsDangerLightOn, 60));
+        Assert.True(Logged("Monster: the danger is over"));
+        Assert.Null(host.Engine.Rendering.GetOverride<LiftGammaGain>());
+        Assert.Equal(50, player.health);
+        foreach (var line in log.Lines.Where(l => l.StartsWith("Monster", StringComparison.Ordinal) || l.StartsWith("TurnOnDanger", StringComparison.Ordinal)))
+            output.WriteLine(line);
+    }
+
+    /// <summary>A floor point 4 to 8 m along the monster's path, inside its view cone and with nothing between.</summary>
+    private static Vector3? PointAheadInView(MonsterController monster)
+    {
+        var corners = monster.Agent.PathCorners;
+        if (corners.Length < 2 || monster.Agent.IsStopped) return null;
+        var at = monster.Transform.Position;
+        float walked = 0f;
+        for (int i = 1; i < corners.Length; i++)
+        {
+            var a = i == 1 ? at : corners[i - 1];
+            var b = corners[i];
+            float leg = Vector3.Distance(a, b);
+            for (float s = 0f; s < leg; s += 0.5f)
+            {
+                var p = Vector3.Lerp(a, b, s / leg);
+                float along = walked + s;
+                if (along < 4f) continue;
+                if (along > 8f) return null;
+                var head = monster.monsterHeadTransform.Position;
+                var eye = p + new Vector3(0f, 1.6f, 0f);
+                var d = CreatureSight.Direction(head, eye);
+                if (CreatureSight.Angle(d, -monster.monsterHeadTransform.Forward) > 50f) continue;
+                if (PhysicsQueries.Linecast(head, eye, out _)) continue;
+                return p;
+            }
+            walked += leg;
+        }
+        return null;
+    }
+}
