@@ -14,7 +14,7 @@ using Greyhalls.Platform.Timing;
 namespace Greyhalls.Game.Creatures;
 
 /// <summary>
-/// The level monster: it appears far from the player one frame after the scene starts, patrols the
+/// The level monster: it appears far from the player once the player has been placed, patrols the
 /// navigation mesh, looks around now and then, and looks for the player five times a second. On a
 /// first sighting it screams, turns the danger light on and stalks where it last saw the player; close
 /// by it strikes, and the blow lands if the player is still within reach 1.3 s later. The danger light
@@ -174,6 +174,10 @@ public sealed partial class MonsterController : Component
 
     private IEnumerator ExecuteAfterAllStarts()
     {
+        yield return null;
+        // The player is put at its saved position or checkpoint one frame after scene start too, in
+        // no fixed order with this routine: one more frame, and the distance is measured from where
+        // the player will really stand, not from the scene's default start.
         yield return null;
         Vector3 eye = playerCameraTransform.Position;
         Vector3 point = Vector3.Zero, farthest = Vector3.Zero;

@@ -111,4 +111,19 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
         }
         return null;
     }
+
+    [Fact]
+    public void The_monster_keeps_its_distance_from_a_player_restored_inside_its_territory()
+    {
+        using var host = GameFixture.Game();
+        File.WriteAllText(Path.Combine(host.DataFolder, "Level1.json"),
+            "{\"lastPlayerPosition\":{\"posX\":66.25,\"posY\":0.95,\"posZ\":3.75,\"verticalAngle\":0,\"horizontalAngle\":0}}");
+        host.LoadScene("Level1");
+        var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
+        Assert.True(host.RunUntil(() => monster.Spawned, 5));
+        var player = PlayerFixture.Player.Transform.Position;
+        Assert.Equal(66.25f, player.X, 2);
+        Assert.True(CreatureSight.DistanceNoY(monster.Transform.Position, player) > monster.spawnDistanceFromPlayer,
+            $"spawned {CreatureSight.DistanceNoY(monster.Transform.Position, player)} m from the restored player");
+    }
 }

@@ -147,11 +147,13 @@ public sealed class MonsterTests
     [InlineData(40f, 7)]
     [InlineData(40f, 42)]
     [InlineData(12f, 1)] // no point is 18 m away: it settles for the farthest it found
-    public void It_spawns_one_frame_after_start_farther_than_18_m_from_the_player_when_the_mesh_allows(float length, int seed)
+    public void It_spawns_once_the_player_is_placed_farther_than_18_m_from_it_when_the_mesh_allows(float length, int seed)
     {
         using var room = CreatureRoom.Create(new Vector2(length, 12f), new Vector3(length * 0.5f, 0f, 6f),
             () => SceneKit.Monster("Monster", new Vector3(1f, 0f, 1f), 0f), seed: seed);
         var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
+        Assert.False(monster.Spawned);
+        room.Host.Step(); // the player is placed
         Assert.False(monster.Spawned);
         room.Host.Step();
         Assert.True(monster.Spawned);
