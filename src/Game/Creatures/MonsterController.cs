@@ -199,6 +199,9 @@ public sealed partial class MonsterController : Component
                 $"Monster: no point of the navigation mesh is farther than {spawnDistanceFromPlayer} m from the player after {MaxSpawnDraws} draws; it spawns at the farthest one, {farthestDistance:0.0} m away."));
         }
         agent.Warp(point);
+        // Its first patrol "destination" is where it stands, so that its first look draws a real
+        // patrol point; (0, 0, 0) would send every monster toward the level's corner first.
+        patrolTargetPosition = agent.Transform.Position;
         Application.Log(string.Create(CultureInfo.InvariantCulture,
             $"Monster: spawned at ({point.X:0.0}, {point.Y:0.0}, {point.Z:0.0}), {DistanceNoY(point, eye):0.0} m from the player"));
         StartCoroutine(PeriodicFunctions());
