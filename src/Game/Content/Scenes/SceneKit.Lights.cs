@@ -9,10 +9,13 @@ namespace Greyhalls.Game.Content.Scenes;
 
 public static partial class SceneKit
 {
-    /// <summary>The danger light's grading: shadows lifted into red, highlights drained of green and blue.</summary>
-    public static readonly Vector4 DangerLift = new(1.22f, 0.78f, 0.76f, 0f);
-    public static readonly Vector4 DangerGamma = new(1.05f, 0.9f, 0.9f, 0f);
-    public static readonly Vector4 DangerGain = new(1.45f, 0.5f, 0.46f, 0f);
+    /// <summary>
+    /// The danger light's grading: shadows lifted a little into red, mid-tones and highlights drained
+    /// of green and blue, so the whole view turns red while the corridor stays readable.
+    /// </summary>
+    public static readonly Vector4 DangerLift = new(1.06f, 0.97f, 0.96f, 0f);
+    public static readonly Vector4 DangerGamma = new(1f, 0.92f, 0.92f, 0f);
+    public static readonly Vector4 DangerGain = new(1.4f, 0.5f, 0.46f, 0f);
 
     /// <summary>
     /// The level's global post-processing volume (tagged "GlobalVolume") holding the danger grading,
