@@ -135,11 +135,13 @@ public static class AtomicFileSet
             TryDelete(record);
         }
 
+        bool removed = false;
         try
         {
             foreach (string tmp in Directory.EnumerateFiles(dir, "*" + AtomicFile.TemporarySuffix))
             {
                 TryDelete(tmp);
+                removed = true;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -147,7 +149,7 @@ public static class AtomicFileSet
             // A folder that cannot be listed keeps its leftovers; the next write replaces them.
         }
 
-        FolderFlush.Flush(dir);
+        if (removed) FolderFlush.Flush(dir);
         return finished;
     }
 
