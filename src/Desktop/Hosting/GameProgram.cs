@@ -1,4 +1,5 @@
 using Greyhalls.Game;
+using Greyhalls.Game.Names;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
 using Greyhalls.Platform.Storage;
@@ -71,7 +72,7 @@ public static class GameProgram
             // A soak run: a replayable random player, seeded from the clock and logged.
             int seed = Environment.TickCount;
             engine.Log.Info($"Random player started with seed {seed}.");
-            engine.Input.AddSource(new RandomPlayer(seed, ["Fire", "PickUp", "UseItem", "DropItem", "Inventory"]));
+            engine.Input.AddSource(new RandomPlayer(seed, InputAxes.Vertical, InputAxes.Horizontal, InputAxes.LookX, InputButtons.RandomPlay));
         }
 
         int code;

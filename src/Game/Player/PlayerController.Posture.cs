@@ -7,6 +7,7 @@ using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
 using Greyhalls.Platform.UI;
 using PhysicsQueries = Greyhalls.Platform.Physics.Physics;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Player;
 
@@ -75,7 +76,7 @@ public sealed partial class PlayerController
         float r = characterController.Radius;
         var p = Transform.Position;
         float top = p.Y + H * 0.5f - r + crouchCameraOfsetY;
-        int mask = ~Layers.GetMask("Ignore Raycast", "MovingItem");
+        int mask = ~(1 << Layers.IgnoreRaycast | 1 << GameLayers.MovingItem);
         return !PhysicsQueries.CheckCapsule(new Vector3(p.X, top - (H - h), p.Z), new Vector3(p.X, top, p.Z), r, mask, QueryTriggerInteraction.Ignore);
     }
 

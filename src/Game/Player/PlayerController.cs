@@ -13,6 +13,7 @@ using Greyhalls.Platform.Storage;
 using Greyhalls.Platform.Timing;
 using Greyhalls.Platform.UI;
 using PhysicsQueries = Greyhalls.Platform.Physics.Physics;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Player;
 
@@ -92,7 +93,6 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     private Camera mainCamera = null!;
     private Action decreaseHealth = null!;
 
-    private const string LOBBY_HALL_SCENE = "LobbyHall";
     private const string LAST_PLAYED_SCENE_KEY = "LastPlayedSceneName";
 
     // ---- Read by the save at an application pause ----
@@ -104,7 +104,7 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     protected override void Start()
     {
         horizontalAngleInitial = Transform.EulerAngles.Y;
-        movingItemLayerMask = Layers.GetMask("MovingItem");
+        movingItemLayerMask = Layers.GetMask(LayerNames.MovingItem);
 
         var atlas = Engine.Current.Resources.Load<SpriteAtlas>("Icons/UI/SpriteAtlasUI");
         spriteWalk = atlas?.GetSprite("walk");
@@ -119,7 +119,7 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
         mainCamera = Camera.Main!;
         initialAmount = Amount;
 
-        var game = GameObject.FindWithTag("Game")!;
+        var game = GameObject.FindWithTag(Tags.Game)!;
         sceneChangeController = game.GetComponent<SceneChangeController>()!;
         settingsManager = game.GetComponent<SettingsManager>()!;
 
@@ -130,7 +130,7 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
         cameraCrouchingPosition = cameraPosition.LocalPosition - new Vector3(0f, crouchCameraOfsetY, 0f);
         originalCameraPosition = cameraPosition.LocalPosition;
 
-        if (Engine.Current.ActiveSceneName != LOBBY_HALL_SCENE)
+        if (Engine.Current.ActiveSceneName != SceneNames.LobbyHall)
         {
             health = settingsManager.playerData.health;
             stamina = settingsManager.playerData.stamina;
@@ -154,10 +154,10 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     private IEnumerator ExecuteAfterAllStarts()
     {
         yield return null;
-        if (Engine.Current.ActiveSceneName == LOBBY_HALL_SCENE)
+        if (Engine.Current.ActiveSceneName == SceneNames.LobbyHall)
         {
             settingsManager.levelData.isCrouching = false;
-            string last = Engine.Current.Preferences.GetString(LAST_PLAYED_SCENE_KEY, "Level1");
+            string last = Engine.Current.Preferences.GetString(LAST_PLAYED_SCENE_KEY, SceneNames.Level1);
             if (LobbySpawn(last) is (string spawnName, float yaw))
             {
                 var spawn = GameObject.Find(spawnName);
@@ -177,14 +177,14 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     /// <summary>Where the lobby hall puts a player coming back from a level: by that level's lift, facing out of it.</summary>
     internal static (string Spawn, float Yaw)? LobbySpawn(string lastPlayedScene) => lastPlayedScene switch
     {
-        "Level1" => ("PlayerSpawnPosition1", 90f),
-        "Level2" => ("PlayerSpawnPosition1", -90f),
-        "Level3" => ("PlayerSpawnPosition2", 90f),
-        "Level4" => ("PlayerSpawnPosition2", -90f),
-        "Level5" => ("PlayerSpawnPosition3", 90f),
-        "Level6" => ("PlayerSpawnPosition3", -90f),
-        "Level7" => ("PlayerSpawnPosition4", 90f),
-        "Level8" => ("PlayerSpawnPosition4", -90f),
+        SceneNames.Level1 => ("PlayerSpawnPosition1", 90f),
+        SceneNames.Level2 => ("PlayerSpawnPosition1", -90f),
+        SceneNames.Level3 => ("PlayerSpawnPosition2", 90f),
+        SceneNames.Level4 => ("PlayerSpawnPosition2", -90f),
+        SceneNames.Level5 => ("PlayerSpawnPosition3", 90f),
+        SceneNames.Level6 => ("PlayerSpawnPosition3", -90f),
+        SceneNames.Level7 => ("PlayerSpawnPosition4", 90f),
+        SceneNames.Level8 => ("PlayerSpawnPosition4", -90f),
         _ => null,
     };
 
@@ -195,14 +195,14 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
         UpdateMovableItemYPosition();
         HandleShooting();
         HandleSaveAndExit();
-        if (Platform.Input.InputSystem.GetButtonDown("Sprint")) ToggleSprint();
-        if (Platform.Input.InputSystem.GetButtonDown("Crouch")) ToggleCrouch(false);
+        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Sprint)) ToggleSprint();
+        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Crouch)) ToggleCrouch(false);
         if (isAlave && Transform.Position.Y < autoDeathPositionY) OnPlayerDeath();
     }
 
     private void HandleSaveAndExit()
     {
-        if (!isAlave || !Platform.Input.InputSystem.GetButtonDown("BackToMainMenu")) return;
+        if (!isAlave || !Platform.Input.InputSystem.GetButtonDown(InputButtons.BackToMainMenu)) return;
         SoundManager.instance?.PlayMenuButtonSound();
         var pause = GameObject.Find("PauseDialog");
         if (pause != null && pause.ActiveSelf) pause.SetActive(false);

@@ -3,6 +3,7 @@ using Greyhalls.Game.Persistence;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Tests.Game;
 
@@ -13,7 +14,7 @@ public sealed class CheckpointTests
     {
         var host = GameFixture.With(("CheckpointLevel", () =>
         {
-            var game = new GameObject("Game") { Tag = "Game" };
+            var game = new GameObject("Game") { Tag = Tags.Game };
             game.AddComponent<SettingsManager>();
             var root = new GameObject("Checkpoints");
             for (int i = 0; i < spawns.Length; i++)
@@ -22,12 +23,12 @@ public sealed class CheckpointTests
                 go.Transform.SetParent(root.Transform, false);
                 go.AddComponent<Checkpoint>().spawnPosition = spawns[i];
             }
-            var player = new GameObject("Player") { Tag = "Player" };
+            var player = new GameObject("Player") { Tag = Tags.Player };
             player.Transform.Position = new Vector3(1, 1, 1);
             player.Transform.Rotation = Rotations.Euler(0, 30, 0);
         }));
         host.LoadScene("CheckpointLevel");
-        return (host, GameObject.FindWithTag("Game")!.GetComponent<SettingsManager>()!, GameObject.Find("Player")!.Transform);
+        return (host, GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!, GameObject.Find("Player")!.Transform);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Tests.Game;
 
@@ -46,7 +47,7 @@ public sealed class LevelOneTests
         host.Input.SetAxis("Vertical", 1f);
         host.Run(120);
         Assert.True(p.Transform.Position.Y < 1.2f, "walked up a 0.9 m ledge");
-        host.Input.Tap("Jump");
+        host.Input.Tap(InputButtons.Jump);
         host.RunUntil(() => p.Transform.Position.Y > 1.7f && p.Capsule.IsGrounded, 300);
         Assert.True(p.Transform.Position.Y > 1.7f, $"the jump did not reach the ledge: {p.Transform.Position}");
     }
@@ -60,7 +61,7 @@ public sealed class LevelOneTests
         host.Input.SetAxis("Vertical", 1f);
         host.Run(240);
         Assert.True(p.Transform.Position.X > 7f * 2.5f, $"walked upright under a 1.25 m ceiling: {p.Transform.Position}");
-        host.Input.Tap("Crouch");
+        host.Input.Tap(InputButtons.Crouch);
         host.Run(360);
         Assert.True(p.IsCrouching());
         Assert.True(p.Transform.Position.X < 7f * 2.5f - 0.5f, $"could not crawl in: {p.Transform.Position}");

@@ -3,6 +3,7 @@ using Greyhalls.Game.Player;
 using Greyhalls.Platform.Audio;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Tests.Game;
 
@@ -20,7 +21,7 @@ public sealed class PlayerControllerTests
         PlayerFixture.Settle(host);
         // Regeneration has run while settling; put the stamina back where the case wants it.
         p.stamina = stamina;
-        host.Input.Tap("Jump");
+        host.Input.Tap(InputButtons.Jump);
         host.Step();
         if (jumps)
         {
@@ -44,7 +45,7 @@ public sealed class PlayerControllerTests
         var p = PlayerFixture.Player;
         PlayerFixture.Settle(host);
         int landingsBefore = CountStarts(host, "Sound/jump_landing");
-        host.Input.Tap("Jump");
+        host.Input.Tap(InputButtons.Jump);
         host.Step();
         float lowest = 0f;
         host.RunUntil(() =>
@@ -90,7 +91,7 @@ public sealed class PlayerControllerTests
         Assert.True(p.IsCrouching());
         Assert.Equal(p.GetCrouchingHeight(), p.Capsule.Height, 4);
         Assert.Equal("stand_up", p.CrouchIconName);
-        host.Input.Tap("Crouch");
+        host.Input.Tap(InputButtons.Crouch);
         host.Run(30);
         Assert.True(p.IsCrouching());
         Assert.Equal("stand_up", p.CrouchIconName);
@@ -101,7 +102,7 @@ public sealed class PlayerControllerTests
         host.RunUntil(() => p.Transform.Position.Z > 4.5f, 2000);
         host.Input.SetAxis("Vertical", 0f);
         host.Run(30);
-        host.Input.Tap("Crouch");
+        host.Input.Tap(InputButtons.Crouch);
         host.Run(40);
         Assert.False(p.IsCrouching());
         Assert.Equal(p.GetStandingHeight(), p.Capsule.Height, 4);
@@ -116,7 +117,7 @@ public sealed class PlayerControllerTests
         PlayerFixture.Settle(host);
         p.stamina = 100f;
         host.Input.SetAxis("Vertical", 1f);
-        host.Input.Tap("Sprint");
+        host.Input.Tap(InputButtons.Sprint);
         host.Step();
         Assert.True(p.IsSprinting);
         Assert.Equal("walk", p.SprintIconName);

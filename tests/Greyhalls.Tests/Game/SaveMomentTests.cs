@@ -1,12 +1,13 @@
 using System.Numerics;
 using Greyhalls.Game.Persistence;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Tests.Game;
 
 public sealed class SaveMomentTests
 {
-    private static SettingsManager Settings => GameObject.FindWithTag("Game")!.GetComponent<SettingsManager>()!;
+    private static SettingsManager Settings => GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
 
     [Fact]
     public void Death_forgets_the_position_and_the_crouch_and_writes_full_health_and_stamina()

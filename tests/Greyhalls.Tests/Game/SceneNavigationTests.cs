@@ -2,6 +2,7 @@ using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Game.Flow;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.UI;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Tests.Game;
 
@@ -21,7 +22,7 @@ public sealed class SceneNavigationTests
         return host;
     }
 
-    private static SceneChangeController Controller() => GameObject.FindWithTag("Game")!.GetComponent<SceneChangeController>()!;
+    private static SceneChangeController Controller() => GameObject.FindWithTag(Tags.Game)!.GetComponent<SceneChangeController>()!;
 
     [Theory]
     [InlineData(SceneNavigationType.BACK_TO_MAIN_MENU, "MainMenu", "Welcome back to reality...", false)]

@@ -5,6 +5,7 @@ using Greyhalls.Platform.Input;
 using Greyhalls.Platform.UI;
 using Greyhalls.Tests.UI;
 using Raylib_cs;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Tests.Input;
 
@@ -105,8 +106,8 @@ public sealed class DeviceMappingTests
         using var _ = host;
         foreach (var k in keys) d.Press(k);
         host.Step();
-        Assert.Equal(horizontal, host.Engine.Input.GetAxis("Horizontal"));
-        Assert.Equal(vertical, host.Engine.Input.GetAxis("Vertical"));
+        Assert.Equal(horizontal, host.Engine.Input.GetAxis(InputAxes.Horizontal));
+        Assert.Equal(vertical, host.Engine.Input.GetAxis(InputAxes.Vertical));
     }
 
     [Fact]
@@ -117,15 +118,15 @@ public sealed class DeviceMappingTests
         var input = host.Engine.Input;
         d.Keys.MouseDelta = new Vector2(1000, -100); // right and up
         host.Step();
-        Assert.Equal(180f, input.GetAxis("LookX") * 5f, 3);
-        Assert.Equal(18f, input.GetAxis("LookY") * 5f, 3); // up is positive
+        Assert.Equal(180f, input.GetAxis(InputAxes.LookX) * 5f, 3);
+        Assert.Equal(18f, input.GetAxis(InputAxes.LookY) * 5f, 3); // up is positive
         host.Step();
-        Assert.Equal(0f, input.GetAxis("LookX"));
+        Assert.Equal(0f, input.GetAxis(InputAxes.LookX));
 
         d.Captured = false;
         d.Keys.MouseDelta = new Vector2(300, 300);
         host.Step();
-        Assert.Equal(0f, input.GetAxis("LookX"));
+        Assert.Equal(0f, input.GetAxis(InputAxes.LookX));
     }
 
     [Fact]
@@ -138,11 +139,11 @@ public sealed class DeviceMappingTests
 
         Click();
         host.Step();
-        Assert.True(input.GetButtonDown("Fire"));
+        Assert.True(input.GetButtonDown(InputButtons.Fire));
         Assert.False(input.PointerDown);
         host.Step();
-        Assert.False(input.GetButtonDown("Fire"));
-        Assert.True(input.GetButton("Fire"));
+        Assert.False(input.GetButtonDown(InputButtons.Fire));
+        Assert.True(input.GetButton(InputButtons.Fire));
         d.Keys.LeftDown = false;
         host.Step();
 
@@ -153,13 +154,13 @@ public sealed class DeviceMappingTests
         Assert.True(input.PointerDown);
         Assert.True(input.PointerHeld);
         Assert.Equal(new Vector2(640, 360), input.PointerPosition);
-        Assert.False(input.GetButton("Fire"));
+        Assert.False(input.GetButton(InputButtons.Fire));
 
         // The click closed a menu and the cursor is captured again while the button is still held: no shot.
         d.Captured = true;
         host.Step();
         host.Step();
-        Assert.False(input.GetButton("Fire"));
+        Assert.False(input.GetButton(InputButtons.Fire));
         Assert.False(input.PointerHeld);
     }
 
@@ -216,11 +217,11 @@ public sealed class DeviceMappingTests
         ui.Step();
         Assert.Equal([InputBindings.Screenshot],
             new[] { "Pause", "Inventory", "Jump", "PickUp", "Fire", InputBindings.Screenshot }.Where(input.GetButtonDown));
-        Assert.Equal(1f, input.GetAxis("Vertical"));
+        Assert.Equal(1f, input.GetAxis(InputAxes.Vertical));
 
         ui.EventSystem.Enabled = true;
         ui.Step();
-        Assert.True(input.GetButton("Inventory"));
+        Assert.True(input.GetButton(InputButtons.Inventory));
     }
 
     [Fact]
@@ -233,24 +234,24 @@ public sealed class DeviceMappingTests
 
         d.Pad.LeftStick = new Vector2(0.15f, -0.1f); // inside the dead zone
         host.Step();
-        Assert.Equal((0f, 0f), (input.GetAxis("Horizontal"), input.GetAxis("Vertical")));
+        Assert.Equal((0f, 0f), (input.GetAxis(InputAxes.Horizontal), input.GetAxis(InputAxes.Vertical)));
 
         d.Pad.LeftStick = new Vector2(0f, -1f); // pushed forward
         d.Pad.RightStick = new Vector2(1f, 0f);
         d.Press(GamepadButton.RightFaceDown);
         host.Step();
-        Assert.Equal(1f, input.GetAxis("Vertical"), 4);
-        Assert.Equal(36f / 60f, input.GetAxis("LookX"), 4); // 180° a second at sensitivity 5
-        Assert.True(input.GetButtonDown("Jump"));
+        Assert.Equal(1f, input.GetAxis(InputAxes.Vertical), 4);
+        Assert.Equal(36f / 60f, input.GetAxis(InputAxes.LookX), 4); // 180° a second at sensitivity 5
+        Assert.True(input.GetButtonDown(InputButtons.Jump));
         d.Release(GamepadButton.RightFaceDown);
 
         d.Captured = false;
         d.Pad.LeftStick = new Vector2(1f, 0f);
         d.Press(GamepadButton.RightFaceDown);
         host.Step();
-        Assert.False(input.GetButton("Jump"));
+        Assert.False(input.GetButton(InputButtons.Jump));
         Assert.True(input.PointerDown);
-        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        Assert.Equal(0f, input.GetAxis(InputAxes.Horizontal));
         Assert.Equal(new Vector2(1100f / 60f, 0f), d.PadMapper.PointerMove);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Greyhalls.Platform.UI;
 using Greyhalls.Platform.UI.OnScreen;
 using Greyhalls.Tests.UI;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Tests.Input;
 
@@ -24,7 +25,7 @@ public sealed class OnScreenControlsTests
         using var __ = ui;
         var input = ui.Engine.Input;
         var frames = new List<(bool down, bool held, bool up)>();
-        void Record() => frames.Add((input.GetButtonDown("Jump"), input.GetButton("Jump"), input.GetButtonUp("Jump")));
+        void Record() => frames.Add((input.GetButtonDown(InputButtons.Jump), input.GetButton(InputButtons.Jump), input.GetButtonUp(InputButtons.Jump)));
 
         ui.Pointer.Press(OnJump);
         ui.Step(); Record(); // the press is taken by the event system this frame
@@ -52,7 +53,7 @@ public sealed class OnScreenControlsTests
         for (int i = 0; i < 3; i++)
         {
             ui.Step();
-            downs.Add(ui.Engine.Input.GetButtonDown("Pause"));
+            downs.Add(ui.Engine.Input.GetButtonDown(InputButtons.Pause));
         }
         Assert.Equal([true, false, false], downs);
     }
@@ -75,8 +76,8 @@ public sealed class OnScreenControlsTests
         Assert.False(ui.Engine.UI.IsOnScreenButtonAvailable("Jump"));
         ui.Click(OnJump);
         ui.Step();
-        Assert.False(ui.Engine.Input.GetButton("Jump"));
-        Assert.False(ui.Engine.Input.GetButtonUp("Jump"));
+        Assert.False(ui.Engine.Input.GetButton(InputButtons.Jump));
+        Assert.False(ui.Engine.Input.GetButtonUp(InputButtons.Jump));
     }
 
     [Fact]
@@ -87,11 +88,11 @@ public sealed class OnScreenControlsTests
         ui.Pointer.Press(OnJump);
         ui.Step();
         ui.Step();
-        Assert.True(ui.Engine.Input.GetButton("Fire"));
+        Assert.True(ui.Engine.Input.GetButton(InputButtons.Fire));
         button.GameObject.SetActive(false);
         ui.Step();
-        Assert.False(ui.Engine.Input.GetButton("Fire"));
-        Assert.True(ui.Engine.Input.GetButtonUp("Fire"));
+        Assert.False(ui.Engine.Input.GetButton(InputButtons.Fire));
+        Assert.True(ui.Engine.Input.GetButtonUp(InputButtons.Fire));
     }
 
     [Fact]
@@ -111,20 +112,20 @@ public sealed class OnScreenControlsTests
         ui.Pointer.Position = new Vector2(240, 520); // half right
         ui.Step();
         ui.Step();
-        Assert.Equal(0.5f, input.GetAxis("Horizontal"), 4);
-        Assert.Equal(0f, input.GetAxis("Vertical"), 4);
+        Assert.Equal(0.5f, input.GetAxis(InputAxes.Horizontal), 4);
+        Assert.Equal(0f, input.GetAxis(InputAxes.Vertical), 4);
         Assert.Equal(new Vector2(60, 0), knob.GetComponent<RectTransform>()!.AnchoredPosition);
 
         ui.Pointer.Position = new Vector2(200, 320); // far up: limited to the unit circle
         ui.Step();
         ui.Step();
-        Assert.Equal(0f, input.GetAxis("Horizontal"), 4);
-        Assert.Equal(1f, input.GetAxis("Vertical"), 4);
+        Assert.Equal(0f, input.GetAxis(InputAxes.Horizontal), 4);
+        Assert.Equal(1f, input.GetAxis(InputAxes.Vertical), 4);
 
         ui.Pointer.Release();
         ui.Step();
         ui.Step();
-        Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.Equal(0f, input.GetAxis(InputAxes.Vertical));
         Assert.Equal(Vector2.Zero, joystick.Value);
     }
 
@@ -137,7 +138,7 @@ public sealed class OnScreenControlsTests
         var look = area.GameObject.AddComponent<OnScreenLookArea>();
         var input = ui.Engine.Input;
         var seen = new List<(float x, float y)>();
-        void Record() => seen.Add((input.GetAxis("LookX"), input.GetAxis("LookY")));
+        void Record() => seen.Add((input.GetAxis(InputAxes.LookX), input.GetAxis(InputAxes.LookY)));
 
         ui.Pointer.Press(new Vector2(900, 400));
         ui.Step(); Record();

@@ -15,6 +15,9 @@ namespace Greyhalls.Tests.Physics;
 /// </summary>
 public sealed class QueryTests : IDisposable
 {
+    // Any layer the engine leaves unnamed will do: the queries go by number.
+    private const int SlabLayer = 3;
+
     private readonly HeadlessHost host = Load(Build);
 
     private static void Build()
@@ -29,7 +32,7 @@ public sealed class QueryTests : IDisposable
         var shape = new GameObject("CrateShape");
         shape.Transform.SetParent(crate.Transform, false);
         shape.AddComponent<BoxCollider>();
-        Box("Ceiling", new Vector3(-5f, 1.25f, 0f), new Vector3(2f, 0.5f, 2f), layer: Layers.MovingItem);
+        Box("Ceiling", new Vector3(-5f, 1.25f, 0f), new Vector3(2f, 0.5f, 2f), layer: SlabLayer);
     }
 
     public void Dispose() => host.Dispose();
@@ -103,7 +106,7 @@ public sealed class QueryTests : IDisposable
     [InlineData(-8f, P.AllLayers, 2.75f, "Floor")]
     [InlineData(3f, P.AllLayers, 1.75f, "CrateBody")]
     [InlineData(-5f, P.AllLayers, 1.25f, "Ceiling")]
-    [InlineData(-5f, P.AllLayers & ~(1 << Layers.MovingItem), 2.75f, "Floor")] // the slab's layer left out
+    [InlineData(-5f, P.AllLayers & ~(1 << SlabLayer), 2.75f, "Floor")] // the slab's layer left out
     public void Box_sweep_reports_the_travel_to_the_first_contact(float x, int mask, float distance, string hitObject)
     {
         Vector3 from = new(x, 3f, 0f), quarter = new(0.25f);
@@ -172,7 +175,7 @@ public sealed class QueryTests : IDisposable
     // capsule under the slab whose bottom is at y = 1: lower and upper sphere centres, radius 0.3
     [InlineData(0.4f, 0.6f, P.AllLayers, false)] // top at 0.9: clear
     [InlineData(0.6f, 1.2f, P.AllLayers, true)]  // top at 1.5: into the slab
-    [InlineData(0.6f, 1.2f, P.AllLayers & ~(1 << Layers.MovingItem), false)] // the slab's layer left out
+    [InlineData(0.6f, 1.2f, P.AllLayers & ~(1 << SlabLayer), false)] // the slab's layer left out
     public void Capsule_overlap_under_a_low_ceiling(float lowY, float highY, int mask, bool blocked)
     {
         Vector3 p0 = new(-5f, lowY, 0f), p1 = new(-5f, highY, 0f);

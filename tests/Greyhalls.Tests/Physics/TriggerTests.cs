@@ -16,6 +16,9 @@ internal sealed class Mover : Component
 
 public sealed class TriggerTests
 {
+    // A layer of its own, so that its collisions with the default layer can be switched off.
+    private const int PlayerLayer = 6;
+
     /// <summary>A floor and a trigger volume "Zone" spanning x 2.5..3.5, with a log on the zone.</summary>
     private static void Room()
     {
@@ -202,10 +205,10 @@ public sealed class TriggerTests
         {
             Room();
             var cc = Character(Vector3.Zero);
-            cc.GameObject.Layer = Layers.Player;
+            cc.GameObject.Layer = PlayerLayer;
             cc.GameObject.AddComponent<Walker>().Velocity = new Vector3(2f, 0f, 0f);
         });
-        host.Engine.Physics.IgnoreLayerCollision(Layers.Player, Layers.Default);
+        host.Engine.Physics.IgnoreLayerCollision(PlayerLayer, Layers.Default);
         // The floor is on the default layer too: keep the capsule up by not letting it fall.
         Find("Player").GetComponent<Walker>()!.Gravity = false;
         host.RunSeconds(3f);

@@ -11,6 +11,7 @@ using Greyhalls.Platform.Navigation;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Content.Scenes;
 
@@ -134,7 +135,7 @@ public static partial class SceneKit
     /// <summary>The object tagged and named "Game": the save records and the scene changes.</summary>
     public static GameObject GameManagers()
     {
-        var game = new GameObject("Game") { Tag = "Game" };
+        var game = new GameObject(Tags.Game) { Tag = Tags.Game };
         game.AddComponent<SettingsManager>();
         game.AddComponent<SceneChangeController>();
         return game;
