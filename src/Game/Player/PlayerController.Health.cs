@@ -12,6 +12,10 @@ namespace Greyhalls.Game.Player;
 
 public sealed partial class PlayerController
 {
+    private bool isAlave = true;
+    private bool isFallingDown;
+    private bool isJumpingOfLadder;
+
     public bool IsAlive() => isAlave;
 
     /// <summary>One step of the steady drain; the step that reaches 0 kills.</summary>

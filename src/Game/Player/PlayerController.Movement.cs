@@ -12,6 +12,17 @@ namespace Greyhalls.Game.Player;
 
 public sealed partial class PlayerController
 {
+    private float mouseSensitivity = 5f;
+    private float verticalAngle;
+    private float horizontalAngle;
+    private float verticalSpeed;
+    private bool isClimbing;
+    private bool useGravity = true;
+    private bool wasGrounded = true;
+    private float currentSpeed;
+    private float speedVelocity;
+    private bool isFootstepSoundTriggered;
+
     // Reused by the ladder probe so the per-frame path allocates nothing.
     private readonly RaycastHit[] ladderHits = new RaycastHit[16];
 
@@ -173,12 +184,4 @@ public sealed partial class PlayerController
         if (Vector3.DistanceSquared(current, rest) < 1e-10f) return;
         cameraPosition.LocalPosition = Vector3.Lerp(current, rest, Mathx.Clamp01(smooth * Time.DeltaTime));
     }
-
-    // The hands and the carried box are handled by their own halves of this class.
-    partial void FindHandObjects();
-    partial void RestoreHands();
-    partial void UpdateMovableItemYPosition();
-    partial void HandleShooting();
-    partial void StartHandsBobbing(float speed);
-    partial void StopHandBobbing();
 }

@@ -13,6 +13,15 @@ namespace Greyhalls.Game.Player;
 
 public sealed partial class PlayerController
 {
+    private readonly float crouchingStepOffsetMultiplier = 0.4f;
+    private readonly float sitDownDuration = 0.4f;
+    private Routine? changeHeightRoutine;
+    private bool isCrouching;
+    private bool isSprinting;
+    private Button? crouchButton;
+    private Button? sprintButton;
+    private Sprite? spriteWalk, spriteSprint, spriteStandUp, spriteCrouch;
+
     /// <summary>Crouches or stands up (instantly, without sound, when restoring a saved crouch).</summary>
     public void ToggleCrouch(bool initializeCrouching)
     {

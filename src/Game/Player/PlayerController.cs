@@ -43,6 +43,10 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     public float sprintSpeedMultiplier = 2f;
     public float climbingSpeedMultiplier = 0.8f;
 
+    // ---- Shooting Settings ----
+    // The fire point, the bullet template and the bullet force go here, beside the other tunables,
+    // when the shooting code (PlayerController.Shooting.cs) lands.
+
     // ---- Player Stats Settings ----
     public int health = 100;
     public float stamina = 100f;
@@ -57,39 +61,16 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     public int autoDeathPositionY = -10;
     public float playerAccelerationTime = 0.2f;
 
-    // ---- State ----
-    private float mouseSensitivity = 5f;
-    private float verticalAngle;
-    private float horizontalAngle;
-    private float horizontalAngleInitial;
-    private float verticalSpeed;
+    // ---- Set up at scene start and shared by every half of the class ----
     private CharacterController characterController = null!;
+    private float horizontalAngleInitial;
     private float originalHeight;
     private float originalStepOffset;
-    private readonly float crouchingStepOffsetMultiplier = 0.4f;
     private float crouchCameraOfsetY;
     private Vector3 originalCameraPosition;
     private Vector3 cameraCrouchingPosition;
-    private readonly float sitDownDuration = 0.4f;
-    private Routine? changeHeightRoutine;
-    private bool isCrouching;
-    private bool isSprinting;
-    private bool isClimbing;
-    private bool isJumpingOfLadder;
-    private bool isFallingDown;
-    private bool isAlave = true;
-    private bool useGravity = true;
-    private bool wasGrounded = true;
-    private float currentSpeed;
-    private float speedVelocity;
-    private float initialAmount;
-    private bool isFootstepSoundTriggered;
-    private Button? crouchButton;
-    private Button? sprintButton;
-    private Sprite? spriteWalk, spriteSprint, spriteStandUp, spriteCrouch;
     private SceneChangeController sceneChangeController = null!;
     private SettingsManager settingsManager = null!;
-    private int movingItemLayerMask;
     private Camera mainCamera = null!;
     private Action decreaseHealth = null!;
 
