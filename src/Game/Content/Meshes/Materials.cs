@@ -1,11 +1,10 @@
 using System.Numerics;
-using Greyhalls.Game.Content.Levels;
 using Greyhalls.Game.Content.Textures;
 using Greyhalls.Platform.Rendering;
 
-namespace Greyhalls.Game.Content.Scenes;
+namespace Greyhalls.Game.Content.Meshes;
 
-/// <summary>The shared materials of the architecture, made once per process.</summary>
+/// <summary>The shared materials of the architecture and the models, made once per process, by texture.</summary>
 /// <remarks>Materials are shared assets: objects that change theirs (a lamp going dark) take a copy.</remarks>
 public static class Materials
 {
@@ -30,14 +29,6 @@ public static class Materials
 
     /// <summary>A lit fluorescent diffuser; each lamp takes its own copy so it can go dark alone.</summary>
     public static Material LampDiffuser => lampOn.Value;
-
-    public static Material For(Surface surface) => surface switch
-    {
-        Surface.Wall => Wall,
-        Surface.Floor => Floor,
-        Surface.Ceiling => Ceiling,
-        _ => Shaft,
-    };
 
     public static Material ForTexture(string? texture) => texture switch
     {

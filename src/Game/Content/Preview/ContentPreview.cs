@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Greyhalls.Game.Content.Icons;
 using Greyhalls.Game.Content.Meshes;
+using Greyhalls.Game.Content.Textures;
 using Greyhalls.Platform.Rendering;
 
-namespace Greyhalls.Game.Content.Textures;
+namespace Greyhalls.Game.Content.Preview;
 
 /// <summary>
 /// Writes the generated content as PNG images into a folder so that it can be looked at outside

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Greyhalls.Game.Content.Meshes;
 using Greyhalls.Game.Content.Textures;
 using Greyhalls.Platform.Rendering;
 
-namespace Greyhalls.Game.Content.Meshes;
+namespace Greyhalls.Game.Content.Preview;
 
 /// <summary>
 /// A tiny software renderer for looking at generated meshes outside the game: orthographic,
