@@ -10,7 +10,7 @@ public sealed class SoakTests
     {
         using var host = GameFixture.Game();
         host.Engine.Input.AddSource(new RandomPlayer(20261222, InputAxes.Vertical, InputAxes.Horizontal, InputAxes.LookX, InputButtons.Moves));
-        host.LoadScene("Level1");
+        host.LoadScene(SceneNames.Level1);
         var errors = new List<string>();
         host.Engine.Log.Written += (level, message) => { if (level == Greyhalls.Platform.App.LogLevel.Error) errors.Add(message); };
         host.Run(60 * 120);

@@ -38,7 +38,7 @@ public sealed class SaveMomentTests
         }
         using (var menu = GameFixture.Game())
         {
-            menu.LoadScene("MainMenu");
+            menu.LoadScene(SceneNames.MainMenu);
             menu.Run(3);
             menu.Engine.SetPaused(true);
             Assert.DoesNotContain(Directory.GetFiles(menu.DataFolder, "*.json"), f => !f.EndsWith("preferences.json"));

@@ -146,7 +146,7 @@ public sealed class PlayerControllerTests
     {
         using var host = GameFixture.Game();
         host.Engine.Preferences.SetString("LastPlayedSceneName", "Level3");
-        host.LoadScene("LobbyHall");
+        host.LoadScene(SceneNames.LobbyHall);
         host.Run(3);
         var p = PlayerFixture.Player;
         var spawn = GameObject.Find("PlayerSpawnPosition2")!.Transform.Position;

@@ -15,7 +15,7 @@ public sealed class InputScriptTests
             0.5  tap Jump
             1.0  axis Vertical 0
             1.0  screenshot /tmp/x.png
-            """, "t"), () => now);
+            """, "t"), () => now, "LookX", "LookY");
         var commands = new List<string>();
         script.Command += (name, args) => commands.Add(name + " " + string.Join(' ', args));
         var state = new InputState();
@@ -44,7 +44,7 @@ public sealed class InputScriptTests
     public void A_click_presses_the_pointer_for_one_frame_where_it_was_asked()
     {
         double now = 0;
-        var script = new InputScript(InputScript.Parse("0.5 click 233 383", "t"), () => now);
+        var script = new InputScript(InputScript.Parse("0.5 click 233 383", "t"), () => now, "LookX", "LookY");
         var state = new InputState();
         state.AddSource(script);
         state.BeginFrame();

@@ -10,7 +10,7 @@ public sealed class LevelOneTests
     private static Greyhalls.Platform.Hosting.HeadlessHost Level1At(float x, float z, float yaw, float pitchUp)
     {
         var host = GameFixture.Game();
-        host.LoadScene("Level1");
+        host.LoadScene(SceneNames.Level1);
         host.Run(3);
         var p = PlayerFixture.Player;
         p.Transform.Position = new Vector3(x, 0.95f, z);
@@ -71,7 +71,7 @@ public sealed class LevelOneTests
     public void The_level_bakes_a_navigation_mesh_that_joins_its_corridors_and_keeps_off_the_walls()
     {
         using var host = GameFixture.Game();
-        host.LoadScene("Level1");
+        host.LoadScene(SceneNames.Level1);
         var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
         var start = PlayerFixture.Player.Transform.Position with { Y = 0f };
         // From the start to the third checkpoint, across the maze.

@@ -103,6 +103,8 @@ public sealed class OnScreenControlsTests
         UiTestHost.Place(stick.GetComponent<RectTransform>()!, 300, 300, 300, 300); // screen centre (200, 520)
         var knob = UiFactory.CreateImage("Knob", stick.Transform, Vector4.One);
         var joystick = stick.GameObject.AddComponent<OnScreenJoystick>();
+        joystick.HorizontalAxis = InputAxes.Horizontal;
+        joystick.VerticalAxis = InputAxes.Vertical;
         joystick.MovementRange = 120f; // 80 px at this scale
         joystick.Knob = knob.GetComponent<RectTransform>();
         var input = ui.Engine.Input;
@@ -136,6 +138,8 @@ public sealed class OnScreenControlsTests
         var area = UiFactory.CreateImage("LookArea", ui.Canvas.Transform, new Vector4(0, 0, 0, 0));
         area.GetComponent<RectTransform>()!.SetStretch(new Vector2(0.5f, 0f), Vector2.One);
         var look = area.GameObject.AddComponent<OnScreenLookArea>();
+        look.LookXAxis = InputAxes.LookX;
+        look.LookYAxis = InputAxes.LookY;
         var input = ui.Engine.Input;
         var seen = new List<(float x, float y)>();
         void Record() => seen.Add((input.GetAxis(InputAxes.LookX), input.GetAxis(InputAxes.LookY)));
