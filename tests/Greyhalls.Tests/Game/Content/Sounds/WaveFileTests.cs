@@ -7,6 +7,28 @@ namespace Greyhalls.Tests.Game.Content.Sounds;
 public sealed class WaveFileTests
 {
     [Fact]
+    public void Every_committed_voice_recording_is_embedded_byte_for_byte_and_an_unknown_one_is_reported()
+    {
+        var voices = Path.Combine(RepositoryRoot(), "src", "Game", "Content", "Sounds", "Voices");
+        var files = Directory.GetFiles(voices, "*.wav");
+        Assert.Equal(3, files.Length);
+        foreach (var file in files)
+        {
+            byte[] embedded = VoiceSounds.Recording(Path.GetFileNameWithoutExtension(file));
+            Assert.Equal(File.ReadAllBytes(file), embedded);
+            Assert.Equal(22050, WavReader.Read(embedded).SampleRate);
+        }
+        Assert.Throws<FileNotFoundException>(() => VoiceSounds.Recording("no_such_line"));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Greyhalls.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The tests do not run inside the repository.");
+    }
+
+    [Fact]
     public void ToWav_WritesA16BitHeaderAndSamplesThatReadBack()
     {
         var clip = new AudioClip("t", [0f, 0.5f, -0.5f, 1f, -1f, 0.25f], 11025, channels: 2);
