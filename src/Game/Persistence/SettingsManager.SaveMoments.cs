@@ -11,7 +11,6 @@ namespace Greyhalls.Game.Persistence;
 public sealed partial class SettingsManager
 {
     private const string TRACE = "ZVEK: ";
-    private const string PLAYER_TAG = Tags.Player;
 
     /// <summary>The checkpoint the player last touched; memory only until the next save.</summary>
     public void SaveLastCheckpoint(Vector3 position, float verticalAngle, float horizontalAngle) =>
@@ -121,7 +120,7 @@ public sealed partial class SettingsManager
     {
         if (!MaySave(whileDead: false)) return;
         ResetLevelData();
-        SavePlayerAndLevelData(false, "Level" + levelNumber.ToString(CultureInfo.InvariantCulture));
+        SavePlayerAndLevelData(false, SceneNames.LevelPrefix + levelNumber.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>
@@ -139,7 +138,7 @@ public sealed partial class SettingsManager
             return false;
         }
 
-        if (!whileDead && GameObject.FindWithTag(PLAYER_TAG)?.GetComponent<ISaveablePlayer>() is { IsAlive: false })
+        if (!whileDead && GameObject.FindWithTag(Tags.Player)?.GetComponent<ISaveablePlayer>() is { IsAlive: false })
         {
             Application.Log(TRACE + "Save skipped: the player is dead");
             return false;
@@ -152,7 +151,7 @@ public sealed partial class SettingsManager
     protected override void OnApplicationPause(bool pauseStatus)
     {
         if (!pauseStatus) return;
-        var playerObject = GameObject.FindWithTag(PLAYER_TAG);
+        var playerObject = GameObject.FindWithTag(Tags.Player);
         var player = playerObject?.GetComponent<ISaveablePlayer>();
         if (playerObject == null || player == null) return;
         OnSaveGameAndExit(player.CurrentHealth, player.CurrentStamina, playerObject.Transform.Position, player.VerticalAngle, player.HorizontalAngle);
