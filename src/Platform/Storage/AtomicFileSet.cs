@@ -30,7 +30,20 @@ public static class AtomicFileSet
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
     /// <summary>The steps a write goes through, named for whoever watches them.</summary>
-    public enum Step { Prepared, Committed, Renamed, Finished }
+    public enum Step
+    {
+        /// <summary>One file's new content is complete on the disk beside its target.</summary>
+        Prepared,
+
+        /// <summary>The commit record is in place: from here on the new contents win.</summary>
+        Committed,
+
+        /// <summary>One file's new content has replaced its target.</summary>
+        Renamed,
+
+        /// <summary>The folder is flushed and the record removed.</summary>
+        Finished,
+    }
 
     /// <summary>
     /// Writes the files (plain names within <paramref name="folder"/>, each with its UTF-8 text) as
