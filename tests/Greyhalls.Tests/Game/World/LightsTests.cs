@@ -1,4 +1,5 @@
 using System.Numerics;
+using Greyhalls.Game.Content.Meshes;
 using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Game.World;
 using Greyhalls.Platform.Audio;
@@ -8,7 +9,7 @@ using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Tests.Game;
 
-namespace Greyhalls.Tests.World;
+namespace Greyhalls.Tests.Game.World;
 
 public sealed class LightsTests
 {

@@ -4,7 +4,7 @@ using Greyhalls.Platform.Animation;
 using Greyhalls.Platform.Navigation;
 using Greyhalls.Platform.Scenes;
 
-namespace Greyhalls.Tests.Creatures;
+namespace Greyhalls.Tests.Game.Creatures;
 
 public sealed class SceneCreatureTests
 {

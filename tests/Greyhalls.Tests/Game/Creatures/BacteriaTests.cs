@@ -7,7 +7,7 @@ using Greyhalls.Platform.Navigation;
 using Greyhalls.Platform.Scenes;
 using State = Greyhalls.Game.Creatures.BacteriaController.MonsterState;
 
-namespace Greyhalls.Tests.Creatures;
+namespace Greyhalls.Tests.Game.Creatures;
 
 public sealed class BacteriaTests
 {

@@ -4,7 +4,7 @@ using Greyhalls.Game.Creatures;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Scenes;
 
-namespace Greyhalls.Tests.Creatures;
+namespace Greyhalls.Tests.Game.Creatures;
 
 public sealed class MonsterTests
 {
@@ -21,7 +21,7 @@ public sealed class MonsterTests
             var m = SceneKit.Monster("Monster", new Vector3(36f, 0f, 6f), 90f);
             m.patrolSpeed = 0f;
             m.stalkSpeed = 0f;
-            m.GetComponent<Platform.Navigation.NavMeshAgent>()!.AngularSpeed = 0f;
+            m.GetComponent<Greyhalls.Platform.Navigation.NavMeshAgent>()!.AngularSpeed = 0f;
         }, walls);
         var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
         Assert.True(room.Host.RunUntil(() => monster.Spawned, 5));

@@ -7,7 +7,7 @@ using Greyhalls.Platform.Scenes;
 using Greyhalls.Tests.Game;
 using Xunit.Abstractions;
 
-namespace Greyhalls.Tests.Creatures;
+namespace Greyhalls.Tests.Game.Creatures;
 
 /// <summary>The first level as shipped, headless: the monster's whole hunt, step by step.</summary>
 public sealed class LevelOneHuntTests(ITestOutputHelper output)
@@ -60,7 +60,7 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
         // after it loses the player the light goes off.
         Vector3 behind = default;
         bool placed = false;
-        var mesh = Platform.Navigation.NavMeshSurface.Active!.Mesh;
+        var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
         for (float back = 4f; back <= 9f && !placed; back += 0.5f)
         {
             var looking = -monster.monsterHeadTransform.Forward;

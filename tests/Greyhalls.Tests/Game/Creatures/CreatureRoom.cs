@@ -8,7 +8,7 @@ using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Tests.Game;
 
-namespace Greyhalls.Tests.Creatures;
+namespace Greyhalls.Tests.Game.Creatures;
 
 /// <summary>
 /// A walled room with a baked navigation mesh, the real player, the managers, the danger light and
@@ -66,13 +66,13 @@ internal sealed class CreatureRoom : IDisposable
 
     public int Screams => Output.StartedCountOf("Sound/monster_scream");
 
-    public bool DangerLightOn => Host.Engine.Rendering.GetOverride<Platform.Rendering.LiftGammaGain>() != null;
+    public bool DangerLightOn => Host.Engine.Rendering.GetOverride<Greyhalls.Platform.Rendering.LiftGammaGain>() != null;
 
     /// <summary>Moves the player's body so that it stands at <paramref name="feet"/>.</summary>
     public void PlacePlayer(Vector3 feet)
     {
         Player.Transform.Position = feet + new Vector3(0f, SceneKit.PlayerHeight * 0.5f, 0f);
-        Platform.Physics.Physics.SyncTransforms();
+        Greyhalls.Platform.Physics.Physics.SyncTransforms();
     }
 
     public void Seconds(float s) => Host.RunSeconds(s);
