@@ -89,6 +89,29 @@ public sealed class MonsterTests
         Assert.True(room.DangerLightOn);
         room.Seconds(2.0f);
         Assert.True(room.DangerLightOn);
+        Assert.Equal(1, room.Screams);
+    }
+
+    [Theory]
+    [InlineData(10f, 3f, true)]
+    [InlineData(9.5f, 10f, false)] // too soon after the last scream (the look comes within 0.2 s)
+    [InlineData(10f, 2.5f, false)] // too soon after the danger was over
+    public void A_sighting_screams_only_long_enough_after_the_last_scream_and_the_last_danger(float sinceScream, float sinceDanger, bool screams)
+    {
+        var (room, monster) = Standing(Lair + new Vector3(-20f, 0f, 0f)); // far behind it: unseen
+        using var _ = room;
+        room.Seconds(0.3f);
+        monster.TimeSinceLastScream = sinceScream;
+        monster.TimeSinceDangerIsOver = sinceDanger;
+        room.PlacePlayer(Lair + new Vector3(8f, 0f, 0f));
+        room.Host.RunUntil(() => monster.SeesPlayer, 20);
+        Assert.True(monster.SeesPlayer);
+        Assert.Equal(screams ? 1 : 0, room.Screams);
+        // Either way the danger light comes on and it stalks: at once without a scream, after it with one.
+        Assert.Equal(!screams, room.DangerLightOn);
+        room.Seconds(2.2f);
+        Assert.True(room.DangerLightOn);
+        Assert.True(monster.CanAttack);
     }
 
     [Fact]
