@@ -8,9 +8,6 @@ namespace Greyhalls.Game.Creatures;
 /// <summary>The sight test the creatures share: the direction to the player's eye, the view angle and the ray.</summary>
 internal static class CreatureSight
 {
-    // Hits of one sight ray, nearest first; the creatures look one at a time on the main thread.
-    [ThreadStatic] private static RaycastHit[]? hits;
-
     /// <summary>The unit direction from <paramref name="from"/> to <paramref name="to"/>, or zero when they (nearly) meet.</summary>
     public static Vector3 Direction(Vector3 from, Vector3 to)
     {
@@ -40,20 +37,21 @@ internal static class CreatureSight
     /// </summary>
     /// <remarks>
     /// The player's capsule wraps its own camera, whose collider is what a creature must reach to see
-    /// the player: a ray aimed at the eye would otherwise always stop on the body around it.
+    /// the player: a ray aimed at the eye would otherwise always stop on the body around it. A ray
+    /// that meets the body goes on from there (a ray that starts inside a collider does not hit it),
+    /// so that the look allocates nothing.
     /// </remarks>
     public static bool Cast(Vector3 origin, Vector3 direction, float distance, int layerMask, Transform body, out RaycastHit hit)
     {
-        var buffer = hits ??= new RaycastHit[16];
-        int n = PhysicsQueries.RaycastNonAlloc(origin, direction, buffer, distance, layerMask);
-        for (int i = 0; i < n; i++)
+        float travelled = 0f;
+        for (int pass = 0; pass < 4; pass++)
         {
-            if (buffer[i].Collider.Transform == body) continue;
-            hit = buffer[i];
-            Array.Clear(buffer, 0, n);
-            return true;
+            var from = origin + direction * travelled;
+            if (!PhysicsQueries.Raycast(from, direction, out hit, distance - travelled, layerMask)) return false;
+            if (hit.Collider.Transform != body) return true;
+            travelled += hit.Distance + 1e-3f;
+            if (travelled >= distance) break;
         }
-        Array.Clear(buffer, 0, n);
         hit = default;
         return false;
     }

@@ -79,14 +79,31 @@ public sealed partial class MonsterController
         SwitchToStalkMode();
     }
 
-    private IEnumerator LookAround()
+    /// <summary>
+    /// Starts a look-around: it stands still for <see cref="LookAroundSeconds"/>, then patrols again.
+    /// Several may overlap, each ending on its own time.
+    /// </summary>
+    /// <remarks>
+    /// Each is a 4 s wait like the other timed steps, but kept as a deadline in a queue rather than a
+    /// routine of its own: a patrolling monster starts one at many arrivals, and so allocates nothing.
+    /// </remarks>
+    private void LookAround()
     {
         isLookingAround = true;
         agent.IsStopped = true;
         animator.SetBool("Idle", agent.IsStopped);
-        yield return LookAroundTime;
-        isLookingAround = false;
-        SwitchToPatrolMode();
+        lookAroundEnds.Enqueue(Time.GameTime + LookAroundSeconds);
+    }
+
+    /// <summary>Ends the look-arounds whose time is up (oldest first: they end in the order they began).</summary>
+    private void EndLookArounds()
+    {
+        while (lookAroundEnds.Count > 0 && Time.GameTime >= lookAroundEnds.Peek())
+        {
+            lookAroundEnds.Dequeue();
+            isLookingAround = false;
+            SwitchToPatrolMode();
+        }
     }
 
     private IEnumerator TurnOffDangerLightDelayed()

@@ -63,7 +63,7 @@ public sealed partial class MonsterController : Component
     private static readonly Wait ScreamAfterLight = Wait.ForSeconds(1f);
     private static readonly Wait BlowDelay = Wait.ForSeconds(1.3f);
     private static readonly Wait BlowRecovery = Wait.ForSeconds(1.35f);
-    private static readonly Wait LookAroundTime = Wait.ForSeconds(4f);
+    private const float LookAroundSeconds = 4f;
     private static readonly Wait DangerOverDelay = Wait.ForSeconds(3f);
 
     private Animator animator = null!;
@@ -83,6 +83,10 @@ public sealed partial class MonsterController : Component
     private float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
     private bool spawned;
     private Routine? turnOffDangerLightDelayedRoutine;
+
+    // Game times at which the look-arounds in progress end; at most one starts per look, so a 4 s
+    // look-around overlaps at most 21 others and the queue never grows past its first size.
+    private readonly Queue<double> lookAroundEnds = new(32);
 
     internal bool SeesPlayer => seesPlayer;
     internal bool CanAttack => canAttack;
@@ -125,6 +129,7 @@ public sealed partial class MonsterController : Component
         if (!spawned) return;
         timeSinceLastScream += Time.DeltaTime;
         timeSinceDangerIsOver += Time.DeltaTime;
+        EndLookArounds();
     }
 
     private void CalculateNavMeshBounds()
@@ -236,10 +241,10 @@ public sealed partial class MonsterController : Component
                 if (!IsNone(lastPositionPlayerWasSeen))
                 {
                     lastPositionPlayerWasSeen = Vector3.Zero;
-                    StartCoroutine(LookAround());
+                    LookAround();
                 }
                 patrolTargetPosition = GetRandomPoinOnNavMesh(0);
-                if (Rand.Value <= lookAroundProbabilityWhilePatrolling) StartCoroutine(LookAround());
+                if (Rand.Value <= lookAroundProbabilityWhilePatrolling) LookAround();
             }
         }
     }

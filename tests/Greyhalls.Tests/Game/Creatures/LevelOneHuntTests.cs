@@ -56,19 +56,22 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
         Assert.True(host.RunUntil(() => Logged("Monster: the blow lands"), 100));
         Assert.Equal(50, player.health);
 
-        // Behind its back, out of its cone and beyond its sense, while it stands after the blow: 3 s
-        // after it loses the player the light goes off.
+        // Far off, with a wall between them within its sight's reach: it loses the player, and 3 s
+        // later the light goes off.
         Vector3 behind = default;
         bool placed = false;
         var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
-        for (float back = 4f; back <= 9f && !placed; back += 0.5f)
+        var head = monster.monsterHeadTransform.Position;
+        for (int c = 0; c < 28 && !placed; c++)
+        for (int r = 0; r < 17 && !placed; r++)
         {
-            var looking = -monster.monsterHeadTransform.Forward;
-            var p = monster.Transform.Position - looking * back;
-            placed = mesh.SamplePosition(p, 0.3f, out var hit) && CreatureSight.DistanceNoY(hit.Position, monster.Transform.Position) > 3.5f;
+            var cell = new Vector3((c + 0.5f) * 2.5f, 0f, (r + 0.5f) * 2.5f);
+            if (!mesh.SamplePosition(cell, 0.3f, out var hit) || CreatureSight.DistanceNoY(hit.Position, monster.Transform.Position) < 20f) continue;
+            var eye = hit.Position + new Vector3(0f, 1.6f, 0f);
+            placed = PhysicsQueries.Raycast(head, CreatureSight.Direction(head, eye), 10f);
             behind = hit.Position;
         }
-        Assert.True(placed, "no floor behind the monster");
+        Assert.True(placed, "no hidden floor far from the monster");
         player.Transform.Position = behind + new Vector3(0f, 0.95f, 0f);
         PhysicsQueries.SyncTransforms();
         Assert.True(host.RunUntil(() => Logged("Monster: lost sight of the player"), 60 * 3));

@@ -186,4 +186,27 @@ public sealed class MonsterTests
         if (roomy) Assert.True(d > 18f, $"spawned {d} m from the player");
         else Assert.True(d > 6f, $"settled for a point only {d} m away");
     }
+
+    [Fact]
+    public void At_the_last_place_it_saw_the_player_it_looks_around_for_4_s_and_only_then_patrols_at_patrol_speed()
+    {
+        using var room = CreatureRoom.Create(new Vector2(40f, 12f), new Vector3(2f, 0f, 6f), () => SceneKit.Monster("Monster", new Vector3(36f, 0f, 6f), 90f));
+        var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
+        Assert.True(room.Host.RunUntil(() => monster.Spawned, 5));
+        monster.Agent.Warp(Lair);
+        monster.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+        room.PlacePlayer(Lair + new Vector3(6f, 0f, 0f));
+        Assert.True(room.Host.RunUntil(() => monster.SeesPlayer, 30));
+        Assert.True(room.Host.RunUntil(() => monster.Agent.Speed == monster.stalkSpeed && !monster.Agent.IsStopped, 60 * 3), "it never stalked");
+        room.PlacePlayer(new Vector3(1f, 0f, 6f)); // gone, far behind it
+
+        Assert.True(room.Host.RunUntil(() => monster.IsLookingAround, 60 * 5), "it never looked around");
+        Assert.True(monster.Agent.IsStopped);
+        Assert.Equal(monster.stalkSpeed, monster.Agent.Speed); // patrol speed returns only when a look-around ends
+        float began = Greyhalls.Platform.Timing.Time.GameTime;
+        Assert.True(room.Host.RunUntil(() => !monster.IsLookingAround, 60 * 30));
+        Assert.True(Greyhalls.Platform.Timing.Time.GameTime - began >= 4f - 1e-3f);
+        Assert.Equal(monster.patrolSpeed, monster.Agent.Speed);
+        Assert.False(monster.Agent.IsStopped);
+    }
 }
