@@ -138,17 +138,18 @@ public sealed partial class MonsterController : Component
         for (int i = 0; i < vertices.Count; i++)
         {
             var v = vertices[i];
-            if (keepToTerritory && (v.X < territoryMin.X || v.X > territoryMax.X || v.Z < territoryMin.Y || v.Z > territoryMax.Y)) continue;
             minX = MathF.Min(minX, v.X);
             maxX = MathF.Max(maxX, v.X);
             minZ = MathF.Min(minZ, v.Z);
             maxZ = MathF.Max(maxZ, v.Z);
         }
-        if (keepToTerritory && minX > maxX)
-        {
-            // No mesh corner inside the territory (it lies within one large floor): draw from the territory itself.
-            (minX, maxX, minZ, maxZ) = (territoryMin.X, territoryMax.X, territoryMin.Y, territoryMax.Y);
-        }
+        if (!keepToTerritory) return;
+        // The part of the mesh's bounds inside the territory (the territory itself if they do not meet).
+        float x0 = MathF.Max(minX, territoryMin.X), x1 = MathF.Min(maxX, territoryMax.X);
+        float z0 = MathF.Max(minZ, territoryMin.Y), z1 = MathF.Min(maxZ, territoryMax.Y);
+        (minX, maxX, minZ, maxZ) = x0 <= x1 && z0 <= z1
+            ? (x0, x1, z0, z1)
+            : (territoryMin.X, territoryMax.X, territoryMin.Y, territoryMax.Y);
     }
 
     /// <summary>A random point of the navigation mesh within its bounds, or (0, 0, 0) when four draws miss.</summary>

@@ -129,4 +129,25 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
         Assert.True(CreatureSight.DistanceNoY(monster.Transform.Position, player) > monster.spawnDistanceFromPlayer,
             $"spawned {CreatureSight.DistanceNoY(monster.Transform.Position, player)} m from the restored player");
     }
+
+    [Fact]
+    public void The_monster_appears_and_patrols_inside_its_territory()
+    {
+        using var host = GameFixture.Game();
+        host.LoadScene("Level1");
+        var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
+        Assert.True(monster.keepToTerritory);
+        Assert.True(host.RunUntil(() => monster.Spawned, 5));
+        // A drawn point is snapped to the mesh, so it may lie up to a cell outside the rectangle.
+        const float cell = 2.5f;
+        bool Inside(Vector3 p) =>
+            p.X >= monster.territoryMin.X - cell && p.X <= monster.territoryMax.X + cell
+            && p.Z >= monster.territoryMin.Y - cell && p.Z <= monster.territoryMax.Y + cell;
+        Assert.True(Inside(monster.Transform.Position), $"spawned at {monster.Transform.Position}");
+        for (int i = 0; i < 300; i++)
+        {
+            var p = monster.GetRandomPoinOnNavMesh(0);
+            Assert.True(Inside(p), $"patrol point {p} is outside the territory");
+        }
+    }
 }
