@@ -75,6 +75,7 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     private Action decreaseHealth = null!;
 
     // ---- Read by the save at an application pause ----
+    bool ISaveablePlayer.IsAlive => isAlave;
     int ISaveablePlayer.CurrentHealth => health;
     float ISaveablePlayer.CurrentStamina => stamina;
     float ISaveablePlayer.VerticalAngle => verticalAngle;
