@@ -58,7 +58,7 @@ internal sealed class CreatureRoom : IDisposable
         return new CreatureRoom(host);
     }
 
-    public static PlayerController Player => GameObject.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+    public static PlayerController Player => GameObject.FindWithTag(Greyhalls.Game.Names.Tags.Player)!.GetComponent<PlayerController>()!;
 
     public static Vector3 Eye => GameObject.Find("Main Camera")!.Transform.Position;
 

@@ -16,7 +16,7 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
     public void The_monster_spawns_patrols_and_hunts_a_player_placed_in_its_path_and_the_danger_light_follows()
     {
         using var host = GameFixture.Game();
-        host.LoadScene("Level1");
+        host.LoadScene(Greyhalls.Game.Names.SceneNames.Level1);
         var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
         var danger = GameObject.Find(LightFlicker.ObjectName)!.GetComponent<LightFlicker>()!;
         var log = host.Engine.Log;
@@ -121,7 +121,7 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
         using var host = GameFixture.Game();
         File.WriteAllText(Path.Combine(host.DataFolder, "Level1.json"),
             "{\"lastPlayerPosition\":{\"posX\":66.25,\"posY\":0.95,\"posZ\":3.75,\"verticalAngle\":0,\"horizontalAngle\":0}}");
-        host.LoadScene("Level1");
+        host.LoadScene(Greyhalls.Game.Names.SceneNames.Level1);
         var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
         Assert.True(host.RunUntil(() => monster.Spawned, 5));
         var player = PlayerFixture.Player.Transform.Position;
@@ -134,7 +134,7 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
     public void The_monster_appears_and_patrols_inside_its_territory()
     {
         using var host = GameFixture.Game();
-        host.LoadScene("Level1");
+        host.LoadScene(Greyhalls.Game.Names.SceneNames.Level1);
         var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
         Assert.True(monster.keepToTerritory);
         Assert.True(host.RunUntil(() => monster.Spawned, 5));

@@ -26,7 +26,7 @@ public sealed class LightsTests
         host.LoadScene("Danger");
         host.Step();
         var control = GameObject.Find(LightFlicker.ObjectName)!.GetComponent<LightFlicker>()!;
-        var volume = GameObject.FindWithTag("GlobalVolume")!.GetComponent<PostProcessVolume>()!;
+        var volume = GameObject.FindWithTag(Greyhalls.Game.Names.Tags.GlobalVolume)!.GetComponent<PostProcessVolume>()!;
         var output = (SilentAudioOutput)host.Engine.Audio.Output;
         Assert.Null(host.Engine.Rendering.GetOverride<LiftGammaGain>()); // off at scene start
 
