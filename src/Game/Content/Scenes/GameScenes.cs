@@ -39,6 +39,7 @@ public static class GameScenes
         SceneKit.GameManagers();
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
+        SceneKit.Stats(sceneName);
         var (c, r) = plan.CellsOf('P').First();
         float floor = CellKinds.Describe('P', plan.CeilingHeight).Floor;
         SceneKit.Player(plan.CellCentre(c, r, floor), SceneKit.OpenHeading(plan, c, r));
