@@ -32,6 +32,7 @@ public static class GameScenes
         SceneKit.Navigation(geometry);
         SceneKit.Lamps(plan);
         SceneKit.Creatures(plan);
+        SceneKit.WallsCorridors(plan);
         SceneKit.Ladders(plan);
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
