@@ -112,7 +112,8 @@ public sealed partial class WallsMover : Component
             isUnshrinking = false;
             StartCoroutine(TurnOffLampsRoutine());
         }
-        else if (!isUnshrinking && (IsInside(p, sideTrigger1MinZ, sideTrigger1MaxZ) || IsInside(p, sideTrigger2MinZ, sideTrigger2MaxZ)))
+        else if (!isUnshrinking && (IsInside(p, sideTrigger1MinZ, sideTrigger1MaxZ) || IsInside(p, sideTrigger2MinZ, sideTrigger2MaxZ)
+                 || (isShrinking && !IsInside(p, sideTrigger1MinZ, sideTrigger2MaxZ))))
         {
             SoundManager.instance?.StopWallMovingSound();
             isShrinking = false;
@@ -124,6 +125,10 @@ public sealed partial class WallsMover : Component
         else if (isUnshrinking) Unshrink();
     }
 
+    // A player out of the corridor while it closes has left it: an end zone is only half a metre
+    // long, and one long frame of a sprint (a frame is at most a third of a second) can carry the
+    // player past it. Without this the walls would close on nobody and then crush the player
+    // wherever they stood.
     private bool IsInside(in System.Numerics.Vector3 p, float minZ, float maxZ) =>
         p.Z > minZ && p.Z < maxZ && p.X > corridorMinX && p.X < corridorMaxX && p.Y > corridorMinY && p.Y < corridorMaxY;
 

@@ -167,6 +167,24 @@ public sealed class WallsMoverTests
     }
 
     [Fact]
+    public void A_player_carried_past_an_end_zone_in_one_long_frame_has_still_left_and_the_walls_reopen()
+    {
+        using var host = Corridor(Vector3.Zero, out var walls);
+        Assert.True(host.RunUntil(() => walls.IsShrinking, 10, Dt));
+        host.Run(60, Dt);
+        // One frame of a third of a second at a sprint covers 1.2 m: more than the end zone's 0.5 m.
+        var at = Body.Position;
+        Body.Position = new Vector3(at.X, at.Y, walls.EndZone2.Max + 0.6f);
+        host.Step(Dt);
+        Assert.True(walls.IsUnshrinking);
+        Assert.False(Grinds(host));
+        Assert.True(host.RunUntil(() => !walls.IsUnshrinking, 120, Dt));
+        host.RunSeconds(10f, Dt);
+        Assert.True(PlayerFixture.Player.IsAlive());
+        Assert.Equal(2.46f, walls.Gap, 4);
+    }
+
+    [Fact]
     public void The_first_level_has_one_closing_corridor_with_a_checkpoint_just_before_it()
     {
         using var host = GameFixture.Game();
