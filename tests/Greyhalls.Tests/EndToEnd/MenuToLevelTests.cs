@@ -14,7 +14,7 @@ public sealed class MenuToLevelTests : IDisposable
     public void New_game_from_the_menu_shows_its_message_and_opens_the_first_level()
     {
         string? why = GameProcess.WhyNoDisplay();
-        Skip.If(why != null, why);
+        MachineRequirements.SkipOrFail(why);
         string Shot(string name) => Path.Combine(dir, name + ".png");
         // "New Game" is the second button of the menu's column; at 1280x720 its centre is near (233, 383).
         File.WriteAllText(Path.Combine(dir, "menu.txt"), $"""
