@@ -25,23 +25,36 @@ internal static class GameProcess
 
     /// <param name="needsDisplay">Give the game a display (a virtual one when this process has none);
     /// when false the game gets none at all.</param>
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool needsDisplay = true)
+    /// <param name="environment">Variables to set for the game (null: remove the variable).</param>
+    /// <param name="workingDirectory">The game's working folder; this process's when null.</param>
+    /// <param name="shellRedirection">Redirections for the game's command in a shell (for example
+    /// <c>2&gt;&amp;-</c>); its standard error is then not captured.</param>
+    /// <param name="prefix">A command that starts the game (for example one that drops privileges).</param>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool needsDisplay = true,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null,
+        string? shellRedirection = null, IEnumerable<string>? prefix = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         if (!needsDisplay)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        bool needXvfb = needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (needXvfb)
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
-            psi.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
         }
-        else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var command = new List<string>();
+        bool needXvfb = needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (needXvfb) command.AddRange([FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 1280x720x24"]);
+        if (shellRedirection != null) command.AddRange(["sh", "-c", $"exec \"$@\" {shellRedirection}", "sh"]);
+        if (prefix != null) command.AddRange(prefix);
+        command.AddRange(["dotnet", GameDll]);
+        command.AddRange(args);
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -53,7 +66,7 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? FindOnPath(string exe)
+    internal static string? FindOnPath(string exe)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
