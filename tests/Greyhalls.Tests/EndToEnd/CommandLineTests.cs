@@ -43,6 +43,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_script_with_a_misspelt_button_is_refused_with_its_line_and_exit_two()
+    {
+        string script = Path.Combine(Path.GetTempPath(), "greyhalls-typo-" + Guid.NewGuid().ToString("N") + ".txt");
+        string data = Path.Combine(Path.GetTempPath(), "greyhalls-typo-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            File.WriteAllText(script, "0.5 axis Vertical 1\n1.0 tap Jmup\n");
+            var r = GameProcess.Run(["--data-dir", data, "--headless", "--scene", "Level1", "--script", script], TimeSpan.FromSeconds(60), needsDisplay: false);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains($"{script}:2: unknown button \"Jmup\"", r.StdErr);
+        }
+        finally
+        {
+            File.Delete(script);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_so_and_exits_one_and_headless_still_runs()
     {
         string data = Path.Combine(Path.GetTempPath(), "greyhalls-nodisplay-" + Guid.NewGuid().ToString("N"));
