@@ -252,6 +252,7 @@ internal sealed class WindowRunner : IDisposable
         engine.App.UrlOpenRequested -= OpenInBrowser;
         world.Dispose();
         ui.Dispose();
+        keyboardMouse.Dispose();
         engine.Audio.Dispose();
         Raylib.CloseWindow();
     }

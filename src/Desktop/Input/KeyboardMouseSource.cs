@@ -14,7 +14,7 @@ namespace Greyhalls.Desktop.Input;
 /// Plug it into the engine's input before any other pointer source; it needs the window. With
 /// <see cref="ManageCursorLock"/> on, it also decides the lock each frame (<see cref="CursorPolicy"/>).
 /// </remarks>
-public sealed class KeyboardMouseSource : IInputSource
+public sealed class KeyboardMouseSource : IInputSource, IDisposable
 {
     private readonly Engine engine;
     private readonly KeyboardMouseSnapshot snapshot = new();
@@ -25,6 +25,8 @@ public sealed class KeyboardMouseSource : IInputSource
     private int settleFrames;
     private GameObject? player;
     private int playerSearchCooldown;
+    private readonly QuickClicks quickClicks = new();
+    private readonly RawButtonEvents? rawButtons = RawButtonEvents.TryOpen();
 
     public KeyboardMouseSource(Engine engine)
     {
@@ -80,6 +82,12 @@ public sealed class KeyboardMouseSource : IInputSource
         snapshot.MouseDelta = Raylib.GetMouseDelta();
         snapshot.LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         snapshot.LeftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // A click quicker than a frame leaves no trace in the window's button state; the raw events
+        // still saw it, and it is shown as a press now and a release on the next frame.
+        quickClicks.BeginFrame(snapshot.LeftDown, snapshot.LeftPressed);
+        rawButtons?.Drain(quickClicks);
+        if (!snapshot.LeftDown && !snapshot.LeftPressed && (captured || Raylib.IsCursorOnScreen()) && quickClicks.TakeLostClick())
+            snapshot.LeftDown = snapshot.LeftPressed = true;
         snapshot.Wheel = Raylib.GetMouseWheelMove();
         snapshot.Typed = ReadTyped();
     }
@@ -114,4 +122,6 @@ public sealed class KeyboardMouseSource : IInputSource
         foreach (var c in InputBindings.KeyContexts) set.UnionWith(c.Keys);
         return set.ToArray();
     }
+
+    public void Dispose() => rawButtons?.Dispose();
 }

@@ -55,6 +55,11 @@ internal static class GameProcess
         command.AddRange(args);
         psi.FileName = command[0];
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        return Wait(psi, timeout);
+    }
+
+    private static Result Wait(ProcessStartInfo psi, TimeSpan timeout)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -64,6 +69,22 @@ internal static class GameProcess
             throw new TimeoutException($"The game did not exit within {timeout}. stderr: {stderr.Result}");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// Runs a shell script on a display (a virtual one when this process has none); the script gets
+    /// the game's main assembly as $0.
+    /// </summary>
+    public static Result RunShell(string script, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var command = new List<string>();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            command.AddRange([FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 1280x720x24"]);
+        command.AddRange(["sh", "-c", script, GameDll]);
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        return Wait(psi, timeout);
     }
 
     internal static string? FindOnPath(string exe)
