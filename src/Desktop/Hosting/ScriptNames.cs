@@ -1,5 +1,4 @@
 using System.Reflection;
-using Greyhalls.Desktop.Input;
 using Greyhalls.Game.Names;
 using Greyhalls.Platform.Input;
 
@@ -17,7 +16,7 @@ internal static class ScriptNames
 
     public static readonly InputScript.Vocabulary Known = new(
         ConstantsOf(typeof(InputAxes)),
-        ConstantsOf(typeof(InputButtons)).Concat([InputBindings.ToggleFullscreen, InputBindings.Screenshot]).Distinct().ToArray(),
+        ConstantsOf(typeof(InputButtons)),
         Commands);
 
     /// <summary>The string constants a names class declares, in declaration order.</summary>

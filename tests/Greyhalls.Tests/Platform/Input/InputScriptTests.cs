@@ -80,7 +80,7 @@ public sealed class InputScriptTests
     [InlineData("1 screenshot", "s.txt:1: \"screenshot\" needs 1 argument")]
     public void Misspelt_names_in_a_game_script_are_refused_with_their_line(string text, string expected)
     {
-        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt", Desktop.Hosting.ScriptNames.Known));
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt", global::Greyhalls.Desktop.Hosting.ScriptNames.Known));
         Assert.StartsWith(expected, e.Message);
     }
 
@@ -98,7 +98,7 @@ public sealed class InputScriptTests
             0 click 1 1
             0 screenshot a.png
             0 quit
-            """, "ok.txt", Desktop.Hosting.ScriptNames.Known);
+            """, "ok.txt", global::Greyhalls.Desktop.Hosting.ScriptNames.Known);
         Assert.Equal(10, steps.Count);
     }
 }
