@@ -49,15 +49,27 @@ internal sealed partial class RawButtonEvents : IDisposable
             Span<byte> bits = stackalloc byte[4];
             bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
             bits[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
+            bool refused;
             unsafe
             {
+                // The X library's own error handler ends the process; a refusal here must only
+                // mean doing without, so a handler of ours listens while the request is checked.
+                selectRefused = false;
+                var previous = XSetErrorHandler(&OnError);
                 fixed (byte* b = bits)
                 {
                     var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = bits.Length, Mask = (IntPtr)b };
                     XISelectEvents(d, XDefaultRootWindow(d), ref mask, 1);
                 }
+                XSync(d, 0);
+                XSetErrorHandler(previous);
+                refused = selectRefused;
             }
-            XFlush(d);
+            if (refused)
+            {
+                XCloseDisplay(d);
+                return null;
+            }
             return new RawButtonEvents(d, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -134,8 +146,20 @@ internal sealed partial class RawButtonEvents : IDisposable
     [LibraryImport("libX11.so.6")]
     private static partial int XNextEvent(IntPtr display, IntPtr e);
 
+    private static volatile bool selectRefused;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int OnError(IntPtr display, IntPtr error)
+    {
+        selectRefused = true;
+        return 0;
+    }
+
     [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
+    private static unsafe partial delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XGetEventData(IntPtr display, IntPtr cookie);
