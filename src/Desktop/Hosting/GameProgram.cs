@@ -15,9 +15,6 @@ public static class GameProgram
 
     public static int Run(string[] args)
     {
-        // Before any file is opened, so that none of them can be given a closed standard stream's number.
-        StandardStreams.ReserveClosedDescriptors();
-
         DesktopOptions options;
         try
         {

@@ -43,7 +43,6 @@ public sealed class HostileStartTests : IDisposable
         var r = GameProcess.Run(Headless(data), Timeout, needsDisplay: false, shellRedirection: redirection);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}");
         string log = File.ReadAllText(Path.Combine(data, "Player.log"));
-        // Once: with standard error closed, its number must not have been given to the log file.
         Assert.Equal(1, Occurrences(log, Ended));
         Assert.Contains(Ended, File.ReadAllText(Path.Combine(data, "Player-prev.log")));
     }
