@@ -221,7 +221,15 @@ internal sealed class WindowRunner : IDisposable
     private void SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Screenshot could not be saved to {full}: {e.Message}");
+            return;
+        }
         // Read back what was just presented; raylib's own screenshot call drops the folder part of the path.
         Image img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, full);
