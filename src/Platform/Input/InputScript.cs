@@ -13,7 +13,8 @@ namespace Greyhalls.Platform.Input;
 /// <c>tap NAME</c> (pressed for one frame), <c>look DX DY</c> (added to the two look axes it is given, for one frame),
 /// <c>click X Y</c> (the pointer pressed at screen pixel X, Y — origin top-left — and released on the
 /// next frame), and any other word, which is handed to <see cref="Command"/> with its arguments (the desktop uses
-/// "screenshot FILE" and "quit").
+/// "screenshot FILE" and "quit"). Parsed with a <see cref="Vocabulary"/>, a name the host does not
+/// know is refused at its line instead.
 /// </remarks>
 public sealed class InputScript : IInputSource
 {
