@@ -19,8 +19,9 @@ internal static partial class X11Display
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
-            throw new WindowUnavailableException($"There is no display to open the game window on (DISPLAY is not set); {Advice}");
+            // The windowing layer draws through X only: a Wayland session needs its X server too.
+            string wayland = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "" : " (a Wayland session needs its X server, XWayland, for the game)";
+            throw new WindowUnavailableException($"There is no display to open the game window on (DISPLAY is not set{wayland}); {Advice}");
         }
         IntPtr handle;
         try

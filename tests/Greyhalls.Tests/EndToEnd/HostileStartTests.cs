@@ -59,15 +59,18 @@ public sealed class HostileStartTests : IDisposable
         Assert.Contains("Usage:", r.StdErr);
     }
 
-    [Fact]
-    public void A_display_that_does_not_exist_gives_the_no_display_message_and_exit_one()
+    [Theory]
+    [InlineData("DISPLAY", "\":{0}\"")]
+    // The windowing layer draws through X only; a Wayland session alone crashed it.
+    [InlineData("WAYLAND_DISPLAY", "XWayland")]
+    public void A_display_that_does_not_exist_gives_the_no_display_message_and_exit_one(string variable, string named)
     {
         int n = Enumerable.Range(150, 50).First(i => !File.Exists($"/tmp/.X11-unix/X{i}"));
         var r = GameProcess.Run(["--data-dir", Path.Combine(dir, "data"), "--seconds", "1"], Timeout, needsDisplay: false,
-            environment: new Dictionary<string, string?> { ["DISPLAY"] = $":{n}" });
+            environment: new Dictionary<string, string?> { [variable] = variable == "DISPLAY" ? $":{n}" : $"wayland-{n}" });
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.Contains("no display", r.StdErr);
-        Assert.Contains($"\":{n}\"", r.StdErr);
+        Assert.Contains(string.Format(named, n), r.StdErr);
     }
 
     [Fact]
