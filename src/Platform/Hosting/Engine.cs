@@ -15,7 +15,9 @@ namespace Greyhalls.Platform.Hosting;
 /// (<see cref="Time"/>, <see cref="GameObject.Find"/>, <see cref="InputSystem"/>, …) use it. Everything
 /// runs on that thread. One frame (<see cref="Tick"/>): poll input; fixed physics steps and trigger
 /// events; scene start of components created since the last frame; per-frame updates; routines whose
-/// wait is over; destructions, then scene activation if a load is ready.
+/// wait is over; destructions, then scene activation if a load is ready. An exception that a
+/// component's callback, a routine or an invocation throws is caught at that call and logged
+/// (<see cref="Faults"/>): the frame goes on with the others.
 /// </remarks>
 public sealed partial class Engine : IDisposable
 {
