@@ -42,6 +42,7 @@ public sealed partial class Engine : IDisposable
         // Held back by the game's own clock, so that a headless run logs as a window would.
         Faults = new FaultLog(Log, () => Clock.RealTime);
         Routines = new RoutineScheduler(Clock, Faults);
+        Input.SourceFailed = (source, e) => Faults.Report(source, "input poll", e);
         Preferences = new Preferences(options.DataFolder, Log);
         Resources = new ResourceRegistry();
         Scenes = new SceneRegistry();

@@ -127,4 +127,28 @@ public sealed class FaultTests
         Assert.Equal(3, log.Lines.Count);
         Assert.Equal(4, faults.Count);
     }
+
+    private sealed class BrokenDevice : Greyhalls.Platform.Input.IInputSource
+    {
+        public void Poll(Greyhalls.Platform.Input.InputState state)
+        {
+            state.HoldButton("Crouch"); // what it managed before it failed
+            throw new IOException("the device was unplugged");
+        }
+    }
+
+    [Fact]
+    public void An_input_source_that_throws_is_logged_and_the_other_sources_still_count()
+    {
+        using var host = CoreFixture.Scene(() => new GameObject("Bystander").AddComponent<UpdateCounter>());
+        // Polled before the script, so that the script's input shows the sources after it still count.
+        host.Engine.Input.RemoveSource(host.Input);
+        host.Engine.Input.AddSource(new BrokenDevice());
+        host.Engine.Input.AddSource(host.Input);
+        host.Input.Hold("Jump");
+        host.Run(3);
+        Assert.True(host.Engine.Input.GetButton("Jump"));
+        Assert.Equal(3, host.Engine.Faults.Count);
+        Assert.Single(host.Engine.Log.Lines, l => l.Contains("input poll", StringComparison.Ordinal) && l.Contains("the device was unplugged", StringComparison.Ordinal));
+    }
 }
