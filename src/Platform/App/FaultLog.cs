@@ -45,10 +45,14 @@ public sealed class FaultLog
     /// <summary>Every exception reported so far, logged or held back.</summary>
     public int Count { get; private set; }
 
+    /// <summary>The exception reported last, or null before any.</summary>
+    public Exception? LastError { get; private set; }
+
     /// <summary>Records an exception thrown by <paramref name="source"/> in <paramref name="callback"/>.</summary>
     public void Report(object? source, string callback, Exception error)
     {
         Count++;
+        LastError = error;
         double t = now();
         string key = KeyOf(source, callback, error);
         if (seen.TryGetValue(key, out var s))

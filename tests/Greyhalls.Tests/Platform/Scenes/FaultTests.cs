@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Greyhalls.Platform.App;
+using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
@@ -58,6 +59,24 @@ internal sealed class UpdateCounter : Component
 
 public sealed class FaultTests
 {
+    /// <summary>A host that lets the engine go on after a fault, as the game does, so the handling can be seen.</summary>
+    private static HeadlessHost Tolerant(Action build)
+    {
+        var host = new HeadlessHost(e => e.Scenes.Register("Test", build)) { RethrowFaults = false };
+        host.LoadScene("Test");
+        return host;
+    }
+
+    [Fact]
+    public void In_a_test_host_a_fault_fails_the_frame_that_saw_it_as_it_was_thrown()
+    {
+        using var host = CoreFixture.Scene(() => new GameObject("Zone").AddComponent<Faulty>());
+        GameObject.Find("Zone")!.GetComponent<Faulty>()!.Kind = "Update";
+        var e = Assert.Throws<InvalidOperationException>(() => host.Step());
+        Assert.Equal("the faulty component failed", e.Message);
+        Assert.Contains("Faulty.Throw", e.StackTrace);
+    }
+
     [Theory]
     [InlineData("Start")]
     [InlineData("Update")]
@@ -69,7 +88,7 @@ public sealed class FaultTests
     {
         Faulty faulty = null!;
         UpdateCounter counter = null!;
-        using var host = Load(() =>
+        using var host = Tolerant(() =>
         {
             Floor();
             var zone = Box("Zone", new Vector3(3f, 1.5f, 0f), new Vector3(1f, 3f, 4f), trigger: true);
@@ -106,7 +125,7 @@ public sealed class FaultTests
     [Fact]
     public void The_same_error_is_logged_at_most_once_a_second_and_says_how_many_were_held_back()
     {
-        using var host = CoreFixture.Scene(() => new GameObject("Zone").AddComponent<Faulty>().Kind = "Update");
+        using var host = Tolerant(() => new GameObject("Zone").AddComponent<Faulty>().Kind = "Update");
         host.Run(150); // 2.5 s at 60 frames a second
         var lines = host.Engine.Log.Lines.Where(l => l.StartsWith("Exception in Zone (Faulty) Update", StringComparison.Ordinal)).ToList();
         Assert.Equal(150, host.Engine.Faults.Count);
@@ -140,7 +159,7 @@ public sealed class FaultTests
     [Fact]
     public void An_input_source_that_throws_is_logged_and_the_other_sources_still_count()
     {
-        using var host = CoreFixture.Scene(() => new GameObject("Bystander").AddComponent<UpdateCounter>());
+        using var host = Tolerant(() => new GameObject("Bystander").AddComponent<UpdateCounter>());
         // Polled before the script, so that the script's input shows the sources after it still count.
         host.Engine.Input.RemoveSource(host.Input);
         host.Engine.Input.AddSource(new BrokenDevice());
