@@ -50,7 +50,7 @@ internal sealed class WindowRunner : IDisposable
         Directory.SetCurrentDirectory(screenshotFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Greyhalls");
+        WindowOpening.Open(engine.Log, () => Raylib.InitWindow(options.Width, options.Height, "Greyhalls"));
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The game window could not be opened (is there a display? try --headless).");
         // Esc opens the pause menu; it must not close the window.

@@ -30,9 +30,11 @@ internal static class GameProcess
     /// <param name="shellRedirection">Redirections for the game's command in a shell (for example
     /// <c>2&gt;&amp;-</c>); its standard error is then not captured.</param>
     /// <param name="prefix">A command that starts the game (for example one that drops privileges).</param>
+    /// <param name="ownServer">Start a virtual display of its own with these server arguments, whatever
+    /// display this process has.</param>
     public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool needsDisplay = true,
         IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null,
-        string? shellRedirection = null, IEnumerable<string>? prefix = null)
+        string? shellRedirection = null, IEnumerable<string>? prefix = null, string? ownServer = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
@@ -48,7 +50,8 @@ internal static class GameProcess
         }
         var command = new List<string>();
         bool needXvfb = needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (needXvfb) command.AddRange([FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 1280x720x24"]);
+        if (ownServer != null) command.AddRange([FindOnPath("xvfb-run")!, "-a", "-s", ownServer]);
+        else if (needXvfb) command.AddRange([FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 1280x720x24"]);
         if (shellRedirection != null) command.AddRange(["sh", "-c", $"exec \"$@\" {shellRedirection}", "sh"]);
         if (prefix != null) command.AddRange(prefix);
         command.AddRange(["dotnet", GameDll]);

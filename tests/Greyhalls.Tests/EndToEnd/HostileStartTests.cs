@@ -73,6 +73,17 @@ public sealed class HostileStartTests : IDisposable
         Assert.Contains(string.Format(named, n), r.StdErr);
     }
 
+    [SkippableFact]
+    public void A_display_without_OpenGL_gives_a_clear_message_and_exit_one_instead_of_a_crash()
+    {
+        MachineRequirements.SkipOrFail(GameProcess.FindOnPath("xvfb-run") == null ? "xvfb-run is not installed (apt-get install xvfb)" : null);
+        string data = Path.Combine(dir, "data");
+        var r = GameProcess.Run(["--data-dir", data, "--seconds", "1"], Timeout, ownServer: "-screen 0 640x480x24 -extension GLX");
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("The game window could not be opened", r.StdErr);
+        Assert.Contains("GLX", File.ReadAllText(Path.Combine(data, "Player.log")));
+    }
+
     [Fact]
     public void A_home_that_does_not_exist_still_gives_an_absolute_data_folder_and_a_relative_one_is_refused()
     {
