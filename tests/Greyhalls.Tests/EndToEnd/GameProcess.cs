@@ -61,7 +61,19 @@ internal static class GameProcess
         return Wait(psi, timeout);
     }
 
+    /// <summary>What the game says when the display refused the windowing layer's connection.</summary>
+    private const string DisplayRefused = "could not be opened (GLFW: Error: 65550";
+
     private static Result Wait(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        // A virtual display shared by many test processes now and then refuses one connection (about
+        // one start in thirty when three windows open at once, on main too); the game then says so
+        // and exits 1. That is the machine, not what the test is about: such a start is tried again, once.
+        var first = WaitOnce(psi, timeout);
+        return first.ExitCode == 1 && first.StdErr.Contains(DisplayRefused, StringComparison.Ordinal) ? WaitOnce(psi, timeout) : first;
+    }
+
+    private static Result WaitOnce(ProcessStartInfo psi, TimeSpan timeout)
     {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
