@@ -345,8 +345,8 @@ public sealed partial class Engine : IDisposable
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed) continue;
             if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue; // re-queued when enabled
-            // A start that throws still counts as done: the component updates from the next frame,
-            // as it would have had its start ended early.
+            // A start that throws still counts as run: the component goes on to its updates, as
+            // one whose start returned early would.
             c.Started = true;
             try { c.Start(); }
             catch (Exception e) { Faults.Report(c, nameof(Component.Start), e); }
