@@ -38,16 +38,12 @@ public sealed class EngineLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            FileUnavailable = e.Message;
             if (toStdErr) StandardStreams.Error($"[warning] The log file cannot be written in {folder}: {e.Message}");
         }
     }
 
     /// <summary>A log that writes to <paramref name="writer"/> instead of a file in a folder.</summary>
     public static EngineLog To(TextWriter writer, bool toStandardError = false) => new(null, toStandardError) { file = writer };
-
-    /// <summary>Why the log file could not be opened, or null when it was.</summary>
-    public string? FileUnavailable { get; private set; }
 
     /// <summary>Raised for every line (level, message).</summary>
     public event Action<LogLevel, string>? Written;
