@@ -136,6 +136,7 @@ internal sealed class WindowRunner : IDisposable
             float dt = (float)(now - last);
             last = now;
             if (!minimised) engine.Tick(dt);
+            else keyboardMouse.ForgetPendingClicks();
 
             engine.App.ScreenWidth = Raylib.GetScreenWidth();
             engine.App.ScreenHeight = Raylib.GetScreenHeight();

@@ -87,6 +87,8 @@ public sealed class KeyboardMouseSource : IInputSource, IDisposable
         // still saw it, and it is shown as a press now and a release on the next frame.
         quickClicks.BeginFrame(snapshot.LeftDown, snapshot.LeftPressed);
         rawButtons?.Drain(quickClicks);
+        // The raw events come from the whole screen: clicks while the game is in the background were for others.
+        if (!Raylib.IsWindowFocused()) quickClicks.Forget();
         if (!snapshot.LeftDown && !snapshot.LeftPressed && (captured || Raylib.IsCursorOnScreen()) && quickClicks.TakeLostClick())
             snapshot.LeftDown = snapshot.LeftPressed = true;
         snapshot.Wheel = Raylib.GetMouseWheelMove();
@@ -122,6 +124,13 @@ public sealed class KeyboardMouseSource : IInputSource, IDisposable
         foreach (var b in InputBindings.Keys) set.UnionWith(b.Keys);
         foreach (var c in InputBindings.KeyContexts) set.UnionWith(c.Keys);
         return set.ToArray();
+    }
+
+    /// <summary>Drops the clicks the screen saw while the game was not polled (its window minimised).</summary>
+    public void ForgetPendingClicks()
+    {
+        rawButtons?.Drain(quickClicks);
+        quickClicks.Forget();
     }
 
     public void Dispose() => rawButtons?.Dispose();

@@ -38,6 +38,14 @@ public sealed class QuickClicks
         pressedAt = -1;
     }
 
+    /// <summary>Forgets the clicks seen so far: they were not meant for the game (its window was
+    /// minimised or in the background).</summary>
+    public void Forget()
+    {
+        pressedAt = -1;
+        lost = 0;
+    }
+
     /// <summary>Whether a lost click is to be shown as a press this frame (one a frame at most).</summary>
     public bool TakeLostClick()
     {

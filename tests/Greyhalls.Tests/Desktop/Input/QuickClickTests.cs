@@ -6,7 +6,8 @@ public sealed class QuickClickTests
 {
     /// <summary>
     /// Frames separated by '|'; in each, what the window showed (D: down, P: pressed this frame, -:
-    /// up), then the raw events that arrived in order (p: press, r: release). The answer: the frames
+    /// up), then the raw events that arrived in order (p: press, r: release, F: the window was in the
+    /// background, so what came so far is forgotten). The answer: the frames
     /// (from 0) in which a lost click is shown as a press.
     /// </summary>
     [Theory]
@@ -23,6 +24,8 @@ public sealed class QuickClickTests
     [InlineData("- | -r | -", "")]
     // A quick click right after a slow one the window saw two frames before.
     [InlineData("P | D | - | - | -pr | -", "4")]
+    // Clicks while the window was in the background (F: forgotten) are not played back.
+    [InlineData("- | -prF | -pF | -r | -", "")]
     public void Clicks_that_fall_between_two_frames_are_found_once_and_seen_ones_are_not_doubled(string frames, string expected)
     {
         var clicks = new QuickClicks();
@@ -36,6 +39,7 @@ public sealed class QuickClickTests
             {
                 if (e == 'p') clicks.RawPress();
                 else if (e == 'r') clicks.RawRelease();
+                else if (e == 'F') clicks.Forget();
             }
             if (f[0] == '-' && clicks.TakeLostClick()) shown.Add(i);
         }
