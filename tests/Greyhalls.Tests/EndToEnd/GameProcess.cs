@@ -66,11 +66,17 @@ internal static class GameProcess
 
     private static Result Wait(ProcessStartInfo psi, TimeSpan timeout)
     {
-        // A virtual display shared by many test processes now and then refuses one connection (about
-        // one start in thirty when three windows open at once, on main too); the game then says so
-        // and exits 1. That is the machine, not what the test is about: such a start is tried again, once.
-        var first = WaitOnce(psi, timeout);
-        return first.ExitCode == 1 && first.StdErr.Contains(DisplayRefused, StringComparison.Ordinal) ? WaitOnce(psi, timeout) : first;
+        // A virtual display shared by many test processes now and then refuses connections for a
+        // moment (about one start in thirty when three windows open at once, on main too); the game
+        // then says so and exits 1. That is the machine, not what the test is about: such a start is
+        // tried again, up to twice, a second apart.
+        var result = WaitOnce(psi, timeout);
+        for (int retry = 0; retry < 2 && result.ExitCode == 1 && result.StdErr.Contains(DisplayRefused, StringComparison.Ordinal); retry++)
+        {
+            Thread.Sleep(1000);
+            result = WaitOnce(psi, timeout);
+        }
+        return result;
     }
 
     private static Result WaitOnce(ProcessStartInfo psi, TimeSpan timeout)
