@@ -9,9 +9,9 @@ namespace Greyhalls.Platform.App;
 /// </summary>
 /// <remarks>
 /// Each error is logged with its stack trace. An update that throws every frame would fill the log
-/// at sixty lines a second, so the same error (same callback, component class, exception type,
-/// message and throwing method) is logged at most once a second; the next line that gets through
-/// says how many were held back.
+/// at sixty lines a second, so the same error (same callback, component class, exception type and
+/// throwing method; not the message, which often carries a changing value) is logged at most once a
+/// second; the next line that gets through says how many were held back.
 /// </remarks>
 public sealed class FaultLog
 {
@@ -89,6 +89,8 @@ public sealed class FaultLog
 
     private static string KeyOf(object? source, string callback, Exception e)
     {
-        return string.Join('\u001f', callback, source?.GetType().FullName, e.GetType().FullName, e.Message, e.TargetSite?.ToString());
+        // An exception that was never thrown has no throwing method: its message tells it apart.
+        string site = e.TargetSite?.ToString() ?? e.Message;
+        return string.Join('\u001f', callback, source?.GetType().FullName, e.GetType().FullName, site);
     }
 }

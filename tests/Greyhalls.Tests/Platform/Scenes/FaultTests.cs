@@ -134,17 +134,29 @@ public sealed class FaultTests
         Assert.Contains("(and 59 more times since it was last logged)", lines[1]);
     }
 
+    private static Exception Caught(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { return e; }
+        throw new InvalidOperationException("nothing was thrown");
+    }
+
+    private static void FailAt(float x) => throw new InvalidOperationException($"no floor at x = {x}");
+
+    private static void FailElsewhere() => throw new InvalidOperationException("no floor");
+
     [Fact]
-    public void Different_errors_are_not_held_back_by_each_other()
+    public void Errors_are_told_apart_by_callback_type_and_place_not_by_a_changing_message()
     {
         var log = new EngineLog(null, toStandardError: false);
         var faults = new FaultLog(log, () => 0.0);
-        faults.Report("A", "Update", new InvalidOperationException("one"));
-        faults.Report("A", "Update", new InvalidOperationException("two"));
-        faults.Report("A", "Start", new InvalidOperationException("one"));
-        faults.Report("A", "Update", new InvalidOperationException("one"));
-        Assert.Equal(3, log.Lines.Count);
-        Assert.Equal(4, faults.Count);
+        faults.Report("A", "Update", Caught(() => FailAt(1.5f)));
+        faults.Report("A", "Update", Caught(() => FailAt(1.6f)));      // the same error, another value: held back
+        faults.Report("A", "Update", Caught(FailElsewhere));           // thrown elsewhere
+        faults.Report("A", "Start", Caught(() => FailAt(1.5f)));       // another callback
+        faults.Report("A", "Update", Caught(() => throw new ArgumentException("x"))); // another type
+        Assert.Equal(4, log.Lines.Count);
+        Assert.Equal(5, faults.Count);
     }
 
     private sealed class BrokenDevice : Greyhalls.Platform.Input.IInputSource
