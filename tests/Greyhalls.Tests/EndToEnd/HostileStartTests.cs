@@ -104,16 +104,20 @@ public sealed class HostileStartTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_read_only_data_folder_still_opens_the_window_and_says_once_that_progress_cannot_be_saved()
+    public void A_read_only_data_folder_still_opens_the_window_plays_and_says_once_that_progress_cannot_be_saved()
     {
         MachineRequirements.SkipOrFail(GameProcess.WhyNoDisplay());
         string data = Path.Combine(dir, "read-only");
         Directory.CreateDirectory(data);
         File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
         string shot = Path.Combine(dir, "menu.png");
-        var r = GameProcess.Run(["--data-dir", data, "--seconds", "3", "--screenshot", shot], TimeSpan.FromSeconds(120), prefix: WithoutOverridingPermissions());
+        // The menu with its notice, then "New Game" and a few steps into the first level.
+        string script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, $"2.0 screenshot {shot}\n2.2 click 233 383\n5.5 axis Vertical 1\n6.5 quit\n");
+        var r = GameProcess.Run(["--data-dir", data, "--script", script], TimeSpan.FromSeconds(120), prefix: WithoutOverridingPermissions());
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.Equal(1, Occurrences(r.StdErr, "Progress cannot be saved"));
+        Assert.Contains("ZVEK: Load Start", r.StdErr); // the level was entered: it plays
         // The notice, light text on a dark band low in the middle of the menu.
         var img = PngImage.Load(shot);
         Assert.True(img.BrightPixels(0.28, 0.72, 0.79, 0.85) > 300, "no notice on screen");
