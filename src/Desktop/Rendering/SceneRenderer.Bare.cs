@@ -30,7 +30,7 @@ public sealed partial class SceneRenderer
         }
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, world.Settings.OpaqueFogDistance);
         batcher.Update(world.MeshRenderers);
-        SyncBatches();
+        SyncBatches(world);
         CollectDrawItems(world);
 
         Rlgl.DrawRenderBatchActive();
@@ -41,7 +41,7 @@ public sealed partial class SceneRenderer
         DrawBareItems(opaque);
         DrawBareItems(transparentItems);
         Rlgl.DisableDepthTest();
-        LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers, 0, 0, batcher.LastRebuildCount, 0);
+        LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers, 0, 0, batcher.LastRebuildCount, 0, baker.BakedLights, relit.Count);
     }
 
     private unsafe void DrawBareItems(List<DrawItem> items)

@@ -16,6 +16,10 @@ public sealed partial class SceneRenderer
         public bool Identity;
         public Bounds Bounds;
         public float Distance;
+        /// <summary>The steady lamps' light comes with the vertices.</summary>
+        public bool Baked;
+        /// <summary>A baked surface that a changing lamp also reaches (lit per pixel by the unbaked grid).</summary>
+        public bool Changing;
     }
 
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
@@ -26,14 +30,10 @@ public sealed partial class SceneRenderer
 
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparentItems = new();
-    private readonly Vector4[] lightPos = new Vector4[LightGrid.MaxLights + 1];
-    private readonly Vector4[] lightColor = new Vector4[LightGrid.MaxLights + 1];
-    private readonly Vector4[] lightDir = new Vector4[LightGrid.MaxLights + 1];
-    private readonly LightGrid grid = new();
-    private Texture2D gridTexture;
-    private Texture2D fillTexture;
-    private byte[] fillBytes = [];
-    private float fillScale;
+    // Lights not in the bake (all of them when nothing is baked), and every light: see GridSet.
+    private readonly GridSet unbaked = new();
+    private readonly GridSet everyLight = new();
+    private GridSet ForUnbakedSurfaces => baker.Active ? everyLight : unbaked;
     private int visibleBatches, dynamicDraws, culledRenderers;
 
     private void CollectDrawItems(RenderWorld world)
@@ -47,9 +47,14 @@ public sealed partial class SceneRenderer
         {
             var b = batches[i];
             if (!frustum.Intersects(b.Bounds)) continue;
-            if (!meshes.TryGet(b.Mesh, frame, out var gpu)) continue;
+            if (!meshes.TryGet(b.DrawMesh, frame, out var gpu)) continue;
             visibleBatches++;
-            opaque.Add(new DrawItem { Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds) });
+            bool baked = b.Surface != null;
+            opaque.Add(new DrawItem
+            {
+                Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
+                Baked = baked, Changing = baked && unbaked.Any && unbaked.Reaches(b.Bounds),
+            });
         }
         var renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -117,16 +122,8 @@ public sealed partial class SceneRenderer
             _ => 3,
         };
 
-        bool anyLights = grid.TableCount > 1;
-        if (anyLights)
-        {
-            Rlgl.ActiveTextureSlot(2);
-            Rlgl.EnableTexture(gridTexture.Id);
-            Rlgl.ActiveTextureSlot(3);
-            Rlgl.EnableTexture(fillTexture.Id);
-            Rlgl.ActiveTextureSlot(0);
-        }
-
+        GridSet? bound = null;
+        var other = ForUnbakedSurfaces;
         LitVariant? current = null;
         PlatformMaterial? lastMaterial = null;
         bool lastIdentity = false, cullFront = false, cullOff = false;
@@ -136,7 +133,10 @@ public sealed partial class SceneRenderer
             var it = items[i];
             var mat = it.Material;
             bool unlit = mat.Shader == BuiltinShaders.Unlit;
-            var v = Lit(anyLights, !grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit);
+            // A baked surface reads the grid of the changing lamps only where one reaches it.
+            var set = it.Baked ? unbaked : other;
+            bool lights = it.Baked ? it.Changing : set.Any;
+            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill);
             if (!ReferenceEquals(v, current))
             {
                 // Uniforms belong to a program: a switch means sending the material and matrices again.
@@ -145,7 +145,16 @@ public sealed partial class SceneRenderer
                 if (v.Program.FrameStamp != frame)
                 {
                     v.Program.FrameStamp = frame;
-                    SetSceneUniforms(v, settings);
+                    SetSceneUniforms(v, settings, set);
+                }
+                if (v.GridParams >= 0 && !ReferenceEquals(bound, set))
+                {
+                    bound = set;
+                    Rlgl.ActiveTextureSlot(2);
+                    Rlgl.EnableTexture(set.GridTexture.Id);
+                    Rlgl.ActiveTextureSlot(3);
+                    Rlgl.EnableTexture(set.FillTexture.Id);
+                    Rlgl.ActiveTextureSlot(0);
                 }
                 lastMaterial = null;
                 lastIdentity = false;
@@ -224,80 +233,28 @@ public sealed partial class SceneRenderer
         Rlgl.EnableTexture(textures.Get(m.MainTexture).Id);
     }
 
-    private void SetSceneUniforms(LitVariant v, RenderSettings settings)
+    private void SetSceneUniforms(LitVariant v, RenderSettings settings, GridSet set)
     {
         var s = v.Program;
         var a = settings.AmbientLight;
         s.Set(s.Loc("ambient"), new Vector3(a.X, a.Y, a.Z));
         SetFog(s, settings);
         if (v.GridParams < 0) return;
+        var grid = set.Grid;
         s.Set(v.GridParams, new Vector4(grid.Origin.X, grid.Origin.Y, 1f / grid.CellSize, grid.Size));
-        s.Set(v.FillScale, fillScale);
+        s.Set(v.FillScale, set.FillScale);
         int n = grid.TableCount;
-        s.Set(v.LightPos, lightPos.AsSpan(0, n));
-        s.Set(v.LightColor, lightColor.AsSpan(0, n));
-        s.Set(v.LightDir, lightDir.AsSpan(0, n));
+        s.Set(v.LightPos, set.Pos.AsSpan(0, n));
+        s.Set(v.LightColor, set.Color.AsSpan(0, n));
+        s.Set(v.LightDir, set.Dir.AsSpan(0, n));
     }
 
-    /// <summary>Builds the frame's light grid and table and uploads the grid.</summary>
-    private unsafe void PrepareLights(RenderWorld world)
+    /// <summary>Builds the frame's light grids: without a bake one of every light, with one also the grid of the unbaked lights.</summary>
+    private void PrepareLights(RenderWorld world)
     {
-        grid.Build(world.Lights, view.Frustum, view.Position, view.Far);
-        for (int i = 0; i < grid.TableCount; i++)
-        {
-            ref readonly var d = ref grid[i];
-            lightPos[i] = new Vector4(d.Position, d.InvRange2);
-            lightColor[i] = new Vector4(d.Color, d.ConeOffset);
-            lightDir[i] = new Vector4(d.Direction, d.ConeScale);
-        }
-        if (gridTexture.Id == 0 || gridTexture.Width != grid.Size)
-        {
-            if (gridTexture.Id != 0) Raylib.UnloadTexture(gridTexture);
-            if (fillTexture.Id != 0) Raylib.UnloadTexture(fillTexture);
-            fixed (byte* p = grid.Cells)
-            {
-                var image = new Image { Data = p, Width = grid.Size, Height = grid.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gridTexture = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(gridTexture, TextureFilter.Point);
-            Raylib.SetTextureWrap(gridTexture, TextureWrap.Clamp);
-            fillBytes = new byte[grid.Size * grid.Size * 4];
-            PackFill();
-            fixed (byte* p = fillBytes)
-            {
-                var image = new Image { Data = p, Width = grid.Size, Height = grid.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                fillTexture = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(fillTexture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(fillTexture, TextureWrap.Clamp);
-        }
-        else
-        {
-            fixed (byte* p = grid.Cells) Raylib.UpdateTexture(gridTexture, p);
-            PackFill();
-            fixed (byte* p = fillBytes) Raylib.UpdateTexture(fillTexture, p);
-        }
-    }
-
-    /// <summary>
-    /// The fill light as 8-bit texels scaled to the frame's brightest cell: the software rasteriser
-    /// filters 8-bit textures far faster than float ones, and the fill is soft and dim enough that 256
-    /// steps of its own range do not show.
-    /// </summary>
-    private void PackFill()
-    {
-        var fill = grid.Fill;
-        float max = 0f;
-        for (int i = 0; i < fill.Length; i++) max = MathF.Max(max, fill[i]);
-        fillScale = max / 255f;
-        float toByte = max > 0f ? 255f / max : 0f;
-        for (int c = 0, t = 0; c < fill.Length; c += 3, t += 4)
-        {
-            fillBytes[t] = (byte)(fill[c] * toByte + 0.5f);
-            fillBytes[t + 1] = (byte)(fill[c + 1] * toByte + 0.5f);
-            fillBytes[t + 2] = (byte)(fill[c + 2] * toByte + 0.5f);
-            fillBytes[t + 3] = 255;
-        }
+        bool bake = baker.Active;
+        unbaked.Prepare(world.Lights, view, bake ? baker.InBake : null);
+        if (bake) everyLight.Prepare(world.Lights, view, null);
     }
 
     private void SetFog(ShaderProgram s, RenderSettings settings)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Greyhalls.Desktop.Rendering.Baking;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Rendering;
 using Raylib_cs;
@@ -19,6 +20,8 @@ namespace Greyhalls.Desktop.Rendering;
 public sealed partial class SceneRenderer : IDisposable
 {
     private readonly StaticBatcher batcher;
+    private readonly LightBaker baker = new();
+    private readonly List<StaticBatch> relit = new();
     private readonly RendererFeatureRunner featureRunner = new();
     private GpuMeshCache meshes = null!;
     private GpuTextureCache textures = null!;
@@ -35,6 +38,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>What the last bake of static surfaces took (a level's at load, or a region's later).</summary>
+    public BakeReport LastBake => baker.LastBake;
 
     /// <summary>Draws the world as the engine's active camera sees it over the whole window.</summary>
     /// <param name="engine">The engine whose <see cref="Engine.Rendering"/> model is drawn.</param>
@@ -67,7 +73,7 @@ public sealed partial class SceneRenderer : IDisposable
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, settings.OpaqueFogDistance);
 
         batcher.Update(world.MeshRenderers);
-        SyncBatches();
+        SyncBatches(world);
         PrepareLights(world);
         CollectDrawItems(world);
 
@@ -113,8 +119,9 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         if (frame % 300 == 0) meshes.Purge(frame, 600);
+        var grid = unbaked.Grid;
         LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers,
-            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses);
+            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses, baker.BakedLights, relit.Count);
     }
 
     /// <summary>Puts back the window's own two-dimensional view for the interface drawn after the world,
@@ -129,15 +136,24 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    /// <summary>Frees the GPU copies of replaced batches and uploads new ones at once, so that walking
-    /// into view of a region neither stalls nor allocates.</summary>
-    private void SyncBatches()
+    /// <summary>Frees the GPU copies of replaced batches, bakes and uploads new ones at once, so that
+    /// walking into view of a region neither stalls nor allocates, and lights again the batches a lamp
+    /// that left the bake reached.</summary>
+    private void SyncBatches(RenderWorld world)
     {
-        foreach (var b in batcher.Released) meshes.Release(b.Mesh);
+        foreach (var b in batcher.Released)
+        {
+            meshes.Release(b.Mesh);
+            if (b.Surface != null) meshes.Release(b.Surface.Mesh);
+        }
         batcher.Released.Clear();
+        baker.Track(world.Lights);
+        if (baker.Active) baker.BakeAdded(batcher.Added, batcher.Batches, frame);
         foreach (var b in batcher.Added)
-            if (!b.Released) meshes.TryGet(b.Mesh, frame, out _, pin: true);
+            if (!b.Released) meshes.TryGet(b.DrawMesh, frame, out _, pin: true, b.Surface?.Light);
         batcher.Added.Clear();
+        if (baker.Relight(batcher.Batches, relit, frame) > 0)
+            foreach (var b in relit) meshes.UpdateBakedLight(b.DrawMesh, b.Surface!.Light);
     }
 
     private void Initialise()
@@ -163,7 +179,7 @@ public sealed partial class SceneRenderer : IDisposable
         DisposeBare();
         meshes.Dispose();
         textures.Dispose();
-        if (gridTexture.Id != 0) Raylib.UnloadTexture(gridTexture);
-        if (fillTexture.Id != 0) Raylib.UnloadTexture(fillTexture);
+        unbaked.Dispose();
+        everyLight.Dispose();
     }
 }

@@ -7,6 +7,9 @@
 //   FOG_MODE         0 none, 1 linear, 2 exponential, 3 exponential squared
 //   EMISSION_MAP     emission is multiplied by texture1
 //   UNLIT            base colour and emission only
+//   BAKED            the steady lamps' light and the ambient occlusion come with the vertices; the
+//                    light grid (with LIGHTS) then holds only the lamps that change
+//   NO_FILL          the light grid's fill is empty this frame and is not read
 
 #ifndef FOG_MODE
 #define FOG_MODE 0
@@ -16,6 +19,9 @@ in vec3 worldPos;
 in vec3 worldNormal;
 in vec2 uv;
 in vec4 vcolor;
+#ifdef BAKED
+in vec4 baked;
+#endif
 
 uniform sampler2D texture0;
 uniform sampler2D texture1;   // emission map
@@ -38,6 +44,10 @@ void main()
     vec4 albedo = texture(texture0, uv) * baseColor * vcolor;
 #if defined(UNLIT)
     vec3 c = albedo.rgb;
+#elif defined(BAKED) && defined(LIGHTS)
+    vec3 c = albedo.rgb * (baked.rgb + ambient * baked.a + shade(worldPos, normalize(worldNormal)));
+#elif defined(BAKED)
+    vec3 c = albedo.rgb * (baked.rgb + ambient * baked.a);
 #elif defined(LIGHTS)
     vec3 c = albedo.rgb * shade(worldPos, normalize(worldNormal));
 #else

@@ -8,6 +8,10 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
+#ifdef BAKED
+in vec4 vertexTangent;        // baked light: rgb the steady lamps' light, a the ambient occlusion
+out vec4 baked;
+#endif
 
 uniform mat4 mvp;
 uniform mat4 matModel;
@@ -25,5 +29,8 @@ void main()
     worldNormal = mat3(matNormal) * vertexNormal;
     uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
     vcolor = vertexColor;
+#ifdef BAKED
+    baked = vertexTangent;
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -108,6 +108,9 @@ public static partial class SceneKit
             light.Color = new Vector4(1f, 0.95f, 0.78f, 1f);
             light.Intensity = cell.Lamp == CellKinds.Lamp.Flickering ? 1.4f : 2.0f;
             light.Range = 9f;
+            // Steady lamps never change, so the renderer bakes their light into the walls and floors;
+            // a flickering one stays lit per pixel.
+            light.Baked = cell.Lamp != CellKinds.Lamp.Flickering;
         }
     }
 
