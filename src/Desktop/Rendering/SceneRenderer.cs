@@ -147,7 +147,8 @@ public sealed partial class SceneRenderer : IDisposable
             if (b.Surface != null) meshes.Release(b.Surface.Mesh);
         }
         batcher.Released.Clear();
-        baker.Track(world.Lights);
+        var a = world.Settings.AmbientLight;
+        baker.Track(world.Lights, new Vector3(a.X, a.Y, a.Z));
         if (baker.Active) baker.BakeAdded(batcher.Added, batcher.Batches, frame);
         foreach (var b in batcher.Added)
             if (!b.Released) meshes.TryGet(b.DrawMesh, frame, out _, pin: true, b.Surface?.Light);

@@ -1,8 +1,8 @@
 // Ambient light plus the lights of the surface's cell in the light grid: a texture holding, per
 // cell of the ground plane around the camera, four indices into the frame's light table (index 0
 // marks an empty slot). POINT_LIGHTS_ONLY leaves out the spot cone when the frame has no spot lights.
-// With BAKED the ambient light is added by the caller (scaled by the baked occlusion); with NO_FILL
-// the fill texture is not read.
+// With BAKED the ambient light is already in the baked light and is not added; with NO_FILL the
+// fill texture is not read.
 
 #define MAX_VIEW_LIGHTS 128
 

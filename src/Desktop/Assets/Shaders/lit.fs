@@ -7,21 +7,28 @@
 //   FOG_MODE         0 none, 1 linear, 2 exponential, 3 exponential squared
 //   EMISSION_MAP     emission is multiplied by texture1
 //   UNLIT            base colour and emission only
-//   BAKED            the steady lamps' light and the ambient occlusion come with the vertices; the
-//                    light grid (with LIGHTS) then holds only the lamps that change
+//   BAKED            the ambient and steady lamps' light, darkened where surfaces meet and already
+//                    multiplied by the vertex colour, comes with the vertices; the light grid (with
+//                    LIGHTS) then holds only the lamps that change, and without it the fog is
+//                    worked out per vertex
 //   NO_FILL          the light grid's fill is empty this frame and is not read
 
 #ifndef FOG_MODE
 #define FOG_MODE 0
 #endif
 
+#if defined(BAKED) && !defined(LIGHTS)
+#define VERTEX_FOG
+in vec4 baked;
+#else
 in vec3 worldPos;
 in vec3 worldNormal;
-in vec2 uv;
 in vec4 vcolor;
 #ifdef BAKED
-in vec4 baked;
+in vec3 baked;
 #endif
+#endif
+in vec2 uv;
 
 uniform sampler2D texture0;
 uniform sampler2D texture1;   // emission map
@@ -33,7 +40,7 @@ uniform vec4 fogParams;       // x: unused, y: density, z: start, w: end
 
 #if defined(LIGHTS) && !defined(UNLIT)
 #include "light.glsl"
-#elif !defined(UNLIT)
+#elif !defined(UNLIT) && !defined(BAKED)
 uniform vec3 ambient;
 #endif
 
@@ -41,13 +48,17 @@ out vec4 finalColor;
 
 void main()
 {
+#if defined(BAKED)
+    vec4 albedo = texture(texture0, uv) * baseColor;
+#else
     vec4 albedo = texture(texture0, uv) * baseColor * vcolor;
+#endif
 #if defined(UNLIT)
     vec3 c = albedo.rgb;
 #elif defined(BAKED) && defined(LIGHTS)
-    vec3 c = albedo.rgb * (baked.rgb + ambient * baked.a + shade(worldPos, normalize(worldNormal)));
+    vec3 c = albedo.rgb * (baked + vcolor.rgb * shade(worldPos, normalize(worldNormal)));
 #elif defined(BAKED)
-    vec3 c = albedo.rgb * (baked.rgb + ambient * baked.a);
+    vec3 c = albedo.rgb * baked.rgb;
 #elif defined(LIGHTS)
     vec3 c = albedo.rgb * shade(worldPos, normalize(worldNormal));
 #else
@@ -59,7 +70,9 @@ void main()
     c += emission;
 #endif
 
-#if FOG_MODE == 1
+#if defined(VERTEX_FOG)
+    c = mix(fogColor, c, baked.a);
+#elif FOG_MODE == 1
     float fog = clamp((fogParams.w - length(worldPos - cameraPos)) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
     c = mix(fogColor, c, fog);
 #elif FOG_MODE == 2

@@ -9,8 +9,8 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 /// </summary>
 /// <remarks>
 /// The mesh and <see cref="Occlusion"/> never change once made. <see cref="Light"/> is what the world
-/// shader reads per vertex: RGB the baked lamps' light already darkened by part of the occlusion, A the occlusion
-/// itself, by which the shader scales the scene's ambient light (so the ambient stays live).
+/// shader reads per vertex: RGB the scene's ambient light darkened by the occlusion plus the baked
+/// lamps' light darkened by part of it, times the vertex colour; A the occlusion.
 /// </remarks>
 internal sealed class BakedSurface
 {
@@ -32,46 +32,50 @@ internal sealed class BakedSurface
 
     /// <summary>
     /// Cuts <paramref name="source"/> (world space) until no edge is longer than
-    /// <paramref name="maxEdge"/> (coarser if that would pass the 16-bit vertex limit) and bakes it.
+    /// <paramref name="maxEdge"/> and the light blends well enough across every triangle (coarser if
+    /// that would pass the 16-bit vertex limit), and bakes it.
     /// </summary>
-    public static BakedSurface Bake(Mesh source, float maxEdge, Occlusion occlusion, LightField lights)
+    public static BakedSurface Bake(Mesh source, float maxEdge, Occlusion occlusion, LightField lights, Vector3 ambient)
     {
         Mesh? mesh = null;
-        for (float edge = maxEdge; edge < 64f && mesh == null; edge *= 1.5f) mesh = Subdivide(source, edge, lights);
+        for (float edge = maxEdge; edge < 64f && mesh == null; edge *= 1.5f) mesh = Subdivide(source, edge, lights, occlusion);
         mesh ??= source;
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var ao = new float[v.Length];
         for (int i = 0; i < v.Length; i++) ao[i] = occlusion.At(v[i], n[i]);
-        return new BakedSurface(mesh, ao, Relight(mesh, ao, lights));
+        return new BakedSurface(mesh, ao, Relight(mesh, ao, lights, ambient));
     }
 
-    /// <summary>The same surface lit by another set of lamps (a lamp left the bake).</summary>
-    public BakedSurface WithLights(LightField lights) => new(Mesh, Occlusion, Relight(Mesh, Occlusion, lights));
+    /// <summary>The same surface lit by another set of lamps (a lamp left the bake) or another ambient light.</summary>
+    public BakedSurface WithLights(LightField lights, Vector3 ambient) => new(Mesh, Occlusion, Relight(Mesh, Occlusion, lights, ambient));
 
-    private static Vector4[] Relight(Mesh mesh, float[] ao, LightField lights)
+    private static Vector4[] Relight(Mesh mesh, float[] ao, LightField lights, Vector3 ambient)
     {
         var v = mesh.Vertices;
         var n = mesh.Normals;
+        var colors = mesh.Colors;
         var light = new Vector4[v.Length];
         for (int i = 0; i < v.Length; i++)
         {
             // Occlusion takes the ambient light fully but the lamps' direct light only in part: a seam
             // under a lamp still darkens, while the ceiling round a panel does not go dark.
             float direct = 1f - DirectOcclusion * (1f - ao[i]);
-            light[i] = new Vector4(lights.At(v[i], n[i]) * direct, ao[i]);
+            var rgb = lights.At(v[i], n[i]) * direct + ambient * ao[i];
+            if (colors != null) rgb *= new Vector3(colors[i].X, colors[i].Y, colors[i].Z);
+            light[i] = new Vector4(rgb, ao[i]);
         }
         return light;
     }
 
     /// <summary>
     /// The mesh with every edge halved until none is longer than <paramref name="maxEdge"/>, and finer
-    /// close to a lamp, where its light changes fast; null past 65,535 vertices.
+    /// where the light changes fast (see <see cref="Cut"/>); null past 65,535 vertices.
     /// </summary>
-    private static Mesh? Subdivide(Mesh m, float maxEdge, LightField lights)
+    private static Mesh? Subdivide(Mesh m, float maxEdge, LightField lights, Occlusion occlusion)
     {
         var w = new Writer();
-        var cut = new Cut(maxEdge, lights);
+        var cut = new Cut(maxEdge, lights, occlusion);
         var idx = m.Indices;
         for (int j = 0; j < idx.Length; j += 3)
         {
@@ -86,24 +90,39 @@ internal sealed class BakedSurface
     }
 
     /// <summary>
-    /// Which edges are halved. The answer depends on the edge's two ends alone, never on the triangle
-    /// asking, so the triangles on either side of an edge (on one surface, or on two surfaces meeting
-    /// at a seam) halve it alike and meet without cracks.
+    /// Which edges are halved: every edge longer than the longest allowed, and shorter ones down to
+    /// <see cref="MinEdge"/> where the light at the edge's middle differs from what drawing the
+    /// edge would blend from its ends (near a lamp, across a seam's shading). The answer depends on
+    /// the edge's two corners alone, never on the triangle asking, so the triangles on either side of
+    /// an edge halve it alike and meet without cracks.
     /// </summary>
-    private readonly struct Cut(float maxEdge, LightField lights)
+    private readonly struct Cut(float maxEdge, LightField lights, Occlusion occlusion)
     {
-        /// <summary>Near a lamp an edge is kept shorter than this share of its distance to the lamp.</summary>
-        private const float NearLamp = 0.3f;
+        private const float MinEdge = 0.15f;
 
-        private const float MinEdge = 0.12f;
+        /// <summary>The levels' ambient light, near enough, for judging how much occlusion shows.</summary>
+        private const float ReferenceAmbient = 0.08f;
 
-        public bool Needed(Vector3 a, Vector3 b)
+        /// <summary>Blending error allowed: a floor of absolute light plus a share of the light there.</summary>
+        private const float Tolerance = 0.012f, RelativeTolerance = 0.08f;
+
+        public bool Needed(in Corner a, in Corner b)
         {
-            float len2 = Vector3.DistanceSquared(a, b);
+            float len2 = Vector3.DistanceSquared(a.Position, b.Position);
             if (len2 > maxEdge * maxEdge) return true;
             if (len2 <= MinEdge * MinEdge) return false;
-            float near = lights.NearestDistance((a + b) * 0.5f) * NearLamp;
-            return len2 > near * near;
+            var mid = Corner.Mid(a, b);
+            float qa = Seen(a.Position, a.Normal), qb = Seen(b.Position, b.Normal), qm = Seen(mid.Position, mid.Normal);
+            float blend = (qa + qb) * 0.5f;
+            return MathF.Abs(qm - blend) > Tolerance + RelativeTolerance * blend;
+        }
+
+        /// <summary>Roughly the brightness the bake gives a point.</summary>
+        private float Seen(Vector3 p, Vector3 n)
+        {
+            float ao = occlusion.At(p, n);
+            var l = lights.At(p, n) * (1f - DirectOcclusion * (1f - ao));
+            return 0.2126f * l.X + 0.7152f * l.Y + 0.0722f * l.Z + ReferenceAmbient * ao;
         }
     }
 
@@ -114,9 +133,9 @@ internal sealed class BakedSurface
         int edge = -1;
         if (depth < 20)
         {
-            if (cut.Needed(a.Position, b.Position)) Consider(0, Vector3.DistanceSquared(a.Position, b.Position), ref best, ref edge);
-            if (cut.Needed(b.Position, c.Position)) Consider(1, Vector3.DistanceSquared(b.Position, c.Position), ref best, ref edge);
-            if (cut.Needed(c.Position, a.Position)) Consider(2, Vector3.DistanceSquared(c.Position, a.Position), ref best, ref edge);
+            if (cut.Needed(a, b)) Consider(0, Vector3.DistanceSquared(a.Position, b.Position), ref best, ref edge);
+            if (cut.Needed(b, c)) Consider(1, Vector3.DistanceSquared(b.Position, c.Position), ref best, ref edge);
+            if (cut.Needed(c, a)) Consider(2, Vector3.DistanceSquared(c.Position, a.Position), ref best, ref edge);
         }
         switch (edge)
         {

@@ -21,8 +21,8 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 /// </remarks>
 internal sealed class LightBaker
 {
-    /// <summary>Longest triangle edge the light is held across, in metres.</summary>
-    public const float MaxEdge = 0.75f;
+    /// <summary>Longest triangle edge the light is held across, in metres (shorter where the light changes fast).</summary>
+    public const float MaxEdge = 1.6f;
 
     private struct Tracked
     {
@@ -43,6 +43,8 @@ internal sealed class LightBaker
     private LightField field = new([]);
     private bool fieldStale;
     private ulong fieldKey;
+    private Vector3 ambient;
+    private bool relightAll;
     private ulong geometryKey;
     private Occlusion? occlusion;
     private int stamp;
@@ -65,10 +67,15 @@ internal sealed class LightBaker
     /// <summary>Lamps that left the bake since the scene started.</summary>
     public int LeftBake => left.Count;
 
-    /// <summary>Compares the scene's lights with the bake; true when some region must be lit again.</summary>
-    public bool Track(IReadOnlyList<Light> lights)
+    /// <summary>Compares the scene's lights and ambient light with the bake; true when some region must be lit again.</summary>
+    public bool Track(IReadOnlyList<Light> lights, Vector3 ambientLight)
     {
         stamp++;
+        if (ambientLight != ambient)
+        {
+            ambient = ambientLight;
+            relightAll = true;
+        }
         int seen = 0;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -104,7 +111,7 @@ internal sealed class LightBaker
                 if (t.Seen != stamp) missing.Add(l);
             foreach (var l in missing) Leave(l);
         }
-        return changed.Count > 0;
+        return changed.Count > 0 || relightAll;
     }
 
     private void Leave(Light l)
@@ -167,7 +174,8 @@ internal sealed class LightBaker
             var occ = occlusion;
             var lights = field;
             var made = new BakedSurface[misses.Count];
-            Parallel.For(0, misses.Count, i => made[i] = BakedSurface.Bake(misses[i].Mesh, MaxEdge, occ, lights));
+            var amb = ambient;
+            Parallel.For(0, misses.Count, i => made[i] = BakedSurface.Bake(misses[i].Mesh, MaxEdge, occ, lights, amb));
             for (int i = 0; i < misses.Count; i++)
             {
                 var b = misses[i];
@@ -176,10 +184,14 @@ internal sealed class LightBaker
                 cache[Key(b)] = (made[i], load);
             }
         }
-        int vertices = 0;
+        int vertices = 0, before = 0;
         foreach (var b in added)
-            if (b.Surface != null) vertices += b.Surface.Mesh.Vertices.Length;
-        LastBake = new BakeReport(sw.Elapsed.TotalMilliseconds, occlusionMs, hits + misses.Count, hits, vertices, field.Count);
+        {
+            if (b.Surface == null) continue;
+            vertices += b.Surface.Mesh.Vertices.Length;
+            before += b.Mesh.Vertices.Length;
+        }
+        LastBake = new BakeReport(sw.Elapsed.TotalMilliseconds, occlusionMs, hits + misses.Count, hits, before, vertices, field.Count);
     }
 
     /// <summary>Lights again, without the lamps that left and with those that joined, every baked batch they reach.</summary>
@@ -187,29 +199,28 @@ internal sealed class LightBaker
     public int Relight(IReadOnlyList<StaticBatch> all, List<StaticBatch> relit, int frame)
     {
         relit.Clear();
-        if (changed.Count == 0) return 0;
+        if (changed.Count == 0 && !relightAll) return 0;
         RefreshField();
         foreach (var b in all)
         {
             if (b.Surface == null || b.LitStamp == frame) continue;
-            foreach (var d in changed)
-            {
-                if (!LightField.Reaches(d, b.Bounds)) continue;
-                // A new surface, so that the cached bake of the level as loaded stays as it was.
-                b.Surface = b.Surface.WithLights(field);
-                b.LitStamp = frame;
-                relit.Add(b);
-                break;
-            }
+            bool reached = relightAll;
+            for (int i = 0; i < changed.Count && !reached; i++) reached = LightField.Reaches(changed[i], b.Bounds);
+            if (!reached) continue;
+            // A new surface, so that the cached bake of the level as loaded stays as it was.
+            b.Surface = b.Surface.WithLights(field, ambient);
+            b.LitStamp = frame;
+            relit.Add(b);
         }
         changed.Clear();
+        relightAll = false;
         return relit.Count;
     }
 
     /// <summary>Whether a batch takes baked light (unlit materials show their colour as it is).</summary>
     public static bool Bakes(StaticBatch b) => b.Material.Shader != BuiltinShaders.Unlit;
 
-    private ulong Key(StaticBatch b) => StableHash.Add(StableHash.Add(StableHash.Add(b.ContentHash, geometryKey), fieldKey), MaxEdge);
+    private ulong Key(StaticBatch b) => StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(b.ContentHash, geometryKey), fieldKey), MaxEdge), ambient);
 
     private void RefreshField()
     {
@@ -242,6 +253,7 @@ internal sealed class LightBaker
 /// <param name="OcclusionMilliseconds">Of that, marking the static geometry for occlusion (0 when every batch came from the cache).</param>
 /// <param name="Batches">Batches baked or taken from the cache.</param>
 /// <param name="CacheHits">Of those, taken from the cache.</param>
+/// <param name="SourceVertices">Corners of those batches as merged, before they were cut for the bake.</param>
 /// <param name="Vertices">Corners the light is held at, over those batches.</param>
 /// <param name="Lamps">Lamps in the bake.</param>
-public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int Vertices, int Lamps);
+public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int SourceVertices, int Vertices, int Lamps);
