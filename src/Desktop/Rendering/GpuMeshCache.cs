@@ -19,11 +19,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Version;
         public int LastUsed;
         public bool Pinned;
-        public bool Baked;
+        public Vector2[]? LightmapUv;
     }
-
-    /// <summary>The graphics library's vertex buffer slot of the tangent attribute, which carries baked light.</summary>
-    private const int TangentBuffer = 4;
 
     private readonly Dictionary<PlatformMesh, Entry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<PlatformMesh> stale = new();
@@ -32,16 +29,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     /// <summary>Meshes that cannot be drawn with 16-bit indices (more than 65,535 vertices) are refused.</summary>
     /// <param name="pin">Keep the copy until <see cref="Release"/> (merged static meshes), not only while it is drawn.</param>
-    /// <param name="bakedLight">Per-vertex baked light, uploaded as the tangent attribute on first upload; see <see cref="UpdateBakedLight"/>.</param>
-    public bool TryGet(PlatformMesh mesh, int frame, out Raylib_cs.Mesh gpu, bool pin = false, Vector4[]? bakedLight = null)
+    /// <param name="lightmapUv">Per-vertex light-map coordinates, uploaded as the second texture coordinates.</param>
+    public bool TryGet(PlatformMesh mesh, int frame, out Raylib_cs.Mesh gpu, bool pin = false, Vector2[]? lightmapUv = null)
     {
         if (meshes.TryGetValue(mesh, out var e))
         {
             if (e.Version != mesh.Version)
             {
                 Raylib.UnloadMesh(e.Gpu);
-                e.Gpu = Upload(mesh, e.Baked ? bakedLight : null);
-                e.Baked = e.Baked && bakedLight != null;
+                e.Gpu = Upload(mesh, e.LightmapUv);
                 e.Version = mesh.Version;
             }
             e.LastUsed = frame;
@@ -54,16 +50,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             gpu = default;
             return false;
         }
-        gpu = Upload(mesh, bakedLight);
-        meshes[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = frame, Pinned = pin, Baked = bakedLight != null };
+        gpu = Upload(mesh, lightmapUv);
+        meshes[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = frame, Pinned = pin, LightmapUv = lightmapUv };
         return true;
-    }
-
-    /// <summary>Replaces the baked light of a mesh uploaded with one (a lamp left the bake).</summary>
-    public void UpdateBakedLight(PlatformMesh mesh, Vector4[] light)
-    {
-        if (!meshes.TryGetValue(mesh, out var e) || !e.Baked || light.Length != mesh.Vertices.Length) return;
-        fixed (Vector4* p = light) Raylib.UpdateMeshBuffer(e.Gpu, TangentBuffer, p, light.Length * sizeof(Vector4), 0);
     }
 
     public void Release(PlatformMesh mesh)
@@ -81,14 +70,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         stale.Clear();
     }
 
-    public static Raylib_cs.Mesh Upload(PlatformMesh m, Vector4[]? bakedLight = null)
+    public static Raylib_cs.Mesh Upload(PlatformMesh m, Vector2[]? lightmapUv = null)
     {
         int n = m.Vertices.Length;
         var gpu = new Raylib_cs.Mesh(n, m.Indices.Length / 3);
-        if (bakedLight != null && bakedLight.Length == n)
+        if (lightmapUv != null && lightmapUv.Length == n)
         {
-            gpu.AllocTangents();
-            bakedLight.AsSpan().CopyTo(gpu.TangentsAs<Vector4>());
+            gpu.AllocTexCoords2();
+            lightmapUv.AsSpan().CopyTo(gpu.TexCoords2As<Vector2>());
         }
         gpu.AllocVertices();
         gpu.AllocTexCoords();
@@ -120,7 +109,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Raylib.MemFree(gpu.Normals); gpu.Normals = null;
         Raylib.MemFree(gpu.Colors); gpu.Colors = null;
         Raylib.MemFree(gpu.Indices); gpu.Indices = null;
-        if (gpu.Tangents != null) { Raylib.MemFree(gpu.Tangents); gpu.Tangents = null; }
+        if (gpu.TexCoords2 != null) { Raylib.MemFree(gpu.TexCoords2); gpu.TexCoords2 = null; }
         return gpu;
     }
 

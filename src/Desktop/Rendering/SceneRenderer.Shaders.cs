@@ -83,6 +83,7 @@ public sealed partial class SceneRenderer
         v.Program.Set(v.Program.Loc("texture1"), 1);
         v.Program.Set(v.Program.Loc("lightGrid"), 2);
         v.Program.Set(v.Program.Loc("lightFill"), 3);
+        v.Program.Set(v.Program.Loc("lightmap"), LightmapUnit);
         litVariants[key] = v;
         return v;
     }

@@ -16,8 +16,9 @@ public sealed partial class SceneRenderer
         public bool Identity;
         public Bounds Bounds;
         public float Distance;
-        /// <summary>The steady lamps' light comes with the vertices.</summary>
+        /// <summary>The steady lamps' light comes from a light map.</summary>
         public bool Baked;
+        public Texture2D Lightmap;
         /// <summary>A baked surface that a changing lamp also reaches (lit per pixel by the unbaked grid).</summary>
         public bool Changing;
     }
@@ -27,6 +28,9 @@ public sealed partial class SceneRenderer
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private static readonly PlatformMaterial DefaultMaterial = new("Default") { BaseColor = new Vector4(0.8f, 0.8f, 0.8f, 1f) };
+
+    /// <summary>Texture unit of the light maps (0 colour, 1 emission, 2 and 3 the light grid).</summary>
+    private const int LightmapUnit = 4;
 
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparentItems = new();
@@ -53,7 +57,7 @@ public sealed partial class SceneRenderer
             opaque.Add(new DrawItem
             {
                 Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
-                Baked = baked, Changing = baked && unbaked.Any && unbaked.Reaches(b.Bounds),
+                Baked = baked, Lightmap = b.Lightmap, Changing = baked && unbaked.Any && unbaked.Reaches(b.Bounds),
             });
         }
         var renderers = world.MeshRenderers;
@@ -159,6 +163,12 @@ public sealed partial class SceneRenderer
                 lastMaterial = null;
                 lastIdentity = false;
             }
+            if (it.Baked)
+            {
+                Rlgl.ActiveTextureSlot(LightmapUnit);
+                Rlgl.EnableTexture(it.Lightmap.Id);
+                Rlgl.ActiveTextureSlot(0);
+            }
             if (!ReferenceEquals(mat, lastMaterial))
             {
                 SetMaterial(v, mat);
@@ -201,6 +211,8 @@ public sealed partial class SceneRenderer
                 Rlgl.DrawVertexArrayElements(0, it.Gpu.TriangleCount * 3, null);
         }
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(LightmapUnit);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(3);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(2);

@@ -145,16 +145,47 @@ public sealed partial class SceneRenderer : IDisposable
         {
             meshes.Release(b.Mesh);
             if (b.Surface != null) meshes.Release(b.Surface.Mesh);
+            ReleaseLightmap(b);
         }
         batcher.Released.Clear();
         var a = world.Settings.AmbientLight;
         baker.Track(world.Lights, new Vector3(a.X, a.Y, a.Z));
         if (baker.Active) baker.BakeAdded(batcher.Added, batcher.Batches, frame);
         foreach (var b in batcher.Added)
-            if (!b.Released) meshes.TryGet(b.DrawMesh, frame, out _, pin: true, b.Surface?.Light);
+        {
+            if (b.Released) continue;
+            meshes.TryGet(b.DrawMesh, frame, out _, pin: true, b.Surface?.LightmapUv);
+            if (b.Surface != null) UploadLightmap(b);
+        }
         batcher.Added.Clear();
         if (baker.Relight(batcher.Batches, relit, frame) > 0)
-            foreach (var b in relit) meshes.UpdateBakedLight(b.DrawMesh, b.Surface!.Light);
+            foreach (var b in relit) UploadLightmap(b);
+    }
+
+    private static unsafe void UploadLightmap(StaticBatch b)
+    {
+        var s = b.Surface!;
+        var t = b.Lightmap;
+        fixed (byte* p = s.Texels)
+        {
+            if (t.Id != 0 && t.Width == s.Width && t.Height == s.Height)
+            {
+                Raylib.UpdateTexture(t, p);
+                return;
+            }
+            ReleaseLightmap(b);
+            var image = new Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        b.Lightmap = t;
+    }
+
+    private static void ReleaseLightmap(StaticBatch b)
+    {
+        if (b.Lightmap.Id != 0) Raylib.UnloadTexture(b.Lightmap);
+        b.Lightmap = default;
     }
 
     private void Initialise()
@@ -177,6 +208,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (!initialised || !Raylib.IsWindowReady()) return;
         DisposeTargets();
         DisposeShaders();
+        foreach (var b in batcher.Batches) ReleaseLightmap(b);
         DisposeBare();
         meshes.Dispose();
         textures.Dispose();

@@ -33,8 +33,11 @@ internal sealed class StaticBatch
     /// <summary>Set when the region was merged again; the GPU copy is freed.</summary>
     public bool Released { get; set; }
 
-    /// <summary>The merged geometry with its light baked in, once baked; drawn instead of <see cref="Mesh"/>.</summary>
+    /// <summary>The merged geometry with its light map, once baked; drawn instead of <see cref="Mesh"/>.</summary>
     public BakedSurface? Surface { get; set; }
+
+    /// <summary>The GPU copy of <see cref="Surface"/>'s light map (the renderer's).</summary>
+    public Raylib_cs.Texture2D Lightmap { get; set; }
 
     /// <summary>The frame whose lamps <see cref="Surface"/> holds.</summary>
     public int LitStamp { get; set; }

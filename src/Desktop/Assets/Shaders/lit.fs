@@ -7,10 +7,9 @@
 //   FOG_MODE         0 none, 1 linear, 2 exponential, 3 exponential squared
 //   EMISSION_MAP     emission is multiplied by texture1
 //   UNLIT            base colour and emission only
-//   BAKED            the ambient and steady lamps' light, darkened where surfaces meet and already
-//                    multiplied by the vertex colour, comes with the vertices; the light grid (with
-//                    LIGHTS) then holds only the lamps that change, and without it the fog is
-//                    worked out per vertex
+//   BAKED            the ambient and steady lamps' light, darkened where surfaces meet, comes from
+//                    the surface's light map; the light grid (with LIGHTS) then holds only the
+//                    lamps that change, and without it the fog is worked out per vertex
 //   NO_FILL          the light grid's fill is empty this frame and is not read
 
 #ifndef FOG_MODE
@@ -19,16 +18,17 @@
 
 #if defined(BAKED) && !defined(LIGHTS)
 #define VERTEX_FOG
-in vec4 baked;
 #else
 in vec3 worldPos;
 in vec3 worldNormal;
+#endif
 in vec4 vcolor;
-#ifdef BAKED
-in vec3 baked;
-#endif
-#endif
 in vec2 uv;
+#ifdef BAKED
+in vec2 uv2;
+uniform sampler2D lightmap;   // RGB8: rgb * rgb * LIGHTMAP_RANGE is the light
+#define LIGHTMAP_RANGE 8.0
+#endif
 
 uniform sampler2D texture0;
 uniform sampler2D texture1;   // emission map
@@ -48,17 +48,21 @@ out vec4 finalColor;
 
 void main()
 {
-#if defined(BAKED)
-    vec4 albedo = texture(texture0, uv) * baseColor;
+#ifdef VERTEX_FOG
+    vec4 albedo = texture(texture0, uv) * baseColor * vec4(vcolor.rgb, 1.0);
 #else
     vec4 albedo = texture(texture0, uv) * baseColor * vcolor;
+#endif
+#ifdef BAKED
+    vec4 lm = texture(lightmap, uv2);
+    vec3 bakedLight = lm.rgb * lm.rgb * LIGHTMAP_RANGE;
 #endif
 #if defined(UNLIT)
     vec3 c = albedo.rgb;
 #elif defined(BAKED) && defined(LIGHTS)
-    vec3 c = albedo.rgb * (baked + vcolor.rgb * shade(worldPos, normalize(worldNormal)));
+    vec3 c = albedo.rgb * (bakedLight + shade(worldPos, normalize(worldNormal)));
 #elif defined(BAKED)
-    vec3 c = albedo.rgb * baked.rgb;
+    vec3 c = albedo.rgb * bakedLight;
 #elif defined(LIGHTS)
     vec3 c = albedo.rgb * shade(worldPos, normalize(worldNormal));
 #else
@@ -71,7 +75,7 @@ void main()
 #endif
 
 #if defined(VERTEX_FOG)
-    c = mix(fogColor, c, baked.a);
+    c = mix(fogColor, c, vcolor.a);
 #elif FOG_MODE == 1
     float fog = clamp((fogParams.w - length(worldPos - cameraPos)) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
     c = mix(fogColor, c, fog);

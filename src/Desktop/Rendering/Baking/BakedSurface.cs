@@ -4,208 +4,267 @@ using Greyhalls.Platform.Rendering;
 namespace Greyhalls.Desktop.Rendering.Baking;
 
 /// <summary>
-/// A merged static mesh cut into small enough triangles for light to be held at its corners, with
-/// each corner's ambient occlusion and baked light.
+/// A merged static mesh with its light baked into a light map: a texture laid over its surfaces, one
+/// texel every <see cref="TexelSize"/> metres, holding the light that reaches them.
 /// </summary>
 /// <remarks>
-/// The mesh and <see cref="Occlusion"/> never change once made. <see cref="Light"/> is what the world
-/// shader reads per vertex: RGB the scene's ambient light darkened by the occlusion plus the baked
-/// lamps' light darkened by part of it, times the vertex colour; A the occlusion.
+/// Triangles in one plane share a chart: a rectangle of the light map laid flat on that plane, with a
+/// texel of margin round it so that filtering never reaches into the next chart. The geometry is the
+/// merged mesh's own (vertices are only duplicated where two charts meet), so drawing it costs no more
+/// than before; the light comes per pixel from one filtered texture read. A texel holds the scene's
+/// ambient light darkened by the ambient occlusion there plus the baked lamps' light darkened by part
+/// of it, in 8 bits per channel on a square-root scale (see <see cref="Encode"/>). The mesh, the charts and the occlusion never
+/// change once made; <see cref="WithLights"/> gives a copy lit again.
 /// </remarks>
 internal sealed class BakedSurface
 {
+    /// <summary>Metres between light-map texels.</summary>
+    public const float TexelSize = 0.2f;
+
+    /// <summary>Brightest light a texel can hold (with its scale at full).</summary>
+    public const float Range = 8f;
+
     /// <summary>How much of the occlusion the lamps' direct light takes (the ambient light takes all of it).</summary>
     public const float DirectOcclusion = 0.5f;
 
-    private BakedSurface(Mesh mesh, float[] occlusion, Vector4[] light)
+    private const int MaxSide = 2048;
+
+    private readonly Chart[] charts;
+    private readonly byte[] occlusion;
+
+    private BakedSurface(Mesh mesh, Vector2[] uv2, Chart[] charts, int width, int height, byte[] occlusion, byte[] texels)
     {
         Mesh = mesh;
-        Occlusion = occlusion;
-        Light = light;
+        LightmapUv = uv2;
+        this.charts = charts;
+        Width = width;
+        Height = height;
+        this.occlusion = occlusion;
+        Texels = texels;
     }
 
+    /// <summary>The geometry to draw (the merged mesh's, with vertices duplicated where charts meet).</summary>
     public Mesh Mesh { get; }
 
-    public float[] Occlusion { get; }
+    /// <summary>Per vertex of <see cref="Mesh"/>, where it lies in the light map (0..1).</summary>
+    public Vector2[] LightmapUv { get; }
 
-    public Vector4[] Light { get; }
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The light map, RGBA8 row by row from texel row 0 (light map coordinate v = 0).</summary>
+    public byte[] Texels { get; }
+
+    /// <summary>A plane's rectangle in the light map.</summary>
+    private readonly record struct Chart(int Axis, Vector3 Normal, float Offset, float U0, float V0, int X, int Y, int W, int H, float Texel);
+
+    /// <summary>Lays the charts of <paramref name="source"/> (world space) out and bakes them.</summary>
+    public static BakedSurface Bake(Mesh source, Occlusion occlusion, LightField lights, Vector3 ambient)
+    {
+        var v = source.Vertices;
+        var nrm = source.Normals;
+        var idx = source.Indices;
+        int triangles = idx.Length / 3;
+
+        // Triangles by plane: the axis the normal leans on most, the normal and the plane's offset.
+        var planeOf = new int[triangles];
+        var planes = new Dictionary<(int, int, int, int), int>();
+        var planeList = new List<(int Axis, Vector3 Normal, float Offset, Vector2 Min, Vector2 Max)>();
+        for (int t = 0; t < triangles; t++)
+        {
+            Vector3 a = v[idx[t * 3]], b = v[idx[t * 3 + 1]], c = v[idx[t * 3 + 2]];
+            Vector3 n = nrm[idx[t * 3]] + nrm[idx[t * 3 + 1]] + nrm[idx[t * 3 + 2]];
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            int axis = MathF.Abs(n.X) >= MathF.Abs(n.Y) && MathF.Abs(n.X) >= MathF.Abs(n.Z) ? 0 : MathF.Abs(n.Y) >= MathF.Abs(n.Z) ? 1 : 2;
+            float offset = Vector3.Dot(n, (a + b + c) / 3f);
+            var key = (axis, (int)MathF.Round(n.X * 64f) * 4096 + (int)MathF.Round(n.Y * 64f) * 64 + (int)MathF.Round(n.Z * 64f), (int)MathF.Round(offset * 50f), 0);
+            Vector2 pa = Project(a, axis), pb = Project(b, axis), pc = Project(c, axis);
+            Vector2 lo = Vector2.Min(pa, Vector2.Min(pb, pc)), hi = Vector2.Max(pa, Vector2.Max(pb, pc));
+            if (!planes.TryGetValue(key, out int p))
+            {
+                p = planeList.Count;
+                planes.Add(key, p);
+                planeList.Add((axis, n, offset, lo, hi));
+            }
+            else
+            {
+                var q = planeList[p];
+                planeList[p] = q with { Min = Vector2.Min(q.Min, lo), Max = Vector2.Max(q.Max, hi) };
+            }
+            planeOf[t] = p;
+        }
+
+        // Charts on shelves, tallest first, in a map as narrow as its area allows; coarser texels
+        // if even the largest map cannot hold them.
+        Chart[] charts;
+        int width, height;
+        float texel = TexelSize;
+        while (true)
+        {
+            (charts, width, height) = Pack(planeList, texel);
+            if (width <= MaxSide && height <= MaxSide) break;
+            texel *= 1.5f;
+        }
+
+        // Vertices once per chart they are used in, with their place in the map.
+        var remap = new Dictionary<(int, int), int>();
+        var positions = new List<Vector3>(v.Length);
+        var normals = new List<Vector3>(v.Length);
+        var uvs = new List<Vector2>(v.Length);
+        var colors = source.Colors != null ? new List<Vector4>(v.Length) : null;
+        var uv2 = new List<Vector2>(v.Length);
+        var indices = new int[idx.Length];
+        for (int t = 0; t < triangles; t++)
+        {
+            var ch = charts[planeOf[t]];
+            for (int k = 0; k < 3; k++)
+            {
+                int i = idx[t * 3 + k];
+                if (!remap.TryGetValue((i, planeOf[t]), out int j))
+                {
+                    j = positions.Count;
+                    remap.Add((i, planeOf[t]), j);
+                    positions.Add(v[i]);
+                    normals.Add(nrm[i]);
+                    uvs.Add(source.Uvs[i]);
+                    colors?.Add(source.Colors![i]);
+                    var p = Project(v[i], ch.Axis);
+                    uv2.Add(new Vector2((ch.X + (p.X - ch.U0) / ch.Texel) / width, (ch.Y + (p.Y - ch.V0) / ch.Texel) / height));
+                }
+                indices[t * 3 + k] = j;
+            }
+        }
+        var mesh = new Mesh(source.Name, [.. positions], [.. normals], [.. uvs], indices) { Colors = colors?.ToArray() };
+
+        var ao = new byte[width * height];
+        foreach (var ch in charts) Occlude(ch, occlusion, ao, width);
+        var surface = new BakedSurface(mesh, [.. uv2], charts, width, height, ao, new byte[width * height * 4]);
+        surface.Light(lights, ambient);
+        return surface;
+    }
 
     /// <summary>
-    /// Cuts <paramref name="source"/> (world space) until no edge is longer than
-    /// <paramref name="maxEdge"/> and the light blends well enough across every triangle (coarser if
-    /// that would pass the 16-bit vertex limit), and bakes it.
+    /// A chart's occlusion, each texel averaged with its neighbours in the chart: the look-out fan
+    /// samples the air coarsely, and single texels would show its steps as blotches.
     /// </summary>
-    public static BakedSurface Bake(Mesh source, float maxEdge, Occlusion occlusion, LightField lights, Vector3 ambient)
+    private static void Occlude(in Chart ch, Occlusion occlusion, byte[] ao, int width)
     {
-        Mesh? mesh = null;
-        for (float edge = maxEdge; edge < 64f && mesh == null; edge *= 1.5f) mesh = Subdivide(source, edge, lights, occlusion);
-        mesh ??= source;
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        var ao = new float[v.Length];
-        for (int i = 0; i < v.Length; i++) ao[i] = occlusion.At(v[i], n[i]);
-        return new BakedSurface(mesh, ao, Relight(mesh, ao, lights, ambient));
+        var raw = new float[ch.W * ch.H];
+        for (int y = 0; y < ch.H; y++)
+        for (int x = 0; x < ch.W; x++)
+            raw[y * ch.W + x] = occlusion.At(TexelPoint(ch, x, y), ch.Normal);
+        for (int y = 0; y < ch.H; y++)
+        for (int x = 0; x < ch.W; x++)
+        {
+            float sum = 0f;
+            int n = 0;
+            for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int sx = x + dx, sy = y + dy;
+                if ((uint)sx >= (uint)ch.W || (uint)sy >= (uint)ch.H) continue;
+                sum += raw[sy * ch.W + sx];
+                n++;
+            }
+            ao[(ch.Y + y) * width + ch.X + x] = (byte)Math.Clamp((int)(sum / n * 255f + 0.5f), 0, 255);
+        }
     }
 
     /// <summary>The same surface lit by another set of lamps (a lamp left the bake) or another ambient light.</summary>
-    public BakedSurface WithLights(LightField lights, Vector3 ambient) => new(Mesh, Occlusion, Relight(Mesh, Occlusion, lights, ambient));
-
-    private static Vector4[] Relight(Mesh mesh, float[] ao, LightField lights, Vector3 ambient)
+    public BakedSurface WithLights(LightField lights, Vector3 ambient)
     {
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        var colors = mesh.Colors;
-        var light = new Vector4[v.Length];
-        for (int i = 0; i < v.Length; i++)
-        {
-            // Occlusion takes the ambient light fully but the lamps' direct light only in part: a seam
-            // under a lamp still darkens, while the ceiling round a panel does not go dark.
-            float direct = 1f - DirectOcclusion * (1f - ao[i]);
-            var rgb = lights.At(v[i], n[i]) * direct + ambient * ao[i];
-            if (colors != null) rgb *= new Vector3(colors[i].X, colors[i].Y, colors[i].Z);
-            light[i] = new Vector4(rgb, ao[i]);
-        }
-        return light;
+        var copy = new BakedSurface(Mesh, LightmapUv, charts, Width, Height, occlusion, new byte[Texels.Length]);
+        copy.Light(lights, ambient);
+        return copy;
+    }
+
+    private void Light(LightField lights, Vector3 ambient)
+    {
+        foreach (var ch in charts)
+            for (int y = 0; y < ch.H; y++)
+            for (int x = 0; x < ch.W; x++)
+            {
+                int at = (ch.Y + y) * Width + ch.X + x;
+                float ao = occlusion[at] / 255f;
+                // Occlusion takes the ambient light fully but the lamps' direct light only in part: a
+                // seam under a lamp still darkens, while the ceiling round a panel does not go dark.
+                var rgb = lights.At(TexelPoint(ch, x, y), ch.Normal) * (1f - DirectOcclusion * (1f - ao)) + ambient * ao;
+                Encode(rgb, Texels.AsSpan(at * 4, 4));
+            }
     }
 
     /// <summary>
-    /// The mesh with every edge halved until none is longer than <paramref name="maxEdge"/>, and finer
-    /// where the light changes fast (see <see cref="Cut"/>); null past 65,535 vertices.
+    /// Each channel as the square root of its share of <see cref="Range"/>: dark texels get finer
+    /// steps than bright ones, as the eye wants, and filtering between texels stays smooth.
     /// </summary>
-    private static Mesh? Subdivide(Mesh m, float maxEdge, LightField lights, Occlusion occlusion)
+    internal static void Encode(Vector3 rgb, Span<byte> texel)
     {
-        var w = new Writer();
-        var cut = new Cut(maxEdge, lights, occlusion);
-        var idx = m.Indices;
-        for (int j = 0; j < idx.Length; j += 3)
+        texel[0] = ToByte(rgb.X);
+        texel[1] = ToByte(rgb.Y);
+        texel[2] = ToByte(rgb.Z);
+        texel[3] = 255;
+    }
+
+    internal static Vector3 Decode(ReadOnlySpan<byte> texel)
+    {
+        var c = new Vector3(texel[0], texel[1], texel[2]) / 255f;
+        return c * c * Range;
+    }
+
+    private static byte ToByte(float light) => (byte)Math.Clamp((int)(MathF.Sqrt(MathF.Max(light, 0f) / Range) * 255f + 0.5f), 0, 255);
+
+    private static Vector2 Project(Vector3 p, int axis) => axis switch
+    {
+        0 => new Vector2(p.Z, p.Y),
+        1 => new Vector2(p.X, p.Z),
+        _ => new Vector2(p.X, p.Y),
+    };
+
+    /// <summary>The world point under a texel's centre, on the chart's plane.</summary>
+    private static Vector3 TexelPoint(in Chart ch, int x, int y)
+    {
+        float u = ch.U0 + (x + 0.5f) * ch.Texel, w = ch.V0 + (y + 0.5f) * ch.Texel;
+        var n = ch.Normal;
+        return ch.Axis switch
         {
-            Split(w, CornerOf(m, idx[j]), CornerOf(m, idx[j + 1]), CornerOf(m, idx[j + 2]), cut, 0);
-            if (w.Positions.Count > StaticBatcher.MaxVerticesPerBatch) return null;
-        }
-        if (w.Positions.Count == m.Vertices.Length && w.Indices.Count == idx.Length) return m;
-        return new Mesh(m.Name, w.Positions.ToArray(), w.Normals.ToArray(), w.Uvs.ToArray(), w.Indices.ToArray())
-        {
-            Colors = m.Colors != null ? w.Colors.ToArray() : null,
+            0 => new Vector3((ch.Offset - n.Y * w - n.Z * u) / n.X, w, u),
+            1 => new Vector3(u, (ch.Offset - n.X * u - n.Z * w) / n.Y, w),
+            _ => new Vector3(u, w, (ch.Offset - n.X * u - n.Y * w) / n.Z),
         };
     }
 
-    /// <summary>
-    /// Which edges are halved: every edge longer than the longest allowed, and shorter ones down to
-    /// <see cref="MinEdge"/> where the light at the edge's middle differs from what drawing the
-    /// edge would blend from its ends (near a lamp, across a seam's shading). The answer depends on
-    /// the edge's two corners alone, never on the triangle asking, so the triangles on either side of
-    /// an edge halve it alike and meet without cracks.
-    /// </summary>
-    private readonly struct Cut(float maxEdge, LightField lights, Occlusion occlusion)
+    private static (Chart[] Charts, int Width, int Height) Pack(List<(int Axis, Vector3 Normal, float Offset, Vector2 Min, Vector2 Max)> planes, float texel)
     {
-        private const float MinEdge = 0.15f;
-
-        /// <summary>The levels' ambient light, near enough, for judging how much occlusion shows.</summary>
-        private const float ReferenceAmbient = 0.08f;
-
-        /// <summary>Blending error allowed: a floor of absolute light plus a share of the light there.</summary>
-        private const float Tolerance = 0.012f, RelativeTolerance = 0.08f;
-
-        public bool Needed(in Corner a, in Corner b)
+        var sizes = new (int W, int H)[planes.Count];
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < planes.Count; i++)
         {
-            float len2 = Vector3.DistanceSquared(a.Position, b.Position);
-            if (len2 > maxEdge * maxEdge) return true;
-            if (len2 <= MinEdge * MinEdge) return false;
-            var mid = Corner.Mid(a, b);
-            float qa = Seen(a.Position, a.Normal), qb = Seen(b.Position, b.Normal), qm = Seen(mid.Position, mid.Normal);
-            float blend = (qa + qb) * 0.5f;
-            return MathF.Abs(qm - blend) > Tolerance + RelativeTolerance * blend;
+            var span = planes[i].Max - planes[i].Min;
+            // One texel of margin on every side.
+            sizes[i] = ((int)MathF.Ceiling(span.X / texel) + 2, (int)MathF.Ceiling(span.Y / texel) + 2);
+            area += (long)sizes[i].W * sizes[i].H;
+            widest = Math.Max(widest, sizes[i].W);
         }
-
-        /// <summary>Roughly the brightness the bake gives a point.</summary>
-        private float Seen(Vector3 p, Vector3 n)
+        int width = Math.Max(widest, (int)MathF.Ceiling(MathF.Sqrt(area * 1.15f)));
+        var order = Enumerable.Range(0, planes.Count).OrderByDescending(i => sizes[i].H).ThenBy(i => i).ToArray();
+        var charts = new Chart[planes.Count];
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
         {
-            float ao = occlusion.At(p, n);
-            var l = lights.At(p, n) * (1f - DirectOcclusion * (1f - ao));
-            return 0.2126f * l.X + 0.7152f * l.Y + 0.0722f * l.Z + ReferenceAmbient * ao;
-        }
-    }
-
-    private static void Split(Writer w, in Corner a, in Corner b, in Corner c, in Cut cut, int depth)
-    {
-        // Of the edges that need halving, the longest.
-        float best = -1f;
-        int edge = -1;
-        if (depth < 20)
-        {
-            if (cut.Needed(a, b)) Consider(0, Vector3.DistanceSquared(a.Position, b.Position), ref best, ref edge);
-            if (cut.Needed(b, c)) Consider(1, Vector3.DistanceSquared(b.Position, c.Position), ref best, ref edge);
-            if (cut.Needed(c, a)) Consider(2, Vector3.DistanceSquared(c.Position, a.Position), ref best, ref edge);
-        }
-        switch (edge)
-        {
-            case 0:
+            var (w, h) = sizes[i];
+            if (x + w > width)
             {
-                var mid = Corner.Mid(a, b);
-                Split(w, a, mid, c, cut, depth + 1);
-                Split(w, mid, b, c, cut, depth + 1);
-                return;
+                x = 0;
+                y += shelf;
+                shelf = 0;
             }
-            case 1:
-            {
-                var mid = Corner.Mid(b, c);
-                Split(w, a, b, mid, cut, depth + 1);
-                Split(w, a, mid, c, cut, depth + 1);
-                return;
-            }
-            case 2:
-            {
-                var mid = Corner.Mid(c, a);
-                Split(w, a, b, mid, cut, depth + 1);
-                Split(w, mid, b, c, cut, depth + 1);
-                return;
-            }
+            var p = planes[i];
+            charts[i] = new Chart(p.Axis, p.Normal, p.Offset, p.Min.X - texel, p.Min.Y - texel, x, y, w, h, texel);
+            x += w;
+            shelf = Math.Max(shelf, h);
         }
-        w.Indices.Add(w.Id(a));
-        w.Indices.Add(w.Id(b));
-        w.Indices.Add(w.Id(c));
-    }
-
-    private static Corner CornerOf(Mesh m, int i) => new(m.Vertices[i], m.Normals[i], m.Uvs[i], m.Colors?[i] ?? Vector4.One);
-
-    private static void Consider(int edge, float len2, ref float best, ref int chosen)
-    {
-        if (len2 > best)
-        {
-            best = len2;
-            chosen = edge;
-        }
-    }
-
-    private readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, Vector4 Color)
-    {
-        public static Corner Mid(in Corner a, in Corner b)
-        {
-            var n = a.Normal + b.Normal;
-            float len = n.Length();
-            return new((a.Position + b.Position) * 0.5f, len > 1e-6f ? n / len : a.Normal, (a.Uv + b.Uv) * 0.5f, (a.Color + b.Color) * 0.5f);
-        }
-    }
-
-    private sealed class Writer
-    {
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Vector2> Uvs = new();
-        public readonly List<Vector4> Colors = new();
-        public readonly List<int> Indices = new();
-        private readonly Dictionary<Corner, int> ids = new();
-
-        public int Id(in Corner c)
-        {
-            if (ids.TryGetValue(c, out int id)) return id;
-            id = Positions.Count;
-            Positions.Add(c.Position);
-            Normals.Add(c.Normal);
-            Uvs.Add(c.Uv);
-            Colors.Add(c.Color);
-            ids.Add(c, id);
-            return id;
-        }
+        return (charts, width, Math.Max(1, y + shelf));
     }
 }

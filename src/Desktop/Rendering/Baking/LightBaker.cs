@@ -6,8 +6,8 @@ using Greyhalls.Platform.Rendering;
 namespace Greyhalls.Desktop.Rendering.Baking;
 
 /// <summary>
-/// Bakes the light of the lamps that never change, and soft occlusion where surfaces meet, into the
-/// corners of the merged static meshes, and keeps that bake true while the game runs.
+/// Bakes the light of the lamps that never change, and soft occlusion where surfaces meet, into light
+/// maps of the merged static meshes, and keeps that bake true while the game runs.
 /// </summary>
 /// <remarks>
 /// Per frame, <see cref="Track"/> compares every light marked <see cref="Light.Baked"/> with what
@@ -21,9 +21,6 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 /// </remarks>
 internal sealed class LightBaker
 {
-    /// <summary>Longest triangle edge the light is held across, in metres (shorter where the light changes fast).</summary>
-    public const float MaxEdge = 1.6f;
-
     private struct Tracked
     {
         public int Version;
@@ -171,11 +168,7 @@ internal sealed class LightBaker
                 occlusion = Occlusion.Build(sources);
                 occlusionMs = sw.Elapsed.TotalMilliseconds - t0;
             }
-            var occ = occlusion;
-            var lights = field;
-            var made = new BakedSurface[misses.Count];
-            var amb = ambient;
-            Parallel.For(0, misses.Count, i => made[i] = BakedSurface.Bake(misses[i].Mesh, MaxEdge, occ, lights, amb));
+            var made = BakeMisses(occlusion);
             for (int i = 0; i < misses.Count; i++)
             {
                 var b = misses[i];
@@ -185,13 +178,26 @@ internal sealed class LightBaker
             }
         }
         int vertices = 0, before = 0;
+        long texels = 0;
         foreach (var b in added)
         {
             if (b.Surface == null) continue;
             vertices += b.Surface.Mesh.Vertices.Length;
             before += b.Mesh.Vertices.Length;
+            texels += (long)b.Surface.Width * b.Surface.Height;
         }
-        LastBake = new BakeReport(sw.Elapsed.TotalMilliseconds, occlusionMs, hits + misses.Count, hits, before, vertices, field.Count);
+        LastBake = new BakeReport(sw.Elapsed.TotalMilliseconds, occlusionMs, hits + misses.Count, hits, before, vertices, texels, field.Count);
+    }
+
+    /// <summary>Bakes the batches the cache lacked, spread over worker threads (each batch alone, so the result does not depend on their order).</summary>
+    private BakedSurface[] BakeMisses(Occlusion occ)
+    {
+        var lights = field;
+        var amb = ambient;
+        var list = misses.ToArray();
+        var made = new BakedSurface[list.Length];
+        Parallel.For(0, list.Length, i => made[i] = BakedSurface.Bake(list[i].Mesh, occ, lights, amb));
+        return made;
     }
 
     /// <summary>Lights again, without the lamps that left and with those that joined, every baked batch they reach.</summary>
@@ -220,7 +226,7 @@ internal sealed class LightBaker
     /// <summary>Whether a batch takes baked light (unlit materials show their colour as it is).</summary>
     public static bool Bakes(StaticBatch b) => b.Material.Shader != BuiltinShaders.Unlit;
 
-    private ulong Key(StaticBatch b) => StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(b.ContentHash, geometryKey), fieldKey), MaxEdge), ambient);
+    private ulong Key(StaticBatch b) => StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(b.ContentHash, geometryKey), fieldKey), BakedSurface.TexelSize), ambient);
 
     private void RefreshField()
     {
@@ -253,7 +259,8 @@ internal sealed class LightBaker
 /// <param name="OcclusionMilliseconds">Of that, marking the static geometry for occlusion (0 when every batch came from the cache).</param>
 /// <param name="Batches">Batches baked or taken from the cache.</param>
 /// <param name="CacheHits">Of those, taken from the cache.</param>
-/// <param name="SourceVertices">Corners of those batches as merged, before they were cut for the bake.</param>
-/// <param name="Vertices">Corners the light is held at, over those batches.</param>
+/// <param name="SourceVertices">Vertices of those batches as merged.</param>
+/// <param name="Vertices">Vertices drawn after the bake (some are doubled where two light-map charts meet).</param>
+/// <param name="Texels">Light-map texels over those batches.</param>
 /// <param name="Lamps">Lamps in the bake.</param>
-public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int SourceVertices, int Vertices, int Lamps);
+public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int SourceVertices, int Vertices, long Texels, int Lamps);
