@@ -195,6 +195,23 @@ internal sealed class BakedSurface
     }
 
     /// <summary>
+    /// The baked light at a point of one of the surface's planes (the nearest texel), or null when no
+    /// chart lies there. For tests and tools; the renderer reads the light map on the GPU.
+    /// </summary>
+    public Vector3? LightAt(Vector3 p, Vector3 normal)
+    {
+        foreach (var ch in charts)
+        {
+            if (Vector3.Dot(ch.Normal, normal) < 0.99f || MathF.Abs(Vector3.Dot(ch.Normal, p) - ch.Offset) > 0.02f) continue;
+            var q = Project(p, ch.Axis);
+            int x = (int)MathF.Floor((q.X - ch.U0) / ch.Texel), y = (int)MathF.Floor((q.Y - ch.V0) / ch.Texel);
+            if ((uint)x >= (uint)ch.W || (uint)y >= (uint)ch.H) continue;
+            return Decode(Texels.AsSpan(((ch.Y + y) * Width + ch.X + x) * 4, 4));
+        }
+        return null;
+    }
+
+    /// <summary>
     /// Each channel as the square root of its share of <see cref="Range"/>: dark texels get finer
     /// steps than bright ones, as the eye wants, and filtering between texels stays smooth.
     /// </summary>
