@@ -217,7 +217,7 @@ internal static class RenderBench
         foreach (var (mode, r) in new[] { ("full", full), ("bare", bare) })
         {
             var k = r.Bake;
-            Console.WriteLine($"render: bake ({mode}, first frame {r.LoadMs:F0} ms): {k.Milliseconds:F0} ms (occlusion {k.OcclusionMilliseconds:F0} ms), {k.Batches} batches, {k.CacheHits} from the cache, {k.Vertices} vertices (from {k.SourceVertices}), {k.Lamps} lamps baked");
+            Console.WriteLine($"render: bake ({mode}, first frame {r.LoadMs:F0} ms): {k.Milliseconds:F0} ms (occlusion {k.OcclusionMilliseconds:F0} ms), {k.Batches} batches, {k.CacheHits} from the cache in memory, {k.DiskHits} from disk,{(k.Stored ? " written to disk," : "")} {k.Vertices} vertices (from {k.SourceVertices}), {k.Texels} texels, {k.Lamps} lamps baked");
         }
     }
 }

@@ -150,6 +150,7 @@ public sealed partial class SceneRenderer : IDisposable
         batcher.Released.Clear();
         var a = world.Settings.AmbientLight;
         baker.Track(world.Lights, new Vector3(a.X, a.Y, a.Z));
+        baker.DataFolder = engine.Options.DataFolder;
         if (baker.Active) baker.BakeAdded(batcher.Added, batcher.Batches, frame);
         foreach (var b in batcher.Added)
         {

@@ -193,6 +193,47 @@ public sealed class LightBakeTests : IDisposable
         Assert.NotEqual(texels, edited.FloorTexels);
     }
 
+    [Fact]
+    public void A_slow_bake_is_kept_on_disk_for_the_next_run_and_a_damaged_file_is_baked_again()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "greyhalls-bake-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Every bake counts as slow here, so that the small room is stored.
+            var first = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
+            var room = BuildRoom();
+            Bake(first, room);
+            Assert.True(first.LastBake.Stored, "The bake was not written to disk.");
+            var texels = room.FloorTexels;
+
+            // The next run: a new process has an empty memory cache.
+            host.Dispose();
+            host = new HeadlessHost();
+            var next = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
+            var again = BuildRoom();
+            Bake(next, again);
+            Assert.Equal(next.LastBake.Batches, next.LastBake.DiskHits);
+            Assert.Equal(texels, again.FloorTexels);
+
+            // A file cut short is ignored and the level is baked again, as it was.
+            var file = Directory.GetFiles(Path.Combine(data, BakeStore.FolderName)).Single();
+            var bytes = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+            host.Dispose();
+            host = new HeadlessHost();
+            var third = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
+            var damaged = BuildRoom();
+            Bake(third, damaged);
+            Assert.Equal(0, third.LastBake.DiskHits);
+            Assert.Equal(texels, damaged.FloorTexels);
+            Assert.True(third.LastBake.Stored, "The damaged file was not replaced.");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData(0.01f, 0.15f)]
     [InlineData(0.05f, 0.05f)]

@@ -62,6 +62,31 @@ internal sealed class BakedSurface
     /// <summary>Lays the charts of <paramref name="source"/> (world space) out and bakes them.</summary>
     public static BakedSurface Bake(Mesh source, Occlusion occlusion, LightField lights, Vector3 ambient)
     {
+        var (mesh, uv2, charts, width, height) = Lay(source);
+        var ao = new byte[width * height];
+        foreach (var ch in charts) Occlude(ch, occlusion, ao, width);
+        var surface = new BakedSurface(mesh, uv2, charts, width, height, ao, new byte[width * height * 4]);
+        surface.Light(lights, ambient);
+        return surface;
+    }
+
+    /// <summary>
+    /// The surface as stored by an earlier bake of the same mesh: the layout is made again (it
+    /// depends on the mesh alone), the occlusion and light are taken as stored; null when they do not fit.
+    /// </summary>
+    public static BakedSurface? FromStored(Mesh source, int width, int height, byte[] occlusion, byte[] texels)
+    {
+        var (mesh, uv2, charts, w, h) = Lay(source);
+        if (w != width || h != height || occlusion.Length != w * h || texels.Length != w * h * 4) return null;
+        return new BakedSurface(mesh, uv2, charts, w, h, occlusion, texels);
+    }
+
+    /// <summary>The occlusion per texel (0..255), for storing.</summary>
+    public ReadOnlySpan<byte> OcclusionTexels => occlusion;
+
+    /// <summary>Charts for every plane of the mesh, packed into a map, and the mesh with its light-map coordinates.</summary>
+    private static (Mesh Mesh, Vector2[] Uv2, Chart[] Charts, int Width, int Height) Lay(Mesh source)
+    {
         var v = source.Vertices;
         var nrm = source.Normals;
         var idx = source.Indices;
@@ -69,7 +94,7 @@ internal sealed class BakedSurface
 
         // Triangles by plane: the axis the normal leans on most, the normal and the plane's offset.
         var planeOf = new int[triangles];
-        var planes = new Dictionary<(int, int, int, int), int>();
+        var planes = new Dictionary<(int, int, int, int, int), int>();
         var planeList = new List<(int Axis, Vector3 Normal, float Offset, Vector2 Min, Vector2 Max)>();
         for (int t = 0; t < triangles; t++)
         {
@@ -78,7 +103,7 @@ internal sealed class BakedSurface
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
             int axis = MathF.Abs(n.X) >= MathF.Abs(n.Y) && MathF.Abs(n.X) >= MathF.Abs(n.Z) ? 0 : MathF.Abs(n.Y) >= MathF.Abs(n.Z) ? 1 : 2;
             float offset = Vector3.Dot(n, (a + b + c) / 3f);
-            var key = (axis, (int)MathF.Round(n.X * 64f) * 4096 + (int)MathF.Round(n.Y * 64f) * 64 + (int)MathF.Round(n.Z * 64f), (int)MathF.Round(offset * 50f), 0);
+            var key = (axis, (int)MathF.Round(n.X * 64f), (int)MathF.Round(n.Y * 64f), (int)MathF.Round(n.Z * 64f), (int)MathF.Round(offset * 50f));
             Vector2 pa = Project(a, axis), pb = Project(b, axis), pc = Project(c, axis);
             Vector2 lo = Vector2.Min(pa, Vector2.Min(pb, pc)), hi = Vector2.Max(pa, Vector2.Max(pb, pc));
             if (!planes.TryGetValue(key, out int p))
@@ -136,12 +161,7 @@ internal sealed class BakedSurface
             }
         }
         var mesh = new Mesh(source.Name, [.. positions], [.. normals], [.. uvs], indices) { Colors = colors?.ToArray() };
-
-        var ao = new byte[width * height];
-        foreach (var ch in charts) Occlude(ch, occlusion, ao, width);
-        var surface = new BakedSurface(mesh, [.. uv2], charts, width, height, ao, new byte[width * height * 4]);
-        surface.Light(lights, ambient);
-        return surface;
+        return (mesh, [.. uv2], charts, width, height);
     }
 
     /// <summary>

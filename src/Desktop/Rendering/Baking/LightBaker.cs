@@ -58,6 +58,12 @@ internal sealed class LightBaker
     /// <summary>Whether there is anything to bake: without steady lamps the surfaces are drawn as before.</summary>
     public bool Active => inBake.Count > 0 || left.Count > 0;
 
+    /// <summary>A level whose bake takes longer than this (in milliseconds) is also kept on disk.</summary>
+    public double StoreAfterMs { get; set; } = 150;
+
+    /// <summary>The data folder, where bakes that take long are kept between runs; none keeps them in memory only.</summary>
+    public string? DataFolder { get; set; }
+
     /// <summary>What the last bake of new batches took.</summary>
     public BakeReport LastBake { get; private set; }
 
@@ -143,7 +149,7 @@ internal sealed class LightBaker
             left.RemoveWhere(static l => l.IsDestroyed);
         }
         misses.Clear();
-        int hits = 0;
+        int hits = 0, stored = 0;
         foreach (var b in added)
         {
             if (b.Released || !Bakes(b)) continue;
@@ -156,7 +162,25 @@ internal sealed class LightBaker
             }
             else misses.Add(b);
         }
+        ulong levelKey = StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(geometryKey, fieldKey), BakedSurface.TexelSize), ambient), 0x4C4D4150UL);
+        if (level && misses.Count > 0 && DataFolder != null && BakeStore.Load(DataFolder, levelKey) is { } disk)
+        {
+            // Taken from the disk in place: the list is walked backwards so removals keep the order.
+            for (int i = misses.Count - 1; i >= 0; i--)
+            {
+                var b = misses[i];
+                if (!disk.TryGetValue(b.ContentHash, out var e)) continue;
+                var surface = BakedSurface.FromStored(b.Mesh, e.Width, e.Height, e.Occlusion, e.Texels);
+                if (surface == null) continue;
+                b.Surface = surface;
+                b.LitStamp = frame;
+                cache[Key(b)] = (surface, load);
+                misses.RemoveAt(i);
+                stored++;
+            }
+        }
         double occlusionMs = 0;
+        int baked = misses.Count;
         if (misses.Count > 0)
         {
             if (occlusion == null)
@@ -186,7 +210,16 @@ internal sealed class LightBaker
             before += b.Mesh.Vertices.Length;
             texels += (long)b.Surface.Width * b.Surface.Height;
         }
-        LastBake = new BakeReport(sw.Elapsed.TotalMilliseconds, occlusionMs, hits + misses.Count, hits, before, vertices, texels, field.Count);
+        double ms = sw.Elapsed.TotalMilliseconds;
+        bool saved = false;
+        if (level && baked > 0 && ms > StoreAfterMs && DataFolder != null)
+        {
+            var all2 = new List<(ulong, BakedSurface)>(added.Count);
+            foreach (var b in added)
+                if (b.Surface != null && !b.Released) all2.Add((b.ContentHash, b.Surface));
+            saved = BakeStore.Save(DataFolder, levelKey, all2);
+        }
+        LastBake = new BakeReport(ms, occlusionMs, hits + stored + baked, hits, stored, before, vertices, texels, field.Count, saved);
     }
 
     /// <summary>Bakes the batches the cache lacked, spread over worker threads (each batch alone, so the result does not depend on their order).</summary>
@@ -258,9 +291,11 @@ internal sealed class LightBaker
 /// <param name="Milliseconds">The whole bake, including cache look-ups and the occlusion grid.</param>
 /// <param name="OcclusionMilliseconds">Of that, marking the static geometry for occlusion (0 when every batch came from the cache).</param>
 /// <param name="Batches">Batches baked or taken from the cache.</param>
-/// <param name="CacheHits">Of those, taken from the cache.</param>
+/// <param name="CacheHits">Of those, taken from the cache in memory.</param>
+/// <param name="DiskHits">Of those, taken from the bakes kept on disk.</param>
 /// <param name="SourceVertices">Vertices of those batches as merged.</param>
 /// <param name="Vertices">Vertices drawn after the bake (some are doubled where two light-map charts meet).</param>
 /// <param name="Texels">Light-map texels over those batches.</param>
 /// <param name="Lamps">Lamps in the bake.</param>
-public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int SourceVertices, int Vertices, long Texels, int Lamps);
+/// <param name="Stored">Whether the bake was written to disk for the next run.</param>
+public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int DiskHits, int SourceVertices, int Vertices, long Texels, int Lamps, bool Stored);
