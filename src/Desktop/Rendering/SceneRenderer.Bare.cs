@@ -31,7 +31,7 @@ public sealed partial class SceneRenderer
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, world.Settings.OpaqueFogDistance);
         batcher.Update(world.MeshRenderers);
         SyncBatches(world);
-        CollectDrawItems(world);
+        CollectDrawItems(world, splitByChangingLamps: false);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Greyhalls.Desktop.Rendering.Baking;
 using Greyhalls.Platform.Rendering;
 using Raylib_cs;
 using PlatformMaterial = Greyhalls.Platform.Rendering.Material;
@@ -19,6 +20,8 @@ public sealed partial class SceneRenderer
         /// <summary>The steady lamps' light comes from a light map.</summary>
         public bool Baked;
         public Texture2D Lightmap;
+        /// <summary>The indices drawn: <see cref="Count"/> from <see cref="First"/>, or all with a count of 0.</summary>
+        public int First, Count;
         /// <summary>A baked surface that a changing lamp also reaches (lit per pixel by the unbaked grid).</summary>
         public bool Changing;
     }
@@ -40,7 +43,30 @@ public sealed partial class SceneRenderer
     private GridSet ForUnbakedSurfaces => baker.Active ? everyLight : unbaked;
     private int visibleBatches, dynamicDraws, culledRenderers;
 
-    private void CollectDrawItems(RenderWorld world)
+    /// <summary>
+    /// A baked batch a changing lamp reaches, in runs of tiles: those the lamp reaches are shaded with
+    /// its light per pixel, the others by their light maps alone.
+    /// </summary>
+    private void AddByTiles(DrawItem item, BakedSurface.Tile[] tiles)
+    {
+        int start = 0;
+        bool reached = unbaked.Reaches(tiles[0].Bounds);
+        for (int i = 1; i <= tiles.Length; i++)
+        {
+            bool next = i < tiles.Length && unbaked.Reaches(tiles[i].Bounds);
+            if (i < tiles.Length && next == reached) continue;
+            var run = item;
+            run.First = tiles[start].First;
+            run.Count = tiles[i - 1].First + tiles[i - 1].Count - run.First;
+            run.Changing = reached;
+            opaque.Add(run);
+            start = i;
+            reached = next;
+        }
+    }
+
+    /// <param name="splitByChangingLamps">Draw baked batches in runs of tiles (see <see cref="AddByTiles"/>); the bare draw takes them whole.</param>
+    private void CollectDrawItems(RenderWorld world, bool splitByChangingLamps = true)
     {
         opaque.Clear();
         transparentItems.Clear();
@@ -53,12 +79,13 @@ public sealed partial class SceneRenderer
             if (!frustum.Intersects(b.Bounds)) continue;
             if (!meshes.TryGet(b.DrawMesh, frame, out var gpu)) continue;
             visibleBatches++;
-            bool baked = b.Surface != null;
-            opaque.Add(new DrawItem
+            var item = new DrawItem
             {
                 Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
-                Baked = baked, Lightmap = b.Lightmap, Changing = baked && unbaked.Any && unbaked.Reaches(b.Bounds),
-            });
+                Baked = b.Surface != null, Lightmap = b.Lightmap,
+            };
+            if (b.Surface is { } surface && splitByChangingLamps && unbaked.Any && unbaked.Reaches(b.Bounds)) AddByTiles(item, surface.Tiles);
+            else opaque.Add(item);
         }
         var renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -208,7 +235,7 @@ public sealed partial class SceneRenderer
 
 
             if (Rlgl.EnableVertexArray(it.Gpu.VaoId))
-                Rlgl.DrawVertexArrayElements(0, it.Gpu.TriangleCount * 3, null);
+                Rlgl.DrawVertexArrayElements(it.First, it.Count > 0 ? it.Count : it.Gpu.TriangleCount * 3, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(LightmapUnit);

@@ -32,8 +32,9 @@ internal sealed class BakedSurface
     private readonly Chart[] charts;
     private readonly byte[] occlusion;
 
-    private BakedSurface(Mesh mesh, Vector2[] uv2, Chart[] charts, int width, int height, byte[] occlusion, byte[] texels)
+    private BakedSurface(Mesh mesh, Vector2[] uv2, Chart[] charts, int width, int height, byte[] occlusion, byte[] texels, Tile[] tiles)
     {
+        Tiles = tiles;
         Mesh = mesh;
         LightmapUv = uv2;
         this.charts = charts;
@@ -56,16 +57,25 @@ internal sealed class BakedSurface
     /// <summary>The light map, RGBA8 row by row from texel row 0 (light map coordinate v = 0).</summary>
     public byte[] Texels { get; }
 
+    /// <summary>Edge of the ground-plane tiles the triangles are grouped by, in metres.</summary>
+    public const float TileSize = 4f;
+
+    /// <summary>A run of triangles in one tile: their bounds and their indices (<see cref="First"/> and <see cref="Count"/> into the mesh's).</summary>
+    public readonly record struct Tile(Bounds Bounds, int First, int Count);
+
+    /// <summary>The mesh's triangles by tile, in index order: a changing lamp's light is drawn only on the tiles it reaches.</summary>
+    public Tile[] Tiles { get; }
+
     /// <summary>A plane's rectangle in the light map.</summary>
     private readonly record struct Chart(int Axis, Vector3 Normal, float Offset, float U0, float V0, int X, int Y, int W, int H, float Texel);
 
     /// <summary>Lays the charts of <paramref name="source"/> (world space) out and bakes them.</summary>
     public static BakedSurface Bake(Mesh source, Occlusion occlusion, LightField lights, Vector3 ambient)
     {
-        var (mesh, uv2, charts, width, height) = Lay(source);
+        var (mesh, uv2, charts, width, height, tiles) = Lay(source);
         var ao = new byte[width * height];
         foreach (var ch in charts) Occlude(ch, occlusion, ao, width);
-        var surface = new BakedSurface(mesh, uv2, charts, width, height, ao, new byte[width * height * 4]);
+        var surface = new BakedSurface(mesh, uv2, charts, width, height, ao, new byte[width * height * 4], tiles);
         surface.Light(lights, ambient);
         return surface;
     }
@@ -76,16 +86,16 @@ internal sealed class BakedSurface
     /// </summary>
     public static BakedSurface? FromStored(Mesh source, int width, int height, byte[] occlusion, byte[] texels)
     {
-        var (mesh, uv2, charts, w, h) = Lay(source);
+        var (mesh, uv2, charts, w, h, tiles) = Lay(source);
         if (w != width || h != height || occlusion.Length != w * h || texels.Length != w * h * 4) return null;
-        return new BakedSurface(mesh, uv2, charts, w, h, occlusion, texels);
+        return new BakedSurface(mesh, uv2, charts, w, h, occlusion, texels, tiles);
     }
 
     /// <summary>The occlusion per texel (0..255), for storing.</summary>
     public ReadOnlySpan<byte> OcclusionTexels => occlusion;
 
     /// <summary>Charts for every plane of the mesh, packed into a map, and the mesh with its light-map coordinates.</summary>
-    private static (Mesh Mesh, Vector2[] Uv2, Chart[] Charts, int Width, int Height) Lay(Mesh source)
+    private static (Mesh Mesh, Vector2[] Uv2, Chart[] Charts, int Width, int Height, Tile[] Tiles) Lay(Mesh source)
     {
         var v = source.Vertices;
         var nrm = source.Normals;
@@ -140,8 +150,28 @@ internal sealed class BakedSurface
         var colors = source.Colors != null ? new List<Vector4>(v.Length) : null;
         var uv2 = new List<Vector2>(v.Length);
         var indices = new int[idx.Length];
+        // Triangles grouped by tile of the ground plane, so that the tiles a changing lamp reaches
+        // can be drawn apart from the rest (see Tiles).
+        var tileOf = new (int X, int Z)[triangles];
         for (int t = 0; t < triangles; t++)
         {
+            var centre = (v[idx[t * 3]] + v[idx[t * 3 + 1]] + v[idx[t * 3 + 2]]) / 3f;
+            tileOf[t] = ((int)MathF.Floor(centre.X / TileSize), (int)MathF.Floor(centre.Z / TileSize));
+        }
+        var order = Enumerable.Range(0, triangles).OrderBy(t => tileOf[t].X).ThenBy(t => tileOf[t].Z).ThenBy(t => t).ToArray();
+        var tiles = new List<Tile>();
+        for (int o = 0; o < triangles; o++)
+        {
+            int t = order[o];
+            var a0 = v[idx[t * 3]];
+            var box = Bounds.FromMinMax(Vector3.Min(a0, Vector3.Min(v[idx[t * 3 + 1]], v[idx[t * 3 + 2]])), Vector3.Max(a0, Vector3.Max(v[idx[t * 3 + 1]], v[idx[t * 3 + 2]])));
+            if (o == 0 || tileOf[t] != tileOf[order[o - 1]]) tiles.Add(new Tile(box, o * 3, 0));
+            var last = tiles[^1];
+            tiles[^1] = new Tile(Bounds.FromMinMax(Vector3.Min(last.Bounds.Min, box.Min), Vector3.Max(last.Bounds.Max, box.Max)), last.First, last.Count + 3);
+        }
+        for (int o = 0; o < triangles; o++)
+        {
+            int t = order[o];
             var ch = charts[planeOf[t]];
             for (int k = 0; k < 3; k++)
             {
@@ -157,11 +187,11 @@ internal sealed class BakedSurface
                     var p = Project(v[i], ch.Axis);
                     uv2.Add(new Vector2((ch.X + (p.X - ch.U0) / ch.Texel) / width, (ch.Y + (p.Y - ch.V0) / ch.Texel) / height));
                 }
-                indices[t * 3 + k] = j;
+                indices[o * 3 + k] = j;
             }
         }
         var mesh = new Mesh(source.Name, [.. positions], [.. normals], [.. uvs], indices) { Colors = colors?.ToArray() };
-        return (mesh, [.. uv2], charts, width, height);
+        return (mesh, [.. uv2], charts, width, height, [.. tiles]);
     }
 
     /// <summary>
@@ -194,7 +224,7 @@ internal sealed class BakedSurface
     /// <summary>The same surface lit by another set of lamps (a lamp left the bake) or another ambient light.</summary>
     public BakedSurface WithLights(LightField lights, Vector3 ambient)
     {
-        var copy = new BakedSurface(Mesh, LightmapUv, charts, Width, Height, occlusion, new byte[Texels.Length]);
+        var copy = new BakedSurface(Mesh, LightmapUv, charts, Width, Height, occlusion, new byte[Texels.Length], Tiles);
         copy.Light(lights, ambient);
         return copy;
     }
