@@ -102,10 +102,16 @@ internal sealed class BakedSurface
         var idx = source.Indices;
         int triangles = idx.Length / 3;
 
-        // Triangles by plane: the axis the normal leans on most, the normal and the plane's offset.
+        // Triangles by plane (the axis the normal leans on most, the normal and the plane's offset),
+        // then each plane's triangles in islands that touch: one chart per island, so that walls far
+        // apart in one plane do not share a rectangle of empty texels.
         var planeOf = new int[triangles];
-        var planes = new Dictionary<(int, int, int, int, int), int>();
-        var planeList = new List<(int Axis, Vector3 Normal, float Offset, Vector2 Min, Vector2 Max)>();
+        var rects = new (Vector2 Min, Vector2 Max)[triangles];
+        var normalOf = new Vector3[triangles];
+        var axisOf = new int[triangles];
+        var offsetOf = new float[triangles];
+        var groups = new Dictionary<(int, int, int, int, int), List<int>>();
+        var groupOrder = new List<List<int>>();
         for (int t = 0; t < triangles; t++)
         {
             Vector3 a = v[idx[t * 3]], b = v[idx[t * 3 + 1]], c = v[idx[t * 3 + 2]];
@@ -115,19 +121,39 @@ internal sealed class BakedSurface
             float offset = Vector3.Dot(n, (a + b + c) / 3f);
             var key = (axis, (int)MathF.Round(n.X * 64f), (int)MathF.Round(n.Y * 64f), (int)MathF.Round(n.Z * 64f), (int)MathF.Round(offset * 50f));
             Vector2 pa = Project(a, axis), pb = Project(b, axis), pc = Project(c, axis);
-            Vector2 lo = Vector2.Min(pa, Vector2.Min(pb, pc)), hi = Vector2.Max(pa, Vector2.Max(pb, pc));
-            if (!planes.TryGetValue(key, out int p))
+            rects[t] = (Vector2.Min(pa, Vector2.Min(pb, pc)), Vector2.Max(pa, Vector2.Max(pb, pc)));
+            normalOf[t] = n;
+            axisOf[t] = axis;
+            offsetOf[t] = offset;
+            if (!groups.TryGetValue(key, out var list))
             {
-                p = planeList.Count;
-                planes.Add(key, p);
-                planeList.Add((axis, n, offset, lo, hi));
+                groups.Add(key, list = new List<int>());
+                groupOrder.Add(list);
             }
-            else
+            list.Add(t);
+        }
+        var planeList = new List<(int Axis, Vector3 Normal, float Offset, Vector2 Min, Vector2 Max)>();
+        foreach (var group in groupOrder)
+        {
+            var root = Islands(group, rects);
+            var chartOfRoot = new Dictionary<int, int>();
+            for (int k = 0; k < group.Count; k++)
             {
-                var q = planeList[p];
-                planeList[p] = q with { Min = Vector2.Min(q.Min, lo), Max = Vector2.Max(q.Max, hi) };
+                int t = group[k];
+                int r = root[k];
+                if (!chartOfRoot.TryGetValue(r, out int ch))
+                {
+                    ch = planeList.Count;
+                    chartOfRoot.Add(r, ch);
+                    planeList.Add((axisOf[t], normalOf[t], offsetOf[t], rects[t].Min, rects[t].Max));
+                }
+                else
+                {
+                    var q = planeList[ch];
+                    planeList[ch] = q with { Min = Vector2.Min(q.Min, rects[t].Min), Max = Vector2.Max(q.Max, rects[t].Max) };
+                }
+                planeOf[t] = ch;
             }
-            planeOf[t] = p;
         }
 
         // Charts on shelves, tallest first, in a map as narrow as its area allows; coarser texels
@@ -299,6 +325,40 @@ internal sealed class BakedSurface
             1 => new Vector3(u, (ch.Offset - n.X * u - n.Z * w) / n.Y, w),
             _ => new Vector3(u, w, (ch.Offset - n.X * u - n.Y * w) / n.Z),
         };
+    }
+
+    /// <summary>For each triangle of one plane, the first triangle of its island (triangles whose rectangles touch, transitively).</summary>
+    private static int[] Islands(List<int> group, (Vector2 Min, Vector2 Max)[] rects)
+    {
+        int n = group.Count;
+        var parent = new int[n];
+        for (int i = 0; i < n; i++) parent[i] = i;
+        int Find(int i)
+        {
+            while (parent[i] != i) i = parent[i] = parent[parent[i]];
+            return i;
+        }
+        // A very large plane stays one chart rather than cost a long search.
+        if (n <= 4000)
+        {
+            const float touch = 0.05f;
+            for (int i = 0; i < n; i++)
+            {
+                var a = rects[group[i]];
+                for (int j = i + 1; j < n; j++)
+                {
+                    var b = rects[group[j]];
+                    if (a.Min.X > b.Max.X + touch || b.Min.X > a.Max.X + touch || a.Min.Y > b.Max.Y + touch || b.Min.Y > a.Max.Y + touch) continue;
+                    int ra = Find(i), rb = Find(j);
+                    // The lower index roots the island, so that charts come out in the mesh's order.
+                    if (ra != rb) parent[Math.Max(ra, rb)] = Math.Min(ra, rb);
+                }
+            }
+        }
+        else for (int i = 1; i < n; i++) parent[i] = 0;
+        var root = new int[n];
+        for (int i = 0; i < n; i++) root[i] = Find(i);
+        return root;
     }
 
     private static (Chart[] Charts, int Width, int Height) Pack(List<(int Axis, Vector3 Normal, float Offset, Vector2 Min, Vector2 Max)> planes, float texel)
