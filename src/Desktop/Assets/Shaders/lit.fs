@@ -9,17 +9,15 @@
 //   UNLIT            base colour and emission only
 //   BAKED            the ambient and steady lamps' light, darkened where surfaces meet, comes from
 //                    the surface's light map; the light grid (with LIGHTS) then holds only the
-//                    lamps that change, and without it the fog is worked out per vertex
+//                    lamps that change
 //   NO_FILL          the light grid's fill is empty this frame and is not read
 
 #ifndef FOG_MODE
 #define FOG_MODE 0
 #endif
 
-#if defined(BAKED) && !defined(LIGHTS)
-#define VERTEX_FOG
-#else
 in vec3 worldPos;
+#if !defined(BAKED) || defined(LIGHTS)
 in vec3 worldNormal;
 #endif
 in vec4 vcolor;
@@ -48,11 +46,7 @@ out vec4 finalColor;
 
 void main()
 {
-#ifdef VERTEX_FOG
-    vec4 albedo = texture(texture0, uv) * baseColor * vec4(vcolor.rgb, 1.0);
-#else
     vec4 albedo = texture(texture0, uv) * baseColor * vcolor;
-#endif
 #ifdef BAKED
     vec4 lm = texture(lightmap, uv2);
     vec3 bakedLight = lm.rgb * lm.rgb * LIGHTMAP_RANGE;
@@ -74,9 +68,7 @@ void main()
     c += emission;
 #endif
 
-#if defined(VERTEX_FOG)
-    c = mix(fogColor, c, vcolor.a);
-#elif FOG_MODE == 1
+#if FOG_MODE == 1
     float fog = clamp((fogParams.w - length(worldPos - cameraPos)) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
     c = mix(fogColor, c, fog);
 #elif FOG_MODE == 2

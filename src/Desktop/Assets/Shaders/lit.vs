@@ -5,9 +5,9 @@
 // Lighting is per pixel: the software rasteriser shades vertices on one thread but pixels on all.
 //
 // A baked surface with no changing lamp near it (BAKED without LIGHTS) needs per pixel only its two
-// sets of texture coordinates and the vertex colour, whose alpha (unused by opaque surfaces) carries
-// the fog factor worked out here. Every value passed to the pixels costs the rasteriser's
-// single-threaded triangle setup, so that variant passes few.
+// sets of texture coordinates, the vertex colour and its position (for the fog, which changes too
+// unevenly across a large triangle to be worked out per vertex), not its normal: every value passed
+// to the pixels costs the rasteriser's single-threaded triangle setup.
 
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -25,12 +25,8 @@ uniform vec4 uvTransform; // xy: tiling, zw: offset
 
 out vec2 uv;
 out vec4 vcolor;
-#if defined(BAKED) && !defined(LIGHTS)
-#define VERTEX_FOG
-uniform vec3 cameraPos;
-uniform vec4 fogParams;       // x: unused, y: density, z: start, w: end
-#else
 out vec3 worldPos;
+#if !defined(BAKED) || defined(LIGHTS)
 out vec3 worldNormal;
 #endif
 
@@ -40,23 +36,10 @@ void main()
 #ifdef BAKED
     uv2 = vertexTexCoord2;
 #endif
-#ifdef VERTEX_FOG
-    vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
-#if FOG_MODE == 1
-    float fog = clamp((fogParams.w - length(p - cameraPos)) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
-#elif FOG_MODE == 2
-    float fog = exp(-fogParams.y * length(p - cameraPos));
-#elif FOG_MODE == 3
-    vec3 dv = p - cameraPos;
-    float fog = exp(-fogParams.y * fogParams.y * dot(dv, dv));
-#else
-    float fog = 1.0;
-#endif
-    vcolor = vec4(vertexColor.rgb, fog);
-#else
     worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+#if !defined(BAKED) || defined(LIGHTS)
     worldNormal = mat3(matNormal) * vertexNormal;
-    vcolor = vertexColor;
 #endif
+    vcolor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -12,7 +12,7 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 /// texel of margin round it so that filtering never reaches into the next chart. The geometry is the
 /// merged mesh's own (vertices are only duplicated where two charts meet), so drawing it costs no more
 /// than before; the light comes per pixel from one filtered texture read. A texel holds the scene's
-/// ambient light darkened by the ambient occlusion there plus the baked lamps' light darkened by part
+/// ambient light darkened by the ambient occlusion there plus the baked lamps' light darkened by less
 /// of it, in 8 bits per channel on a square-root scale (see <see cref="Encode"/>). The mesh, the charts and the occlusion never
 /// change once made; <see cref="WithLights"/> gives a copy lit again.
 /// </remarks>
@@ -24,8 +24,11 @@ internal sealed class BakedSurface
     /// <summary>Brightest light a texel can hold (with its scale at full).</summary>
     public const float Range = 8f;
 
-    /// <summary>How much of the occlusion the lamps' direct light takes (the ambient light takes all of it).</summary>
-    public const float DirectOcclusion = 0.5f;
+    /// <summary>How much of the occlusion the ambient light takes: enough for the seams to read, not so much that dark stretches go black.</summary>
+    public const float AmbientOcclusion = 0.45f;
+
+    /// <summary>How much of the occlusion the lamps' direct light takes.</summary>
+    public const float DirectOcclusion = 0.4f;
 
     private const int MaxSide = 2048;
 
@@ -263,9 +266,9 @@ internal sealed class BakedSurface
             {
                 int at = (ch.Y + y) * Width + ch.X + x;
                 float ao = occlusion[at] / 255f;
-                // Occlusion takes the ambient light fully but the lamps' direct light only in part: a
-                // seam under a lamp still darkens, while the ceiling round a panel does not go dark.
-                var rgb = lights.At(TexelPoint(ch, x, y), ch.Normal) * (1f - DirectOcclusion * (1f - ao)) + ambient * ao;
+                // Occlusion takes more of the ambient light than of the lamps' direct light: a seam
+                // under a lamp still darkens, while the ceiling round a panel does not go dark.
+                var rgb = lights.At(TexelPoint(ch, x, y), ch.Normal) * (1f - DirectOcclusion * (1f - ao)) + ambient * (1f - AmbientOcclusion * (1f - ao));
                 Encode(rgb, Texels.AsSpan(at * 4, 4));
             }
     }
