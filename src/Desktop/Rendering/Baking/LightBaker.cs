@@ -67,9 +67,6 @@ internal sealed class LightBaker
     /// <summary>What the last bake of new batches took.</summary>
     public BakeReport LastBake { get; private set; }
 
-    /// <summary>Lamps that left the bake since the scene started.</summary>
-    public int LeftBake => left.Count;
-
     /// <summary>Compares the scene's lights and ambient light with the bake; true when some region must be lit again.</summary>
     public bool Track(IReadOnlyList<Light> lights, Vector3 ambientLight)
     {

@@ -52,8 +52,6 @@ internal sealed class LightField
 
     public int Count => lights.Length;
 
-    public ReadOnlySpan<LightData> Lights => lights;
-
     /// <summary>The baked light reaching a point with normal <paramref name="n"/>.</summary>
     public Vector3 At(Vector3 p, Vector3 n)
     {

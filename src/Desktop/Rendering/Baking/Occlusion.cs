@@ -40,8 +40,6 @@ internal sealed class Occlusion
         this.nz = nz;
     }
 
-    public float CellSize => cell;
-
     /// <summary>Marks the triangles of world-space meshes into a grid covering their bounds.</summary>
     public static Occlusion Build(IReadOnlyList<Mesh> meshes)
     {
