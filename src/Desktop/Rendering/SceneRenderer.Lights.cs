@@ -63,8 +63,10 @@ public sealed partial class SceneRenderer
                 Raylib.SetTextureFilter(FillTexture, TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(FillTexture, TextureWrap.Clamp);
             }
-            else
+            else if (grid.TableCount > 1)
             {
+                // Each upload into a texture the rasteriser may still be reading costs it a wait;
+                // with no light in the table nothing reads the grid this frame.
                 fixed (byte* p = grid.Cells) Raylib.UpdateTexture(GridTexture, p);
                 PackFill();
                 if (FillScale > 0f)

@@ -42,6 +42,7 @@ public sealed partial class SceneRenderer
     private readonly GridSet everyLight = new();
     private GridSet ForUnbakedSurfaces => baker.Active ? everyLight : unbaked;
     private int visibleBatches, dynamicDraws, culledRenderers;
+    private bool anyUnbakedLit;
 
     /// <summary>
     /// A baked batch a changing lamp reaches, in runs of tiles: those the lamp reaches are shaded with
@@ -70,6 +71,7 @@ public sealed partial class SceneRenderer
     {
         opaque.Clear();
         transparentItems.Clear();
+        anyUnbakedLit = false;
         visibleBatches = dynamicDraws = culledRenderers = 0;
         var frustum = view.Frustum;
         var batches = batcher.Batches;
@@ -84,6 +86,7 @@ public sealed partial class SceneRenderer
                 Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
                 Baked = b.Surface != null, Lightmap = b.Lightmap,
             };
+            anyUnbakedLit |= !item.Baked && b.Material.Shader != BuiltinShaders.Unlit;
             if (b.Surface is { } surface && splitByChangingLamps && unbaked.Any && unbaked.Reaches(b.Bounds)) AddByTiles(item, surface.Tiles);
             else opaque.Add(item);
         }
@@ -97,6 +100,7 @@ public sealed partial class SceneRenderer
             if (!meshes.TryGet(r.Mesh, frame, out var gpu)) continue;
             var material = r.SharedMaterial ?? DefaultMaterial;
             var item = new DrawItem { Gpu = gpu, Material = material, Model = r.Transform.LocalToWorld, Identity = false, Bounds = bounds, Distance = DistanceTo(bounds) };
+            anyUnbakedLit |= material.Shader != BuiltinShaders.Unlit;
             dynamicDraws++;
             if (material.Transparent) transparentItems.Add(item);
             else
@@ -288,12 +292,13 @@ public sealed partial class SceneRenderer
         s.Set(v.LightDir, set.Dir.AsSpan(0, n));
     }
 
-    /// <summary>Builds the frame's light grids: without a bake one of every light, with one also the grid of the unbaked lights.</summary>
-    private void PrepareLights(RenderWorld world)
+    /// <summary>Builds the frame's grid of the lights that are not baked (all of them without a bake).</summary>
+    private void PrepareLights(RenderWorld world) => unbaked.Prepare(world.Lights, view, baker.Active ? baker.InBake : null);
+
+    /// <summary>With a bake, builds the grid of every light, but only when something not baked is drawn lit this frame.</summary>
+    private void PrepareEveryLight(RenderWorld world)
     {
-        bool bake = baker.Active;
-        unbaked.Prepare(world.Lights, view, bake ? baker.InBake : null);
-        if (bake) everyLight.Prepare(world.Lights, view, null);
+        if (baker.Active && anyUnbakedLit) everyLight.Prepare(world.Lights, view, null);
     }
 
     private void SetFog(ShaderProgram s, RenderSettings settings)

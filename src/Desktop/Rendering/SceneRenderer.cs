@@ -76,6 +76,7 @@ public sealed partial class SceneRenderer : IDisposable
         SyncBatches(world);
         PrepareLights(world);
         CollectDrawItems(world);
+        PrepareEveryLight(world);
 
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
         featureRunner.Prepare(pipeline, cameraData);
