@@ -72,10 +72,10 @@ internal sealed class BakedSurface
     /// <summary>A plane's rectangle in the light map.</summary>
     private readonly record struct Chart(int Axis, Vector3 Normal, float Offset, float U0, float V0, int X, int Y, int W, int H, float Texel);
 
-    /// <summary>Lays the charts of <paramref name="source"/> (world space) out and bakes them.</summary>
-    public static BakedSurface Bake(Mesh source, Occlusion occlusion, LightField lights, Vector3 ambient)
+    /// <summary>Lays the charts of <paramref name="source"/> (world space) out and bakes them; null for a mesh that stays lit per pixel.</summary>
+    public static BakedSurface? Bake(Mesh source, Occlusion occlusion, LightField lights, Vector3 ambient)
     {
-        var (mesh, uv2, charts, width, height, tiles) = Lay(source);
+        if (Lay(source) is not var (mesh, uv2, charts, width, height, tiles)) return null;
         var ao = new byte[width * height];
         foreach (var ch in charts) Occlude(ch, occlusion, ao, width);
         var surface = new BakedSurface(mesh, uv2, charts, width, height, ao, new byte[width * height * 4], tiles);
@@ -89,7 +89,7 @@ internal sealed class BakedSurface
     /// </summary>
     public static BakedSurface? FromStored(Mesh source, int width, int height, byte[] occlusion, byte[] texels)
     {
-        var (mesh, uv2, charts, w, h, tiles) = Lay(source);
+        if (Lay(source) is not var (mesh, uv2, charts, w, h, tiles)) return null;
         if (w != width || h != height || occlusion.Length != w * h || texels.Length != w * h * 4) return null;
         return new BakedSurface(mesh, uv2, charts, w, h, occlusion, texels, tiles);
     }
@@ -98,7 +98,8 @@ internal sealed class BakedSurface
     public ReadOnlySpan<byte> OcclusionTexels => occlusion;
 
     /// <summary>Charts for every plane of the mesh, packed into a map, and the mesh with its light-map coordinates.</summary>
-    private static (Mesh Mesh, Vector2[] Uv2, Chart[] Charts, int Width, int Height, Tile[] Tiles) Lay(Mesh source)
+    /// <returns>Null for a mesh that does not suit a light map (see the checks inside).</returns>
+    private static (Mesh Mesh, Vector2[] Uv2, Chart[] Charts, int Width, int Height, Tile[] Tiles)? Lay(Mesh source)
     {
         var v = source.Vertices;
         var nrm = source.Normals;
@@ -161,11 +162,15 @@ internal sealed class BakedSurface
 
         // Charts on shelves, tallest first, in a map as narrow as its area allows; coarser texels
         // if even the largest map cannot hold them.
-        Chart[] charts;
-        int width, height;
+        // A mesh of many small facets (a rounded prop) would be lit in flat patches: it stays lit
+        // per pixel.
+        if (triangles >= 24 && planeList.Count > triangles * 0.6f) return null;
+        Chart[] charts = [];
+        int width = 0, height = 0;
         float texel = TexelSize;
-        while (true)
+        for (int attempt = 0; ; attempt++)
         {
+            if (attempt == 12) return null;
             (charts, width, height) = Pack(planeList, texel);
             if (width <= MaxSide && height <= MaxSide) break;
             texel *= 1.5f;

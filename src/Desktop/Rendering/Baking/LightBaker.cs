@@ -34,7 +34,7 @@ internal sealed class LightBaker
     private readonly HashSet<Light> left = new(ReferenceEqualityComparer.Instance);
     private readonly List<Light> missing = new();
     private readonly List<LightData> changed = new();
-    private readonly Dictionary<ulong, (BakedSurface Surface, int Load)> cache = new();
+    private readonly Dictionary<ulong, (BakedSurface? Surface, int Load)> cache = new();
     private readonly List<StaticBatch> misses = new();
     private readonly List<ulong> stale = new();
     private LightField field = new([]);
@@ -214,18 +214,19 @@ internal sealed class LightBaker
             var all2 = new List<(ulong, BakedSurface)>(added.Count);
             foreach (var b in added)
                 if (b.Surface != null && !b.Released) all2.Add((b.ContentHash, b.Surface));
+            // A mesh left unbaked is simply missing from the file and found unsuited again next time.
             saved = BakeStore.Save(DataFolder, levelKey, all2);
         }
         LastBake = new BakeReport(ms, occlusionMs, hits + stored + baked, hits, stored, before, vertices, texels, field.Count, saved);
     }
 
     /// <summary>Bakes the batches the cache lacked, spread over worker threads (each batch alone, so the result does not depend on their order).</summary>
-    private BakedSurface[] BakeMisses(Occlusion occ)
+    private BakedSurface?[] BakeMisses(Occlusion occ)
     {
         var lights = field;
         var amb = ambient;
         var list = misses.ToArray();
-        var made = new BakedSurface[list.Length];
+        var made = new BakedSurface?[list.Length];
         Parallel.For(0, list.Length, i => made[i] = BakedSurface.Bake(list[i].Mesh, occ, lights, amb));
         return made;
     }

@@ -194,6 +194,37 @@ public sealed class LightBakeTests : IDisposable
     }
 
     [Fact]
+    public void A_rounded_static_mesh_is_left_to_per_pixel_light_while_flat_ones_are_baked()
+    {
+        // A cone of 32 facets, each in a plane of its own.
+        const int sides = 32;
+        var v = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            Vector3 p0 = new(MathF.Cos(a0), 0f, MathF.Sin(a0)), p1 = new(MathF.Cos(a1), 0f, MathF.Sin(a1)), top = new(0f, 1.5f, 0f);
+            idx.AddRange([v.Count, v.Count + 1, v.Count + 2]);
+            v.AddRange([p0, top, p1]);
+        }
+        var normals = new Vector3[v.Count];
+        for (int t = 0; t < v.Count; t += 3)
+            normals[t] = normals[t + 1] = normals[t + 2] = Vector3.Normalize(Vector3.Cross(v[t + 1] - v[t], v[t + 2] - v[t]));
+        var cone = new GameObject("Cone");
+        cone.Transform.Position = new Vector3(-2f, 0f, 2f);
+        var r = cone.AddComponent<MeshRenderer>();
+        r.Mesh = new Mesh("cone", [.. v], normals, new Vector2[v.Count], [.. idx]);
+        r.SharedMaterial = new Material("Cone");
+        r.Static = true;
+
+        var room = BuildRoom();
+        var baker = new LightBaker();
+        Bake(baker, room);
+        Assert.All(room.Floors, b => Assert.NotNull(b.Surface));
+        Assert.Null(room.Batcher.Batches.Single(b => b.Material.Name == "Cone").Surface);
+    }
+
+    [Fact]
     public void A_slow_bake_is_kept_on_disk_for_the_next_run_and_a_damaged_file_is_baked_again()
     {
         string data = Path.Combine(Path.GetTempPath(), "greyhalls-bake-" + Guid.NewGuid().ToString("N"));
