@@ -49,6 +49,8 @@ internal static class BakeBench
             var memory = new List<double>();
             var disk = new List<double>();
             var none = new List<double>();
+            var relight = new List<double>();
+            var steady = new List<double>();
             BakeReport freshBake = default, memoryBake = default, diskBake = default;
             for (int r = 0; r < repeat; r++)
             {
@@ -63,7 +65,7 @@ internal static class BakeBench
                         none.Add(FirstFrame(renderer, scene, data, bake: false));
                         fresh.Add(FirstFrame(renderer, scene, data, bake: true));
                         freshBake = renderer.LastBake;
-                        memory.Add(FirstFrame(renderer, scene, data, bake: true));
+                        memory.Add(FirstFrame(renderer, scene, data, bake: true, lampOff: (steady, relight)));
                         memoryBake = renderer.LastBake;
                     }
                     using (var renderer = new SceneRenderer())
@@ -84,6 +86,7 @@ internal static class BakeBench
             Console.WriteLine($"  from the cache in memory:       {Median(memory):F0} ms ({memoryBake.CacheHits} of {memoryBake.Batches} batches, {memoryBake.Milliseconds:F1} ms)");
             Console.WriteLine($"  from disk (a new run):          {Median(disk):F0} ms ({diskBake.DiskHits} of {diskBake.Batches} batches, {diskBake.Milliseconds:F1} ms)");
             Console.WriteLine($"  cached minus no bake: memory {Median(memory) - Median(none):+0;-0} ms, disk {Median(disk) - Median(none):+0;-0} ms");
+            Console.WriteLine($"  a frame in which a baked lamp is switched off (its region lit again): {Median(relight):F1} ms, a steady frame before it {Median(steady):F1} ms");
         }
         finally
         {
@@ -93,7 +96,8 @@ internal static class BakeBench
     }
 
     /// <summary>Loads the scene afresh and times it with its first frame drawn and shown.</summary>
-    private static double FirstFrame(SceneRenderer renderer, string scene, string data, bool bake)
+    /// <param name="lampOff">When given, also times a steady frame and then one in which the baked lamp nearest the camera is switched off.</param>
+    private static double FirstFrame(SceneRenderer renderer, string scene, string data, bool bake, (List<double> Steady, List<double> Off)? lampOff = null)
     {
         var sw = Stopwatch.StartNew();
         using var host = scene == "maze" ? new HeadlessHost(dataFolder: data) : new HeadlessHost(GameSetup.Configure, dataFolder: data);
@@ -108,7 +112,26 @@ internal static class BakeBench
         Raylib.BeginDrawing();
         renderer.DrawWorld(engine, 1280, 720);
         Raylib.EndDrawing();
-        return sw.Elapsed.TotalMilliseconds;
+        double first = sw.Elapsed.TotalMilliseconds;
+        if (lampOff is var (steady, off))
+        {
+            var eye = engine.Rendering.ActiveCamera!.Transform.Position;
+            var lamp = engine.Rendering.Lights.Where(l => l.Baked).OrderBy(l => System.Numerics.Vector3.Distance(l.Transform.Position, eye)).First();
+            for (int i = 0; i < 10; i++) Frame();
+            steady.Add(Frame());
+            lamp.Enabled = false;
+            off.Add(Frame());
+        }
+        return first;
+
+        double Frame()
+        {
+            var t = Stopwatch.StartNew();
+            Raylib.BeginDrawing();
+            renderer.DrawWorld(engine, 1280, 720);
+            Raylib.EndDrawing();
+            return t.Elapsed.TotalMilliseconds;
+        }
     }
 
     private static double Median(List<double> v)
