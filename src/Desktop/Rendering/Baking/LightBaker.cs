@@ -17,7 +17,9 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 /// load, are baked by <see cref="BakeAdded"/>. Bakes are kept in memory by the hash of their inputs
 /// (the batch's geometry, all static geometry around it, the lamps), so a reload of the same level,
 /// such as the restart after a death, takes them from there; an edited level hashes differently and
-/// is baked again. Main thread only (the bake itself spreads over worker threads).
+/// is baked again. A level whose bake takes longer than <see cref="StoreAfterMs"/> is also kept on
+/// disk (<see cref="BakeStore"/>) for the next run. Main thread only (the bake itself spreads over
+/// worker threads).
 /// </remarks>
 internal sealed class LightBaker
 {
