@@ -18,7 +18,8 @@ namespace Greyhalls.Platform.Rendering;
 /// colour, range, cone, position or baked flag has changed, or in which it is no longer enabled on an
 /// active object, the renderer takes it out of the baked light and, for the rest of the scene, lights
 /// with it per pixel like any other. Leave it unset (the default) for anything the game changes at
-/// run time: flickering lamps, the flashlight, the danger light.
+/// run time: flickering lamps, the flashlight, the danger light. A light marked <see cref="Flickers"/>
+/// is never baked.
 /// </para>
 /// </remarks>
 public sealed class Light : Component, IRenderRegistered
@@ -30,6 +31,7 @@ public sealed class Light : Component, IRenderRegistered
     private float spotAngle = 30f;
     private float spotInnerFraction = 0.7f;
     private bool baked;
+    private bool flickers;
 
     public LightType Type
     {
@@ -92,6 +94,21 @@ public sealed class Light : Component, IRenderRegistered
 
     /// <summary>Incremented whenever a property of the light changes (not its transform, which has its own).</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// The light's brightness changes while the scene runs (a failing lamp): it must be shaded per
+    /// pixel every frame and never baked into the level's static lighting.
+    /// </summary>
+    /// <remarks>
+    /// Set when the scene is built or at the latest in the created callback of whatever drives it. A
+    /// flickering light is never baked, whatever <see cref="Baked"/> says; marking a baked light as
+    /// flickering counts as a change and takes it out of the bake.
+    /// </remarks>
+    public bool Flickers
+    {
+        get => flickers;
+        set { if (flickers != value) { flickers = value; Version++; } }
+    }
 
     int IRenderRegistered.RegistryIndex { get; set; } = -1;
 

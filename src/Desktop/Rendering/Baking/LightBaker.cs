@@ -10,7 +10,8 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 /// maps of the merged static meshes, and keeps that bake true while the game runs.
 /// </summary>
 /// <remarks>
-/// Per frame, <see cref="Track"/> compares every light marked <see cref="Light.Baked"/> with what
+/// Per frame, <see cref="Track"/> compares every light marked <see cref="Light.Baked"/> (and not
+/// <see cref="Light.Flickers"/>) with what
 /// the bake holds: a new one joins it; one that changed, was switched off or lost its mark leaves it
 /// for good (it is lit per pixel from then on, see <see cref="InBake"/>), and the batches it reached
 /// are lit again without it in the same frame (<see cref="Relight"/>). New batches, a whole level's at
@@ -83,7 +84,7 @@ internal sealed class LightBaker
         {
             var l = lights[i];
             ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(inBake, l);
-            if (!l.Baked)
+            if (!l.Baked || l.Flickers)
             {
                 if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref t)) Leave(l);
                 continue;

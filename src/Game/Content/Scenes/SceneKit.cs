@@ -77,6 +77,7 @@ public static partial class SceneKit
     public static void Lamps(FloorPlan plan)
     {
         var root = new GameObject("Lamps");
+        var flickering = FlickeringLampCells(plan);
         int n = 0;
         for (int r = 0; r < plan.Depth; r++)
         for (int c = 0; c < plan.Width; c++)
@@ -109,9 +110,10 @@ public static partial class SceneKit
             light.Color = new Vector4(1f, 0.95f, 0.78f, 1f);
             light.Intensity = cell.Lamp == CellKinds.Lamp.Flickering ? 1.4f : 2.0f;
             light.Range = 9f;
+            if (cell.Lamp == CellKinds.Lamp.Flickering || flickering.Contains((c, r))) MakeFlickering(lamp, light);
             // Steady lamps never change, so the renderer bakes their light into the walls and floors;
             // a flickering one stays lit per pixel.
-            light.Baked = cell.Lamp != CellKinds.Lamp.Flickering;
+            light.Baked = !light.Flickers;
         }
     }
 

@@ -116,6 +116,7 @@ public sealed class LightBakeTests : IDisposable
         { "its object deactivated", l => l.GameObject.SetActive(false) },
         { "moved", l => l.Transform.Position += new Vector3(0f, 0f, 3f) },
         { "no longer marked steady", l => l.Baked = false },
+        { "marked as flickering", l => l.Flickers = true },
     };
 
     [Theory]
