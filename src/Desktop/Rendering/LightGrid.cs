@@ -28,8 +28,8 @@ internal sealed class LightGrid
 
     private LightData[] lights = new LightData[MaxLights + 1];
     private float[] scores = Array.Empty<float>();
-    private readonly List<(float Distance, int Index)> nearest = new();
-    private LightData[] gathered = new LightData[64];
+    private readonly List<(float Distance, int Index)> nearest = new(256);
+    private LightData[] gathered = new LightData[256];
 
     public LightGrid(float cellSize = 2f) => CellSize = cellSize;
 

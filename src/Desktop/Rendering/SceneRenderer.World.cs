@@ -295,6 +295,25 @@ public sealed partial class SceneRenderer
     /// <summary>Builds the frame's grid of the lights that are not baked (all of them without a bake).</summary>
     private void PrepareLights(RenderWorld world) => unbaked.Prepare(world.Lights, view, baker.Active ? baker.InBake : null);
 
+    /// <summary>
+    /// At a level's load, readies what the first thing drawn outside the bake will need (the grid of
+    /// every light and the shader variants that read it, and the one for baked surfaces that a
+    /// changing lamp reaches), so that a creature or a flickering lamp coming into view later neither
+    /// allocates nor stalls on the shader compiler.
+    /// </summary>
+    private void WarmAfterBake(RenderWorld world, RenderSettings settings)
+    {
+        everyLight.Prepare(world.Lights, view, null);
+        int fog = !settings.Fog ? 0 : settings.FogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        Lit(true, !everyLight.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: false, noFill: !everyLight.AnyFill);
+        Lit(true, !unbaked.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: true, noFill: !unbaked.AnyFill);
+    }
+
     /// <summary>With a bake, builds the grid of every light, but only when something not baked is drawn lit this frame.</summary>
     private void PrepareEveryLight(RenderWorld world)
     {

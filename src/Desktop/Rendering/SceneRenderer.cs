@@ -22,6 +22,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly StaticBatcher batcher;
     private readonly LightBaker baker = new();
     private readonly List<StaticBatch> relit = new();
+    private bool levelBaked;
     private readonly RendererFeatureRunner featureRunner = new();
     private GpuMeshCache meshes = null!;
     private GpuTextureCache textures = null!;
@@ -77,6 +78,11 @@ public sealed partial class SceneRenderer : IDisposable
         PrepareLights(world);
         CollectDrawItems(world);
         PrepareEveryLight(world);
+        if (levelBaked)
+        {
+            levelBaked = false;
+            WarmAfterBake(world, settings);
+        }
 
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
         featureRunner.Prepare(pipeline, cameraData);
@@ -152,7 +158,7 @@ public sealed partial class SceneRenderer : IDisposable
         var a = world.Settings.AmbientLight;
         baker.Track(world.Lights, new Vector3(a.X, a.Y, a.Z));
         baker.DataFolder = engine.Options.DataFolder;
-        if (baker.Active) baker.BakeAdded(batcher.Added, batcher.Batches, frame);
+        if (baker.Active && baker.BakeAdded(batcher.Added, batcher.Batches, frame)) levelBaked = true;
         foreach (var b in batcher.Added)
         {
             if (b.Released) continue;

@@ -131,9 +131,10 @@ internal sealed class LightBaker
     }
 
     /// <summary>Bakes batches just made; a level's worth at once also re-marks the occlusion from all of <paramref name="all"/>.</summary>
-    public void BakeAdded(List<StaticBatch> added, IReadOnlyList<StaticBatch> all, int frame)
+    /// <returns>Whether this was a level's bake (most batches new), rather than a region merged again.</returns>
+    public bool BakeAdded(List<StaticBatch> added, IReadOnlyList<StaticBatch> all, int frame)
     {
-        if (added.Count == 0) return;
+        if (added.Count == 0) return false;
         var sw = Stopwatch.StartNew();
         RefreshField();
         bool level = occlusion == null || added.Count * 2 >= all.Count;
@@ -221,6 +222,7 @@ internal sealed class LightBaker
             saved = BakeStore.Save(DataFolder, levelKey, all2);
         }
         LastBake = new BakeReport(ms, occlusionMs, hits + stored + baked, hits, stored, before, vertices, texels, field.Count, saved);
+        return level;
     }
 
     /// <summary>Bakes the batches the cache lacked, spread over worker threads (each batch alone, so the result does not depend on their order).</summary>
