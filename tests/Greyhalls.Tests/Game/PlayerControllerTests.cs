@@ -128,6 +128,44 @@ public sealed class PlayerControllerTests
         Assert.Equal("sprint", p.SprintIconName);
     }
 
+    [Fact]
+    public void Running_out_of_stamina_in_the_air_breathes_heavily_once_and_ends_the_sprint()
+    {
+        using var host = PlayerFixture.Room(new Vector3(0, 0, -90));
+        var p = PlayerFixture.Player;
+        PlayerFixture.Settle(host);
+        host.Input.SetAxis("Vertical", 1f);
+        host.Input.Tap("Sprint");
+        host.Step();
+        Assert.True(p.IsSprinting);
+        // The jump costs 19 and leaves 1: a tenth of a second of sprinting, far shorter than the 1.3 s in the air.
+        p.stamina = 20f;
+        host.Input.Tap("Jump");
+        host.Step();
+        Assert.False(p.Capsule.IsGrounded);
+        host.RunUntil(() => p.Capsule.IsGrounded, 200);
+        host.Run(30);
+        Assert.Equal(1, Output(host).StartedCountOf("Sound/heavy_breathing"));
+        Assert.False(p.IsSprinting);
+        Assert.Equal("sprint", p.SprintIconName);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(135f)]
+    [InlineData(-90f)]
+    public void A_fresh_level_start_keeps_the_heading_the_scene_gives_the_start_position(float yaw)
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero, yaw);
+        var p = PlayerFixture.Player;
+        host.Run(5);
+        // The same heading, however many turns the angle is written with.
+        Assert.Equal(0f, MathF.IEEERemainder(p.GetHorizontalAngle() - yaw, 360f), 3);
+        var forward = p.Transform.Forward;
+        Assert.Equal(MathF.Sin(yaw * MathF.PI / 180f), forward.X, 3);
+        Assert.Equal(MathF.Cos(yaw * MathF.PI / 180f), forward.Z, 3);
+    }
+
     [Theory]
     [InlineData("Level1", "PlayerSpawnPosition1", 90f)]
     [InlineData("Level2", "PlayerSpawnPosition1", -90f)]
