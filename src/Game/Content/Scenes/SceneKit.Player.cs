@@ -55,6 +55,7 @@ public static partial class SceneKit
         cam.FieldOfView = 70f;
         cam.NearClipPlane = 0.05f;
         cam.FarClipPlane = 60f;
+        cam.BackgroundColor = FogColour;
         var camCollider = camGo.AddComponent<SphereCollider>();
         camCollider.Radius = 0.2f;
         camCollider.IsTrigger = true;
@@ -88,6 +89,7 @@ public static partial class SceneKit
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 65f;
         cam.FarClipPlane = 60f;
+        cam.BackgroundColor = FogColour;
         return cam;
     }
 }
