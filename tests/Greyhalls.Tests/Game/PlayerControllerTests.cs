@@ -207,6 +207,23 @@ public sealed class PlayerControllerTests
         Assert.False(p.IsAlive());
     }
 
+    [Fact]
+    public void The_drain_takes_its_first_point_at_three_seconds_and_then_one_every_three()
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero, playerJson: PlayerFixture.PlayerJson(health: 100));
+        var p = PlayerFixture.Player;
+        // 60 frames a second: 174 frames are 2.9 s, 186 are 3.1 s.
+        var marks = new (int Frame, int Health)[] { (174, 100), (186, 99), (354, 99), (366, 98), (534, 98), (546, 97) };
+        int frame = 0;
+        foreach (var (at, health) in marks)
+        {
+            host.Run(at - frame);
+            frame = at;
+            Assert.True(health == p.health, $"at {frame / 60f:0.00} s health is {p.health}, not {health}");
+        }
+        Assert.True(p.IsAlive());
+    }
+
     [Theory]
     [InlineData(100, 150, 0, true)]
     [InlineData(20, 20, 0, true)]
