@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Greyhalls.Game;
+using Greyhalls.Game.Names;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Navigation;
 
@@ -17,7 +18,7 @@ internal static class NavigationBench
     {
         int queries = args.Length > 0 && int.TryParse(args[0], out int q) ? q : 2000;
         using var host = new HeadlessHost(GameSetup.Configure);
-        host.LoadScene("Level1");
+        host.LoadScene(SceneNames.Level1);
         host.Step();
         var mesh = NavMeshSurface.Active!.Mesh;
 

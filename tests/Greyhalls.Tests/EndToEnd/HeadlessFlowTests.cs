@@ -1,3 +1,4 @@
+using Greyhalls.Game.Names;
 using Greyhalls.Game.Persistence;
 
 namespace Greyhalls.Tests.EndToEnd;
@@ -55,7 +56,7 @@ public sealed class HeadlessFlowTests : IDisposable
             4.4  axis Vertical 1
             5.6  axis Vertical 0
             12   quit
-            """, "--scene", "Level1");
+            """, "--scene", SceneNames.Level1);
 
         int fresh = log.IndexOf("ZVEK: Position was not saved yet", StringComparison.Ordinal);
         int restart = log.IndexOf("ZVEK: lastCheckpoint: (3.75, 0.95, 8.75)", StringComparison.Ordinal);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Greyhalls.Game.Names;
 using Greyhalls.Game.Player;
 using Greyhalls.Platform.Audio;
 using Greyhalls.Platform.Physics;
@@ -134,13 +135,13 @@ public sealed class PlayerControllerTests
         using var host = PlayerFixture.Room(new Vector3(0, 0, -90));
         var p = PlayerFixture.Player;
         PlayerFixture.Settle(host);
-        host.Input.SetAxis("Vertical", 1f);
-        host.Input.Tap("Sprint");
+        host.Input.SetAxis(InputAxes.Vertical, 1f);
+        host.Input.Tap(InputButtons.Sprint);
         host.Step();
         Assert.True(p.IsSprinting);
         // The jump costs 19 and leaves 1: a tenth of a second of sprinting, far shorter than the 1.3 s in the air.
         p.stamina = 20f;
-        host.Input.Tap("Jump");
+        host.Input.Tap(InputButtons.Jump);
         host.Step();
         Assert.False(p.Capsule.IsGrounded);
         host.RunUntil(() => p.Capsule.IsGrounded, 200);

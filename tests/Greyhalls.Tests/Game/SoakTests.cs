@@ -1,3 +1,4 @@
+using Greyhalls.Game.Names;
 using Greyhalls.Game.Player;
 using Greyhalls.Platform.Input;
 
@@ -22,7 +23,7 @@ public sealed class SoakTests
         {
             Assert.True(frame < frames + longestDeath, "the player was still dead when the run ended");
             host.Step();
-            var body = Platform.Scenes.GameObject.FindWithTag("Player");
+            var body = Platform.Scenes.GameObject.FindWithTag(Tags.Player);
             var controller = body?.GetComponent<PlayerController>();
             if (controller == null || !controller.IsAlive())
             {
