@@ -225,6 +225,19 @@ public sealed class PlayerControllerTests
         Assert.True(p.IsAlive());
     }
 
+    [Fact]
+    public void With_one_point_left_the_player_is_alive_at_2_9_seconds_and_dead_by_3_1()
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero, playerJson: PlayerFixture.PlayerJson(health: 1));
+        var p = PlayerFixture.Player;
+        host.Run(174);
+        Assert.True(p.IsAlive());
+        Assert.Equal(1, p.health);
+        host.Run(12);
+        Assert.False(p.IsAlive());
+        Assert.Equal(0, p.health);
+    }
+
     [Theory]
     [InlineData(100, 150, 0, true)]
     [InlineData(20, 20, 0, true)]
