@@ -10,10 +10,10 @@ public sealed class SoakTests
     public void A_random_player_survives_two_minutes_of_the_first_level_and_the_level_stays_consistent()
     {
         using var host = GameFixture.Game();
-        host.Engine.Input.AddSource(new RandomPlayer(20261222));
-        host.LoadScene("Level1");
+        host.Engine.Input.AddSource(new RandomPlayer(20261222, InputAxes.Vertical, InputAxes.Horizontal, InputAxes.LookX, InputButtons.Moves));
+        host.LoadScene(SceneNames.Level1);
         var errors = new List<string>();
-        host.Engine.Log.Written += (level, message) => { if (level == Platform.App.LogLevel.Error) errors.Add(message); };
+        host.Engine.Log.Written += (level, message) => { if (level == Greyhalls.Platform.App.LogLevel.Error) errors.Add(message); };
         // The bot may well fall into a pit: that kills once, below −10, and the level restarts at a
         // checkpoint after the death fade. What must never happen is a player left in the shaft: alive
         // below the death height, or dead for longer than the fade and the reload take.
@@ -23,7 +23,7 @@ public sealed class SoakTests
         {
             Assert.True(frame < frames + longestDeath, "the player was still dead when the run ended");
             host.Step();
-            var body = Platform.Scenes.GameObject.FindWithTag(Tags.Player);
+            var body = Greyhalls.Platform.Scenes.GameObject.FindWithTag(Tags.Player);
             var controller = body?.GetComponent<PlayerController>();
             if (controller == null || !controller.IsAlive())
             {
@@ -37,9 +37,9 @@ public sealed class SoakTests
         }
         Assert.Empty(errors);
         Assert.True(longestDead <= longestDeath, $"dead for {longestDead / 60f:0.0} s in one go ({deaths} deaths)");
-        var player = Platform.Scenes.GameObject.FindWithTag("Player")!;
+        var player = Greyhalls.Platform.Scenes.GameObject.FindWithTag(Tags.Player)!;
         Assert.True(player.GetComponent<PlayerController>()!.IsAlive());
         Assert.InRange(player.Transform.Position.Y, -10f, 6f); // on a floor of the building, or just stepped off one
-        Assert.Equal(10, Platform.Scenes.GameObject.FindObjectsOfType<Platform.Audio.AudioSource>().Count); // pooled, never more
+        Assert.Equal(10, Greyhalls.Platform.Scenes.GameObject.FindObjectsOfType<Greyhalls.Platform.Audio.AudioSource>().Count); // pooled, never more
     }
 }
