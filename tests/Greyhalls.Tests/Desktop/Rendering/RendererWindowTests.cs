@@ -346,7 +346,8 @@ public sealed class RendererWindow : IDisposable
     {
         Start();
         ExceptionDispatchInfo? failure = null;
-        using var done = new ManualResetEventSlim();
+        // Not disposed here: after a timeout the job may still signal it.
+        var done = new ManualResetEventSlim();
         work.Add(() =>
         {
             try
@@ -363,7 +364,8 @@ public sealed class RendererWindow : IDisposable
                 done.Set();
             }
         });
-        done.Wait();
+        // A hung draw fails its case instead of the whole run.
+        if (!done.Wait(TimeSpan.FromMinutes(2))) throw new TimeoutException("The renderer window did not finish a case within two minutes.");
         failure?.Throw();
     }
 
