@@ -16,6 +16,7 @@ public sealed partial class NavMesh
     private int[] pointStart = [];
     private Vector2[] point = [];
     private int[] pointLink = [];
+    private int[] linkOwner = [];
     private float[] searchCost = [];
     private int[] searchParent = [];
     private int[] openStamp = [];
@@ -87,6 +88,15 @@ public sealed partial class NavMesh
     private void AllocateSearch()
     {
         int n = polygons.Length;
+        linkOwner = new int[links.Length];
+        for (int p = 0; p < n; p++)
+        {
+            for (int k = linkStart[p]; k < linkStart[p + 1]; k++)
+            {
+                linkOwner[k] = p;
+            }
+        }
+
         pointStart = new int[links.Length + 1];
         for (int k = 0; k < links.Length; k++)
         {
@@ -168,7 +178,7 @@ public sealed partial class NavMesh
         }
 
         // The start is a polygon's point, not a portal's: relax its polygon's portals by hand.
-        Relax(startPolygon, from, 0f, -1, search, goal, goalNode, endPolygon);
+        Relax(startPolygon, -1, from, 0f, -1, search, goal, goalNode, endPolygon);
         bool found = false;
         while (heap.Count > 0)
         {
@@ -180,7 +190,8 @@ public sealed partial class NavMesh
                 break;
             }
 
-            Relax(links[pointLink[node]].Neighbour, point[node], searchCost[node], node, search, goal, goalNode, endPolygon);
+            int link = pointLink[node];
+            Relax(links[link].Neighbour, linkOwner[link], point[node], searchCost[node], node, search, goal, goalNode, endPolygon);
         }
 
         if (!found)
@@ -200,7 +211,11 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Relaxes every portal point of <paramref name="polygon"/>, and the goal when it lies in it, from a point of that polygon.</summary>
-    private void Relax(int polygon, Vector2 here, float cost, int parent, int search, Vector2 goal, int goalNode, int endPolygon)
+    /// <remarks>
+    /// The portal back into <paramref name="cameFrom"/> is skipped: that polygon is convex, so whatever
+    /// stepping back into it reaches, the point the walk left it from reached straight and no longer.
+    /// </remarks>
+    private void Relax(int polygon, int cameFrom, Vector2 here, float cost, int parent, int search, Vector2 goal, int goalNode, int endPolygon)
     {
         if (polygon == endPolygon)
         {
@@ -209,6 +224,11 @@ public sealed partial class NavMesh
 
         for (int k = linkStart[polygon]; k < linkStart[polygon + 1]; k++)
         {
+            if (links[k].Neighbour == cameFrom)
+            {
+                continue;
+            }
+
             for (int j = pointStart[k]; j < pointStart[k + 1]; j++)
             {
                 if (closedStamp[j] == search)
