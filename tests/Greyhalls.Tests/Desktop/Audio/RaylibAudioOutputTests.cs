@@ -15,6 +15,7 @@ public sealed class RaylibAudioOutputTests
     [SoundDeviceFact(needsDevice: true)]
     public void Clips_are_uploaded_once_and_reach_the_device_at_their_volume_and_main_voices_loop()
     {
+        SoundDeviceFactAttribute.Require(needsDevice: true);
         using var folder = new TempFolder();
         string raw = Path.Combine(folder.Path, "out.raw");
         var log = new EngineLog(null, toStandardError: false);
@@ -73,6 +74,7 @@ public sealed class RaylibAudioOutputTests
     {
         // Each voice sounds alone, so nothing can overlap, and both are judged by the samples the
         // device wrote, never by how long they took.
+        SoundDeviceFactAttribute.Require(needsDevice: true);
         using var folder = new TempFolder();
         string raw = Path.Combine(folder.Path, "out.raw");
         var log = new EngineLog(null, toStandardError: false);
@@ -103,6 +105,7 @@ public sealed class RaylibAudioOutputTests
     [SoundDeviceFact(needsDevice: true)]
     public void A_panned_voice_is_louder_in_the_speaker_of_its_side()
     {
+        SoundDeviceFactAttribute.Require(needsDevice: true);
         using var folder = new TempFolder();
         string raw = Path.Combine(folder.Path, "out.raw");
         var log = new EngineLog(null, toStandardError: false);
@@ -131,6 +134,7 @@ public sealed class RaylibAudioOutputTests
     [SoundDeviceFact(needsDevice: false)]
     public void Without_a_device_the_game_runs_silent_says_so_once_and_loses_nothing_else()
     {
+        SoundDeviceFactAttribute.Require(needsDevice: false);
         using var folder = new TempFolder();
         var (host, _) = Host();
         using (host)

@@ -344,6 +344,8 @@ public sealed class RendererWindow : IDisposable
     /// <summary>Runs <paramref name="body"/> on the window's thread and rethrows whatever it threw.</summary>
     internal void Run(Action<Stage> body)
     {
+        // Under CI a missing display fails each case instead of skipping it.
+        WindowFactAttribute.Require();
         Start();
         ExceptionDispatchInfo? failure = null;
         // Not disposed here: after a timeout the job may still signal it.
