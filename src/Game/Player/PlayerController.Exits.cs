@@ -94,4 +94,6 @@ public sealed partial class PlayerController
 
     // Read by tests.
     internal bool IsRidingOut => levelRideRoutine is { IsRunning: true };
+    internal bool IsFallingDown => isFallingDown;
+    internal bool IsJumpingOfLadder => isJumpingOfLadder;
 }
