@@ -72,8 +72,9 @@ public sealed partial class PlayerController
 
     /// <summary>
     /// At the end of what this version offers, the exit lift closes behind the player like a ride
-    /// that goes nowhere yet; it opens again once the thank-you dialog is dismissed, so the player
-    /// is never shut in. A level without an exit lift (or the lobby hall) only shows the dialog.
+    /// that goes nowhere yet. It stays shut for as long as a ride would before leaving, and opens
+    /// again once the thank-you dialog is dismissed, so the player is never shut in. A level
+    /// without an exit lift (or the lobby hall) only shows the dialog.
     /// </summary>
     private void CloseExitLiftBehind()
     {
@@ -88,7 +89,9 @@ public sealed partial class PlayerController
         yield return BeforeClosing;
         while (lift.IsDoorsMoving()) yield return DoorsPoll;
         if (lift.isOpen) lift.ToggleLift();
-        while (lift.IsDoorsMoving() || dialog.IsShown) yield return null;
+        while (lift.IsDoorsMoving()) yield return null;
+        yield return AfterClosing;
+        while (dialog.IsShown) yield return null;
         if (!lift.isOpen) lift.ToggleLift();
     }
 

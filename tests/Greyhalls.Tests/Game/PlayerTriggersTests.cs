@@ -225,7 +225,11 @@ public sealed class PlayerTriggersTests
         host.Input.Tap("CloseRateGameDialog");
         host.Step();
         Assert.False(Dialog.IsShown);
-        host.RunSeconds(2.7f);
+        // Shut for the 1.5 s a ride would wait after closing (counted from 3 s after entering), then open again.
+        host.RunSeconds(1f);
+        Assert.False(lift.isOpen);
+        Assert.False(lift.IsDoorsMoving());
+        host.RunSeconds(3f);
         Assert.True(lift.isOpen);
         Assert.False(SceneChange.IsLeaving);
     }
