@@ -27,6 +27,7 @@ public sealed partial class Lift : Component
     private const string LIFT_LAMP = "LiftLamp";
     private const string SPOT_LIGHT_LEFT = "SpotLightLeft";
     private const string SPOT_LIGHT_RIGHT = "SpotLightRight";
+    private const string LAMP_PANEL = "LampPanel";
     private const string FLOOR_TEXT_INSIDE = "FloorTextInside";
     private const string FLOOR_TEXT_OUTSIDE = "FloorTextOutside";
 
@@ -42,6 +43,8 @@ public sealed partial class Lift : Component
     private bool doorsClosing;
     private TextMesh floorSignTextInside = null!, floorSignTextOutside = null!;
     private Light spotLighLeft = null!, spotLighRight = null!;
+    // The lamp's glowing diffuser, when the lift has one: it goes dark with the spot lights.
+    private Material? lampPanel;
     private bool lightFlickering;
     private float startIntencity;
     private readonly float minIntensity = 0.01f, maxIntensity = 0.5f, noiseSpeed = 0.15f;
@@ -86,6 +89,7 @@ public sealed partial class Lift : Component
         var lamp = Part(LIFT_LAMP);
         spotLighLeft = lamp.Find(SPOT_LIGHT_LEFT)!.GameObject.GetComponent<Light>()!;
         spotLighRight = lamp.Find(SPOT_LIGHT_RIGHT)!.GameObject.GetComponent<Light>()!;
+        lampPanel = lamp.Find(LAMP_PANEL)?.GameObject.GetComponent<MeshRenderer>()?.SharedMaterial;
         floorSignTextInside = Part(FLOOR_TEXT_INSIDE).GameObject.GetComponent<TextMesh>()!;
         floorSignTextOutside = Part(FLOOR_TEXT_OUTSIDE).GameObject.GetComponent<TextMesh>()!;
     }
@@ -151,6 +155,9 @@ public sealed partial class Lift : Component
     {
         spotLighLeft.Enabled = on;
         spotLighRight.Enabled = on;
+        if (lampPanel == null) return;
+        if (on) lampPanel.EnableKeyword(Material.EmissionKeyword);
+        else lampPanel.DisableKeyword(Material.EmissionKeyword);
     }
 
     // Signs show whole numbers; the strings are made once so the idle count never allocates.
@@ -163,6 +170,7 @@ public sealed partial class Lift : Component
     internal string InsideSignText => floorSignTextInside.Text;
     internal string OutsideSignText => floorSignTextOutside.Text;
     internal bool SpotLightsOn => spotLighLeft.Enabled && spotLighRight.Enabled;
+    internal bool LampPanelGlows => lampPanel?.IsKeywordEnabled(Material.EmissionKeyword) ?? false;
     internal float SpotLightIntensity => spotLighLeft.Intensity;
     internal Vector3 LeftDoorPosition => leftDoorOutside.LocalPosition;
     internal Vector3 LeftDoorInsidePosition => leftDoorInside.LocalPosition;

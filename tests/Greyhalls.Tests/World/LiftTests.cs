@@ -41,6 +41,7 @@ public sealed class LiftTests
         var lift = Lift;
         Assert.True(lift.isOpen);
         Assert.True(lift.SpotLightsOn);
+        Assert.True(lift.LampPanelGlows);
         lift.ToggleLift();
         // The close sound plays as the closing starts, not when it ends.
         Assert.Equal(1, Output(host).StartedCountOf("Sound/lift_doors_close"));
@@ -51,6 +52,7 @@ public sealed class LiftTests
         Assert.True(lift.SpotLightsOn);
         host.RunSeconds(0.1f);
         Assert.False(lift.SpotLightsOn);
+        Assert.False(lift.LampPanelGlows); // the diffuser goes dark with its lights
         Assert.False(lift.lightIsOn);
 
         // Closed again, then reopened inside the 0.2 s: the light never goes out.

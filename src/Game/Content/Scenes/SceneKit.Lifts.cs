@@ -125,7 +125,7 @@ public static partial class SceneKit
         SolidBox(facade, new Vector3(-dw - side * 0.5f, facadeHeight * 0.5f, -0.05f), new Vector3(side, facadeHeight, 0.1f));
 
         var cabin = Child("Cabin_" + name, t, new Vector3(0f, 0.01f, cabinZ));
-        SpawnModel(MeshLibrary.LiftCabin(cabinWidth, cabinDepth, LiftCabinHeight, LiftDoorWidth, LiftDoorHeight), cabin.Transform, staticParts: true);
+        var parts = SpawnModel(MeshLibrary.LiftCabin(cabinWidth, cabinDepth, LiftCabinHeight, LiftDoorWidth, LiftDoorHeight), cabin.Transform, staticParts: true);
         float wallY = LiftCabinHeight * 0.5f;
         SolidBox(cabin, new Vector3(0f, wallY, -cabinDepth * 0.5f - 0.05f), new Vector3(cabinWidth + 0.2f, LiftCabinHeight, 0.1f));
         SolidBox(cabin, new Vector3(-cabinWidth * 0.5f - 0.05f, wallY, 0f), new Vector3(0.1f, LiftCabinHeight, cabinDepth));
@@ -141,6 +141,13 @@ public static partial class SceneKit
         var lamp = Child("LiftLamp", t, new Vector3(0f, LiftCabinHeight - 0.05f, cabinZ));
         SpotLight("SpotLightLeft", lamp.Transform, new Vector3(-cabinWidth * 0.22f, 0f, 0f));
         SpotLight("SpotLightRight", lamp.Transform, new Vector3(cabinWidth * 0.22f, 0f, 0f));
+        // The cabin's diffuser belongs to the lamp, with a material of its own, so the lift can dim it with the lights.
+        var diffuser = parts.First(p => p.Name == "lamp");
+        diffuser.Name = "LampPanel";
+        diffuser.Transform.SetParent(lamp.Transform, true);
+        var diffuserRenderer = diffuser.GetComponent<MeshRenderer>()!;
+        diffuserRenderer.SharedMaterial = new Material(Materials.LampDiffuser);
+        diffuserRenderer.Static = false;
 
         // Outside the sign faces the landing (turned round, since text reads along +Z); inside it
         // hangs over the door, read from the back of the cabin.

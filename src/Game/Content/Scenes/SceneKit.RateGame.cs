@@ -22,13 +22,13 @@ public static partial class SceneKit
 
         var background = UiFactory.CreatePanel("DialogBackground", dim.Transform);
         background.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 600f));
-        var message = UiFactory.CreateLabel("DialogMessage", background.Transform, "", 38f, TextAlignment.UpperLeft);
-        message.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(1060f, 360f));
+        var message = UiFactory.CreateLabel("DialogMessage", background.Transform, "", 38f, TextAlignment.MiddleLeft);
+        message.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(1060f, 360f));
 
         var rate = UiFactory.CreateButton("RateGameButton", background.Transform, "Rate the game", InputButtons.RateGame);
-        rate.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-200f, 80f), new Vector2(360f, 76f));
+        rate.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-200f, -205f), new Vector2(360f, 76f));
         var close = UiFactory.CreateButton("CloseRateGameDialogButton", background.Transform, "Close", InputButtons.CloseRateGameDialog);
-        close.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(200f, 80f), new Vector2(360f, 76f));
+        close.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200f, -205f), new Vector2(360f, 76f));
 
         return game.AddComponent<RateGameDialog>();
     }
