@@ -152,7 +152,7 @@ public static partial class SceneKit
         // Outside the sign faces the landing (turned round, since text reads along +Z); inside it
         // hangs over the door, read from the back of the cabin.
         float signY = (LiftDoorHeight + facadeHeight) * 0.5f + 0.03f;
-        Sign("FloorTextOutside", t, new Vector3(0f, signY, 0.035f), 180f, setup.Sign, 0.2f);
+        Sign("FloorTextOutside", t, new Vector3(0f, signY, 0.035f), 180f, setup.Sign, 0.26f, plate: new Vector2(0.52f, 0.32f));
         float insideY = (LiftDoorHeight + LiftCabinHeight) * 0.5f;
         Sign("FloorTextInside", t, new Vector3(0f, insideY, -LiftPocket - 0.04f), 0f, setup.Sign, 0.14f, plate: new Vector2(0.3f, 0.2f));
 
