@@ -1,4 +1,5 @@
 using static Greyhalls.Game.Persistence.SettingsManager;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Persistence;
 
@@ -11,8 +12,7 @@ namespace Greyhalls.Game.Persistence;
 public static class SaveStore
 {
     // The main menu has no level state of its own, so a reset of every level leaves it alone.
-    private const string MAIN_MENU_SCENE_NAME = "MainMenu";
-
+    
     /// <summary>
     /// Writes the level record to its level save file, or to the file of every scene but the main
     /// menu when <paramref name="resetAllLevelsData"/> is set, then writes the player save file.
@@ -36,7 +36,7 @@ public static class SaveStore
             foreach (string scene in sceneNames)
             {
                 string sceneName = Path.GetFileNameWithoutExtension(scene);
-                if (sceneName != MAIN_MENU_SCENE_NAME)
+                if (sceneName != SceneNames.MainMenu)
                 {
                     levelPaths.Add(SaveFiles.LevelDataPath(folder, sceneName));
                 }

@@ -4,6 +4,7 @@ using Greyhalls.Platform.App;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Persistence;
 
@@ -114,14 +115,14 @@ public sealed partial class SettingsManager
     public void ResetLevelProgress(int levelNumber)
     {
         ResetLevelData();
-        SavePlayerAndLevelData(false, "Level" + levelNumber.ToString(CultureInfo.InvariantCulture));
+        SavePlayerAndLevelData(false, SceneNames.LevelPrefix + levelNumber.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Leaving the game pauses it first: progress is saved where the player stands.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
         if (!pauseStatus) return;
-        var playerObject = GameObject.FindWithTag("Player");
+        var playerObject = GameObject.FindWithTag(Tags.Player);
         var player = playerObject?.GetComponent<ISaveablePlayer>();
         if (playerObject == null || player == null) return;
         OnSaveGameAndExit(player.CurrentHealth, player.CurrentStamina, playerObject.Transform.Position, player.VerticalAngle, player.HorizontalAngle);

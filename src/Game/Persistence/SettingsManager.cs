@@ -1,6 +1,7 @@
 using Greyhalls.Platform.App;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Persistence;
 
@@ -14,7 +15,6 @@ namespace Greyhalls.Game.Persistence;
 /// </remarks>
 public sealed partial class SettingsManager : Component
 {
-    private const string MAIN_MENU_SCENE = "MainMenu";
 
     private static string DataFolder => Engine.Current.Options.DataFolder;
 
@@ -48,7 +48,7 @@ public sealed partial class SettingsManager : Component
         foreach (var skipped in result.Skipped) Application.LogWarning($"Save file {skipped} could not be written; it was skipped.");
     }
 
-    internal static bool IsMainMenu(string scene) => scene == MAIN_MENU_SCENE;
+    internal static bool IsMainMenu(string scene) => scene == SceneNames.MainMenu;
 
     // Moved boxes, opened vents, items lying in the level and unlocked doors are captured and
     // restored by the level-state half of this class.
