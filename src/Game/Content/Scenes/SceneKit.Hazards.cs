@@ -1,5 +1,6 @@
 using System.Numerics;
 using Greyhalls.Game.Content.Levels;
+using Greyhalls.Game.Content.Meshes;
 using Greyhalls.Game.Content.Textures;
 using Greyhalls.Game.Names;
 using Greyhalls.Game.Player;
@@ -44,7 +45,7 @@ public static partial class SceneKit
             {
                 // A stain where the carpet seems to sink into itself: the only warning there is.
                 var patch = Child("PortalPatch_" + o.Name, go.Transform, new Vector3(0f, -size.Y * 0.5f + 0.004f, 0f));
-                Render(patch, Meshes.MeshLibrary.Plane(size.X * 0.9f, size.Z * 0.9f), Materials.ForTexture(TextureLibrary.Concrete), isStatic: true);
+                Render(patch, MeshLibrary.Plane(size.X * 0.9f, size.Z * 0.9f), Materials.ForTexture(TextureLibrary.Concrete), isStatic: true);
             }
         }
     }

@@ -125,7 +125,7 @@ public static partial class SceneKit
         SolidBox(facade, new Vector3(-dw - side * 0.5f, facadeHeight * 0.5f, -0.05f), new Vector3(side, facadeHeight, 0.1f));
 
         var cabin = Child("Cabin_" + name, t, new Vector3(0f, 0.01f, cabinZ));
-        var parts = SpawnModel(MeshLibrary.LiftCabin(cabinWidth, cabinDepth, LiftCabinHeight, LiftDoorWidth, LiftDoorHeight), cabin.Transform, staticParts: true);
+        var parts = ModelSpawner.SpawnModel(MeshLibrary.LiftCabin(cabinWidth, cabinDepth, LiftCabinHeight, LiftDoorWidth, LiftDoorHeight), cabin.Transform, staticParts: true);
         float wallY = LiftCabinHeight * 0.5f;
         SolidBox(cabin, new Vector3(0f, wallY, -cabinDepth * 0.5f - 0.05f), new Vector3(cabinWidth + 0.2f, LiftCabinHeight, 0.1f));
         SolidBox(cabin, new Vector3(-cabinWidth * 0.5f - 0.05f, wallY, 0f), new Vector3(0.1f, LiftCabinHeight, cabinDepth));

@@ -1,9 +1,10 @@
+using Greyhalls.Game.Names;
 using System.Numerics;
 using Greyhalls.Game.Persistence;
 using Greyhalls.Platform.Scenes;
-using static Greyhalls.Tests.World.LiftFixture;
+using static Greyhalls.Tests.Game.World.LiftFixture;
 
-namespace Greyhalls.Tests.World;
+namespace Greyhalls.Tests.Game.World;
 
 public sealed class LiftTests
 {
@@ -204,7 +205,7 @@ public sealed class LiftTests
     public void A_persisted_lift_records_its_open_state_when_a_movement_ends()
     {
         using var host = Room(Plain with { SaveOpenedState = true });
-        var settings = GameObject.FindWithTag("Game")!.GetComponent<SettingsManager>()!;
+        var settings = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
         Lift.ToggleLift();
         Assert.False(settings.IsGameObjectDefaultStateChanged("TestButton"));
         UntilStill(host);

@@ -1,3 +1,4 @@
+using Greyhalls.Game.Names;
 using System.Numerics;
 using Greyhalls.Game.Flow;
 using Greyhalls.Game.Persistence;
@@ -7,7 +8,7 @@ using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
 using Xunit.Abstractions;
 
-namespace Greyhalls.Tests.Game;
+namespace Greyhalls.Tests.Game.Content.Scenes;
 
 /// <summary>The first level's way out and its hazards, as shipped.</summary>
 public sealed class LevelOneExitTests(ITestOutputHelper output)
@@ -16,7 +17,7 @@ public sealed class LevelOneExitTests(ITestOutputHelper output)
     {
         var host = GameFixture.Game();
         if (levelJson != null) File.WriteAllText(Path.Combine(host.DataFolder, "Level1.json"), levelJson);
-        host.LoadScene("Level1");
+        host.LoadScene(SceneNames.Level1);
         host.Run(3);
         return host;
     }
@@ -46,7 +47,7 @@ public sealed class LevelOneExitTests(ITestOutputHelper output)
         var player = PlayerFixture.Player;
         var lift = GameObject.Find("LiftExit")!.Transform.Find("ButtonBaseExit")!.GameObject.GetComponent<Lift>()!;
         var dialog = GameObject.Find("Game")!.GetComponent<RateGameDialog>()!;
-        var settings = GameObject.FindWithTag("Game")!.GetComponent<SettingsManager>()!;
+        var settings = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
         Assert.True(lift.isOpen, "the exit lift should stand open");
         Assert.True(Vector3.Distance(cp, player.Transform.Position) < 0.1f, $"not at the checkpoint: {player.Transform.Position}");
 
@@ -62,7 +63,7 @@ public sealed class LevelOneExitTests(ITestOutputHelper output)
         Assert.Contains("Level1", settings.playerData.compleatedLevels);
         host.RunSeconds(3.2f);
         Assert.False(lift.isOpen); // closed behind the player
-        Assert.Equal("Level1", host.Engine.ActiveSceneName);
+        Assert.Equal(SceneNames.Level1, host.Engine.ActiveSceneName);
     }
 
     [Fact]

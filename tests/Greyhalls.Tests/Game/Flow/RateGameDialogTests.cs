@@ -6,7 +6,7 @@ using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.UI;
 
-namespace Greyhalls.Tests.Game;
+namespace Greyhalls.Tests.Game.Flow;
 
 public sealed class RateGameDialogTests
 {

@@ -1,3 +1,4 @@
+using Greyhalls.Game.Names;
 using System.Numerics;
 using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Game.Flow;
@@ -7,9 +8,9 @@ using Greyhalls.Game.World;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
-using Greyhalls.Tests.World;
+using Greyhalls.Tests.Game.World;
 
-namespace Greyhalls.Tests.Game;
+namespace Greyhalls.Tests.Game.Player;
 
 /// <summary>The volumes the player walks into: hazards, falls, the ladder's top and the level exits.</summary>
 public sealed class PlayerTriggersTests
@@ -55,8 +56,8 @@ public sealed class PlayerTriggersTests
             new SceneKit.LiftSetup { ButtonName = "ButtonBaseExit", TriggerTag = triggerTag, Open = open, ControlledByPlayer = false });
 
     private static PlayerController P => PlayerFixture.Player;
-    private static SettingsManager Settings => GameObject.FindWithTag("Game")!.GetComponent<SettingsManager>()!;
-    private static SceneChangeController SceneChange => GameObject.FindWithTag("Game")!.GetComponent<SceneChangeController>()!;
+    private static SettingsManager Settings => GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
+    private static SceneChangeController SceneChange => GameObject.FindWithTag(Tags.Game)!.GetComponent<SceneChangeController>()!;
     private static RateGameDialog Dialog => GameObject.Find("Game")!.GetComponent<RateGameDialog>()!;
     private static Lift ExitLiftComponent => GameObject.Find("LiftExit")!.Transform.Find("ButtonBaseExit")!.GameObject.GetComponent<Lift>()!;
     private static Vector3 Cabin => GameObject.Find("LevelTrigger_LiftExit")!.Transform.Position with { Y = 0.95f };
@@ -169,7 +170,7 @@ public sealed class PlayerTriggersTests
         Assert.False(SceneChange.IsLeaving);
         host.RunSeconds(0.1f);
         Assert.True(SceneChange.IsLeaving);
-        Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == "Level1", 600));
+        Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == SceneNames.Level1, 600));
         Assert.Equal("Level1", host.Engine.Preferences.GetString(SceneChangeController.LAST_PLAYED_SCENE_KEY, ""));
     }
 

@@ -7,7 +7,7 @@ using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Tests.Game;
 
-namespace Greyhalls.Tests.World;
+namespace Greyhalls.Tests.Game.World;
 
 /// <summary>One real lift on a floor with the managers it needs, for driving its doors and signs.</summary>
 internal static class LiftFixture

@@ -1,3 +1,4 @@
+using Greyhalls.Game.Names;
 using System.Numerics;
 using Greyhalls.Game.Flow;
 using Greyhalls.Game.World;
@@ -5,7 +6,7 @@ using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Tests.Game;
 
-namespace Greyhalls.Tests.World;
+namespace Greyhalls.Tests.Game.World;
 
 /// <summary>The real lobby hall: its eight lifts and panels, their locks, and the rides to the levels.</summary>
 public sealed class HallLiftsManagerTests
@@ -15,14 +16,14 @@ public sealed class HallLiftsManagerTests
         var host = GameFixture.Game();
         string list = string.Join(",", completed.Select(c => "\"" + c + "\""));
         File.WriteAllText(Path.Combine(host.DataFolder, "PlayerData.json"), "{\"health\":100,\"stamina\":100,\"compleatedLevels\":[" + list + "]}");
-        host.LoadScene("LobbyHall");
+        host.LoadScene(SceneNames.LobbyHall);
         host.Run(2);
         return host;
     }
 
     private static HallLiftsManager Manager => GameObject.Find("lobby_hall")!.GetComponent<HallLiftsManager>()!;
 
-    private static SceneChangeController SceneChange => GameObject.FindWithTag("Game")!.GetComponent<SceneChangeController>()!;
+    private static SceneChangeController SceneChange => GameObject.FindWithTag(Tags.Game)!.GetComponent<SceneChangeController>()!;
 
     [Theory]
     [InlineData(new string[0], new[] { 1 })]
@@ -75,7 +76,7 @@ public sealed class HallLiftsManagerTests
         Assert.False(SceneChange.IsLeaving);
         host.RunSeconds(0.1f);
         Assert.True(SceneChange.IsLeaving);
-        Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == "Level4", 600));
+        Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == SceneNames.Level4, 600));
         Assert.Equal("Level4", host.Engine.Preferences.GetString(SceneChangeController.LAST_PLAYED_SCENE_KEY, ""));
     }
 
@@ -104,9 +105,9 @@ public sealed class HallLiftsManagerTests
         Assert.Equal(1, LiftFixture.Output(host).StartedCountOf("Sound/lift_doors_close"));
         Assert.Equal(0, LiftFixture.Output(host).StartedCountOf("Sound/lift_doors_open"));
         Assert.False(lift.isOpen);
-        var settings = GameObject.FindWithTag("Game")!.GetComponent<Greyhalls.Game.Persistence.SettingsManager>()!;
+        var settings = GameObject.FindWithTag(Tags.Game)!.GetComponent<Greyhalls.Game.Persistence.SettingsManager>()!;
         Assert.Empty(settings.playerData.compleatedLevels);
-        Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == "Level1", 600));
+        Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == SceneNames.Level1, 600));
     }
 
     [Theory]
