@@ -122,6 +122,13 @@ public sealed class HallLiftsManagerTests
         Assert.False(SceneChange.IsLeaving);
     }
 
+    [Fact]
+    public void The_hall_has_its_own_ambience()
+    {
+        using var host = Hall();
+        Assert.Contains(LiftFixture.Output(host).ActiveVoices(), v => v.Clip.Name == "Sound/ambience_lift_hall" && v.Loop);
+    }
+
     private sealed class RecordingResetDialog : Component, IResetLevelDialog
     {
         public readonly List<int> Offered = new();
