@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Greyhalls.Game.Audio;
+using Greyhalls.Game.Persistence;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Scenes;
@@ -19,7 +20,7 @@ namespace Greyhalls.Game.Flow;
 /// there. A second request while leaving is ignored: two loads racing for the screen would show
 /// one message and land in the other scene.
 /// </remarks>
-public sealed class SceneChangeController : Component
+public sealed class SceneChangeController : Component, ISceneChangeState
 {
     public const string LAST_PLAYED_SCENE_KEY = "LastPlayedSceneName";
     private const string DEFAULT_LEVEL = SceneNames.Level1;

@@ -32,11 +32,16 @@ public sealed partial class SettingsManager : Component
         string scene = Engine.Current.ActiveSceneName;
         var level = SaveStore.LoadLevel(DataFolder, scene, levelData);
         levelData = level.Record;
-        if (level.WasResetByFault) Application.LogWarning($"Level save file {level.Path} was reset: {level.Problem}");
+        if (level.WasResetByFault) LogReset("Level", level.Path, level.Problem, level.MovedAsideTo);
         var player = SaveStore.LoadPlayer(DataFolder, playerData);
         playerData = player.Record;
-        if (player.WasResetByFault) Application.LogWarning($"Player save file {player.Path} was reset: {player.Problem}");
+        if (player.WasResetByFault) LogReset("Player", player.Path, player.Problem, player.MovedAsideTo);
     }
+
+    private static void LogReset(string kind, string path, string? problem, string? movedAsideTo) =>
+        Application.LogWarning($"{kind} save file {path} could not be used ({problem ?? "unreadable"}); "
+            + (movedAsideTo != null ? $"moved aside as {Path.GetFileName(movedAsideTo)}" : "it could not be moved aside")
+            + "; starting afresh.");
 
     /// <summary>
     /// Writes the level record to the named level's file (or to every scene's except the main menu's),

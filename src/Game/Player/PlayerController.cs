@@ -77,6 +77,7 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     private const string LAST_PLAYED_SCENE_KEY = "LastPlayedSceneName";
 
     // ---- Read by the save at an application pause ----
+    bool ISaveablePlayer.IsAlive => isAlave;
     int ISaveablePlayer.CurrentHealth => health;
     float ISaveablePlayer.CurrentStamina => stamina;
     float ISaveablePlayer.VerticalAngle => verticalAngle;

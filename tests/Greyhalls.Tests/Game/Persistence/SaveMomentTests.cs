@@ -24,6 +24,56 @@ public sealed class SaveMomentTests
     }
 
     [Fact]
+    public void Nothing_is_written_while_the_player_is_dead_or_the_scene_is_being_left()
+    {
+        using var host = PlayerFixture.Room(new Vector3(4, 0, 6), playerJson: PlayerFixture.PlayerJson(health: 40, stamina: 30f));
+        PlayerFixture.Settle(host);
+        string levelFile = Path.Combine(host.DataFolder, PlayerFixture.Scene + ".json");
+        string playerFile = Path.Combine(host.DataFolder, "PlayerData.json");
+        PlayerFixture.Player.ReceiveDamage(100);
+        string deathLevel = File.ReadAllText(levelFile), deathPlayer = File.ReadAllText(playerFile);
+
+        // During the death fade: a pause (leaving the game), another death, a second pause.
+        host.Run(5);
+        host.Engine.SetPaused(true);
+        host.Engine.SetPaused(false);
+        PlayerFixture.Player.OnPlayerDeath();
+        host.Run(5);
+        host.Engine.SetPaused(true);
+
+        Assert.Equal(deathLevel, File.ReadAllText(levelFile));
+        Assert.Equal(deathPlayer, File.ReadAllText(playerFile));
+        Assert.Equal((100, 100f), (SaveJson.ReadPlayer(deathPlayer).health, SaveJson.ReadPlayer(deathPlayer).stamina));
+    }
+
+    [Fact]
+    public void A_pause_while_the_scene_is_being_left_alive_writes_nothing()
+    {
+        using var host = PlayerFixture.Room(new Vector3(4, 0, 6), playerJson: PlayerFixture.PlayerJson(health: 70));
+        PlayerFixture.Settle(host);
+        GameObject.FindWithTag(Tags.Game)!.GetComponent<Greyhalls.Game.Flow.SceneChangeController>()!
+            .GoToScene(Greyhalls.Game.Flow.SceneNavigationType.BACK_TO_MAIN_MENU, null);
+        host.Run(3);
+        host.Engine.SetPaused(true);
+
+        Assert.False(File.Exists(Path.Combine(host.DataFolder, PlayerFixture.Scene + ".json")));
+    }
+
+    [Fact]
+    public void A_corrupt_save_file_is_moved_aside_and_its_new_name_is_logged()
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero, playerJson: "{\"leftHandItem\":\"\\ud800\"}", levelJson: "{\"isCrouching\":");
+        host.Run(2);
+
+        string[] aside = Directory.GetFiles(host.DataFolder, "*.corrupt-*").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(2, aside.Length);
+        Assert.StartsWith("PlayerData.json.corrupt-", aside[0]);
+        Assert.StartsWith(PlayerFixture.Scene + ".json.corrupt-", aside[1]);
+        Assert.All(aside, name => Assert.Contains(host.Engine.Log.Lines, line => line.Contains(name, StringComparison.Ordinal)));
+        Assert.Equal(100, Settings.playerData.health);
+    }
+
+    [Fact]
     public void A_pause_in_a_level_saves_where_the_player_stands_and_a_pause_in_the_main_menu_writes_nothing()
     {
         using (var host = PlayerFixture.Room(new Vector3(4, 0, 6), playerJson: PlayerFixture.PlayerJson(health: 77)))
