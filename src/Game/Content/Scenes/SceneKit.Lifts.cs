@@ -192,7 +192,7 @@ public static partial class SceneKit
             label.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f); // read from the landing
             var text = label.AddComponent<TextMesh>();
             text.Text = "RESET";
-            text.CharacterSize = 0.045f;
+            text.CharacterSize = 0.06f;
             text.Color = new Vector4(0.92f, 0.9f, 0.82f, 1f);
             text.Anchor = TextAnchor.MiddleCenter;
             text.Alignment = TextMeshAlignment.Center;
