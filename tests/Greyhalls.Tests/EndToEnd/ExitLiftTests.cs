@@ -19,8 +19,27 @@ public sealed class ExitLiftTests : IDisposable
     {
         string? why = GameProcess.WhyNoDisplay();
         Skip.If(why != null, why);
-        string Shot(string name) => Path.Combine(dir, name + ".png");
-        string data = Path.Combine(dir, "data");
+        // The level's monster appears at random in the east of the level, where this route runs; a
+        // run in which it finds and strikes the player no longer follows the script, so it is played
+        // again (in a fresh folder, with a fresh draw of the monster) up to four times in all.
+        const int attempts = 4;
+        for (int attempt = 1; attempt <= attempts; attempt++)
+        {
+            string run = Path.Combine(dir, "run" + attempt);
+            if (PlayRoute(run) == Outcome.Struck && attempt < attempts) continue;
+            Check(run);
+            return;
+        }
+    }
+
+    private enum Outcome { Played, Struck }
+
+    private static string Shot(string run, string name) => Path.Combine(run, name + ".png");
+
+    private static Outcome PlayRoute(string run)
+    {
+        string Shot(string name) => ExitLiftTests.Shot(run, name);
+        string data = Path.Combine(run, "data");
         Directory.CreateDirectory(data);
         // A save at the third checkpoint, facing east toward the corridor that leads to the lift.
         File.WriteAllText(Path.Combine(data, "Level1.json"),
@@ -44,10 +63,18 @@ public sealed class ExitLiftTests : IDisposable
             15.6  screenshot {Shot("closed")}
             16.0  quit
             """;
-        string scriptPath = Path.Combine(dir, "route.txt");
+        string scriptPath = Path.Combine(run, "route.txt");
         File.WriteAllText(scriptPath, script);
         var r = GameProcess.Run(["--data-dir", data, "--scene", "Level1", "--script", scriptPath], TimeSpan.FromSeconds(180));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        string log = File.ReadAllText(Path.Combine(data, "Player.log"));
+        return log.Contains("Monster: the blow lands", StringComparison.Ordinal) ? Outcome.Struck : Outcome.Played;
+    }
+
+    private static void Check(string run)
+    {
+        string Shot(string name) => ExitLiftTests.Shot(run, name);
+        string data = Path.Combine(run, "data");
 
         string player = File.ReadAllText(Path.Combine(data, "PlayerData.json"));
         Assert.Contains("\"compleatedLevels\":[\"Level1\"]", player);
