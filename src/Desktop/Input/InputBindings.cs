@@ -41,8 +41,6 @@ public static class InputBindings
         new(InputButtons.Crouch, KeyboardKey.C, KeyboardKey.LeftControl, KeyboardKey.RightControl),
         new(InputButtons.Inventory, KeyboardKey.Tab, KeyboardKey.I),
         new(InputButtons.DropItem, KeyboardKey.Q),
-        // Save where you stand and go back to the main menu (the pause menu offers it too once it exists).
-        new(InputButtons.BackToMainMenu, KeyboardKey.Backspace),
         new(ToggleFullscreen, KeyboardKey.F11),
         new(Screenshot, KeyboardKey.F12),
     ];
