@@ -39,7 +39,6 @@ public static class GameScenes
         SceneKit.GameManagers();
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
-        SceneKit.VisualEffects();
         SceneKit.PauseMenu();
         var (c, r) = plan.CellsOf('P').First();
         float floor = CellKinds.Describe('P', plan.CeilingHeight).Floor;
@@ -65,7 +64,7 @@ public static class GameScenes
         SceneKit.Sound();
         SceneKit.GameManagers();
         SceneKit.FadePanel();
-        SceneKit.VisualEffects();
+        SceneKit.GlobalVolume();
         UiFactory.CreateEventSystem();
         SceneKit.MainMenuInterface();
     }

@@ -15,23 +15,20 @@ public static partial class SceneKit
     private static readonly Vector4 RuleColor = new(0.72f, 0.66f, 0.45f, 0.55f);
 
     /// <summary>
-    /// The glow and the tone curve the visual-effects setting switches, on the scene's global volume
-    /// (made here when the scene has none yet). Kept gentle: lamps and the exit signs bloom a little,
-    /// and the curve only rounds off what would clip.
+    /// The scene's global volume (tagged "GlobalVolume") with the glow and the tone curve that the
+    /// visual-effects setting switches. Kept gentle: lamps and bright panels bloom a little, and the
+    /// curve only rounds off what would clip.
     /// </summary>
-    public static PostProcessVolume VisualEffects()
+    public static PostProcessVolume GlobalVolume()
     {
-        var go = GameObject.FindWithTag(Tags.GlobalVolume) ?? new GameObject("GlobalVolume") { Tag = Tags.GlobalVolume };
-        var volume = go.GetComponent<PostProcessVolume>() ?? go.AddComponent<PostProcessVolume>();
-        if (!volume.Profile.Has<Bloom>())
-        {
-            var bloom = volume.Profile.Add<Bloom>();
-            bloom.Threshold = 1f;
-            bloom.Intensity = 0.55f;
-            bloom.Scatter = 0.7f;
-            bloom.Tint = new Vector4(1f, 0.94f, 0.8f, 1f);
-        }
-        if (!volume.Profile.Has<Tonemapping>()) volume.Profile.Add<Tonemapping>().Mode = TonemappingMode.Neutral;
+        var go = new GameObject("GlobalVolume") { Tag = Tags.GlobalVolume };
+        var volume = go.AddComponent<PostProcessVolume>();
+        var bloom = volume.Profile.Add<Bloom>();
+        bloom.Threshold = 1f;
+        bloom.Intensity = 0.55f;
+        bloom.Scatter = 0.7f;
+        bloom.Tint = new Vector4(1f, 0.94f, 0.8f, 1f);
+        volume.Profile.Add<Tonemapping>().Mode = TonemappingMode.Neutral;
         return volume;
     }
 
