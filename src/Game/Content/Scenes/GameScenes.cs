@@ -53,7 +53,7 @@ public static class GameScenes
         SceneKit.Architecture(plan);
         SceneKit.Lamps(plan);
         var (c, r) = plan.CellsOf('P').First();
-        SceneKit.ViewCamera(plan.CellCentre(c, r, 1.6f), 20f, 4f);
+        SceneKit.MenuSway(SceneKit.ViewCamera(plan.CellCentre(c, r, 1.6f), 20f, 4f));
         // Something stands in the far corner, waiting.
         var watcher = new GameObject("Watcher");
         watcher.Transform.Position = plan.CellCentre(plan.Width - 2, 1);

@@ -32,6 +32,14 @@ public static partial class SceneKit
         return volume;
     }
 
+    /// <summary>The menu's view breathes: a slow sway of a few centimetres, so the backdrop is a place and not a picture.</summary>
+    public static void MenuSway(Camera camera)
+    {
+        var sway = camera.GameObject.AddComponent<Player.CameraIdleAnimation>();
+        sway.moveAmount = 0.06f;
+        sway.frequency = 0.35f;
+    }
+
     /// <summary>The pause dialog and the settings panel of a playable scene, with their controller.</summary>
     public static PauseMenuController PauseMenu()
     {
