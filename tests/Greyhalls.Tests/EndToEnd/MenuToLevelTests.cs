@@ -16,10 +16,10 @@ public sealed class MenuToLevelTests : IDisposable
         string? why = GameProcess.WhyNoDisplay();
         Skip.If(why != null, why);
         string Shot(string name) => Path.Combine(dir, name + ".png");
-        // "New Game" is the second button of the menu's column; at 1280x720 its centre is near (233, 383).
+        // "New Game" is the first button of the menu's column; at 1280x720 its centre is near (233, 306).
         File.WriteAllText(Path.Combine(dir, "menu.txt"), $"""
             1.0 screenshot {Shot("menu")}
-            1.2 click 233 383
+            1.2 click 233 306
             2.6 screenshot {Shot("message")}
             5.5 screenshot {Shot("level")}
             5.6 quit
