@@ -6,9 +6,8 @@ using Greyhalls.Platform.UI;
 namespace Greyhalls.Game.Flow;
 
 /// <summary>
-/// The settings a desktop player expects beyond the six of the panel: window mode, field of view,
-/// inverted look, fewer flashes and subtitles, each under a key of its own, flushed and applied the
-/// same way as the others.
+/// The settings a desktop player expects beyond the six of the panel: window mode, field of view and
+/// inverted look, each under a key of its own, flushed and applied the same way as the others.
 /// </summary>
 public abstract partial class SettingsPanelController
 {
@@ -21,14 +20,6 @@ public abstract partial class SettingsPanelController
     public string windowModeSettingTag = PreferenceKeys.WindowMode;
     public string fieldOfViewSettingTag = PreferenceKeys.FieldOfView;
     public string invertLookYSettingTag = PreferenceKeys.InvertLookY;
-    public string reduceFlashingSettingTag = PreferenceKeys.ReduceFlashing;
-    public string subtitlesSettingTag = PreferenceKeys.Subtitles;
-
-    /// <summary>Whether the player asked for fewer and gentler flashes (glitches, lamp flicker, the danger light).</summary>
-    public static bool IsFlashingReduced(Platform.Storage.Preferences prefs) => prefs.GetInt(PreferenceKeys.ReduceFlashing, 0) == 1;
-
-    /// <summary>Whether captions for voices and the sounds that matter for play are shown.</summary>
-    public static bool AreSubtitlesOn(Platform.Storage.Preferences prefs) => prefs.GetInt(PreferenceKeys.Subtitles, 0) == 1;
 
     private void StartDesktopSettings()
     {
@@ -36,8 +27,6 @@ public abstract partial class SettingsPanelController
         int windowMode = p.GetInt(windowModeSettingTag, Application.FullScreen ? BORDERLESS_FULL_SCREEN : WINDOWED);
         float fov = Math.Clamp(p.GetFloat(fieldOfViewSettingTag, DEFAULT_FIELD_OF_VIEW), MIN_FIELD_OF_VIEW, MAX_FIELD_OF_VIEW);
         bool invert = p.GetInt(invertLookYSettingTag, 0) == 1;
-        bool reduce = p.GetInt(reduceFlashingSettingTag, 0) == 1;
-        bool subtitles = p.GetInt(subtitlesSettingTag, 0) == 1;
 
         // Only a stored choice moves the window: a first start keeps the mode the command line gave.
         if (p.HasKey(windowModeSettingTag)) SetWindowMode(windowMode);
@@ -46,8 +35,6 @@ public abstract partial class SettingsPanelController
         BindOptional<Dropdown>("WindowModeDropdown", d => d.OnValueChanged.AddListener(SetWindowMode), d => d.Value = windowMode);
         BindOptional<Slider>("FieldOfViewSlider", s => s.OnValueChanged.AddListener(SetFieldOfView), s => s.Value = fov);
         BindOptional<Toggle>("InvertLookYToggle", t => t.OnValueChanged.AddListener(SetInvertLookY), t => t.IsOn = invert);
-        BindOptional<Toggle>("ReduceFlashingToggle", t => t.OnValueChanged.AddListener(SetReduceFlashing), t => t.IsOn = reduce);
-        BindOptional<Toggle>("SubtitlesToggle", t => t.OnValueChanged.AddListener(SetSubtitles), t => t.IsOn = subtitles);
     }
 
     private void BindOptional<T>(string name, Action<T> bind, Action<T> set) where T : Component
@@ -78,18 +65,6 @@ public abstract partial class SettingsPanelController
         Prefs.SetInt(invertLookYSettingTag, invert ? 1 : 0);
         Flush();
         ApplyLookSettings(Prefs.GetFloat(fieldOfViewSettingTag, DEFAULT_FIELD_OF_VIEW), invert);
-    }
-
-    public void SetReduceFlashing(bool reduce)
-    {
-        Prefs.SetInt(reduceFlashingSettingTag, reduce ? 1 : 0);
-        Flush();
-    }
-
-    public void SetSubtitles(bool on)
-    {
-        Prefs.SetInt(subtitlesSettingTag, on ? 1 : 0);
-        Flush();
     }
 
     /// <summary>Hands the field of view and the look direction to the player; the main menu has none and only stores them.</summary>

@@ -17,9 +17,4 @@ public static class PreferenceKeys
     public const string WindowMode = "windowMode";
     public const string FieldOfView = "fieldOfView";
     public const string InvertLookY = "invertLookY";
-    public const string ReduceFlashing = "reduceFlashing";
-    public const string Subtitles = "subtitles";
-
-    /// <summary>The prefix of one action's keyboard binding: "keyBinding." and the input button or axis name.</summary>
-    public const string KeyBindingPrefix = "keyBinding.";
 }

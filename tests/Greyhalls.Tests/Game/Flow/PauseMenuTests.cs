@@ -130,4 +130,34 @@ public sealed class PauseMenuTests
         Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == SceneNames.MainMenu, 600));
         Assert.NotEqual((-80f, -80f), Mixer()); // the menu's own settings bring the sound back
     }
+
+    [Fact]
+    public void Desktop_settings_chosen_in_the_main_menu_are_applied_in_a_level_after_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "greyhalls-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var menu = GameFixture.Game(folder))
+            {
+                menu.LoadScene(SceneNames.MainMenu);
+                menu.Run(3);
+                Assert.False(menu.Engine.App.FullScreen);
+                MainMenuTests.Control<Dropdown>("WindowModeDropdown").Value = SettingsPanelController.BORDERLESS_FULL_SCREEN;
+                MainMenuTests.Control<Slider>("FieldOfViewSlider").Value = 85f;
+                MainMenuTests.Control<Toggle>("InvertLookYToggle").IsOn = true;
+                Assert.True(menu.Engine.App.FullScreen);
+            }
+            using var level = GameFixture.Game(folder);
+            level.LoadScene(SceneNames.Level1);
+            level.Run(5);
+            Assert.True(level.Engine.App.FullScreen);
+            Assert.Equal(85f, Player.GetComponentInChildren<Camera>()!.FieldOfView);
+            Assert.True(Player.invertLookY);
+            Assert.Equal(SettingsPanelController.BORDERLESS_FULL_SCREEN, MainMenuTests.Control<Dropdown>("WindowModeDropdown").Value);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
