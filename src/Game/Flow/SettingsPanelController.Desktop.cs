@@ -6,8 +6,9 @@ using Greyhalls.Platform.UI;
 namespace Greyhalls.Game.Flow;
 
 /// <summary>
-/// The settings a desktop player expects beyond the six of the panel: window mode, field of view and
-/// inverted look, each under a key of its own, flushed and applied the same way as the others.
+/// The settings a desktop player expects beyond the six of the panel: window mode, field of view,
+/// inverted look and fewer flashes, each under a key of its own, flushed and applied the same way as
+/// the others.
 /// </summary>
 public abstract partial class SettingsPanelController
 {
@@ -20,6 +21,7 @@ public abstract partial class SettingsPanelController
     public string windowModeSettingTag = PreferenceKeys.WindowMode;
     public string fieldOfViewSettingTag = PreferenceKeys.FieldOfView;
     public string invertLookYSettingTag = PreferenceKeys.InvertLookY;
+    public string reduceFlashingSettingTag = PreferenceKeys.ReduceFlashing;
 
     private void StartDesktopSettings()
     {
@@ -27,14 +29,17 @@ public abstract partial class SettingsPanelController
         int windowMode = p.GetInt(windowModeSettingTag, Application.FullScreen ? BORDERLESS_FULL_SCREEN : WINDOWED);
         float fov = Math.Clamp(p.GetFloat(fieldOfViewSettingTag, DEFAULT_FIELD_OF_VIEW), MIN_FIELD_OF_VIEW, MAX_FIELD_OF_VIEW);
         bool invert = p.GetInt(invertLookYSettingTag, 0) == 1;
+        bool reduceFlashing = p.GetInt(reduceFlashingSettingTag, 0) == 1;
 
         // Only a stored choice moves the window: a first start keeps the mode the command line gave.
         if (p.HasKey(windowModeSettingTag)) SetWindowMode(windowMode);
         ApplyLookSettings(fov, invert);
+        ApplyFlashingLimit(reduceFlashing);
 
         BindOptional<Dropdown>("WindowModeDropdown", d => d.OnValueChanged.AddListener(SetWindowMode), d => d.Value = windowMode);
         BindOptional<Slider>("FieldOfViewSlider", s => s.OnValueChanged.AddListener(SetFieldOfView), s => s.Value = fov);
         BindOptional<Toggle>("InvertLookYToggle", t => t.OnValueChanged.AddListener(SetInvertLookY), t => t.IsOn = invert);
+        BindOptional<Toggle>("ReduceFlashingToggle", t => t.OnValueChanged.AddListener(SetReduceFlashing), t => t.IsOn = reduceFlashing);
     }
 
     private void BindOptional<T>(string name, Action<T> bind, Action<T> set) where T : Component
@@ -65,6 +70,20 @@ public abstract partial class SettingsPanelController
         Prefs.SetInt(invertLookYSettingTag, invert ? 1 : 0);
         Flush();
         ApplyLookSettings(Prefs.GetFloat(fieldOfViewSettingTag, DEFAULT_FIELD_OF_VIEW), invert);
+    }
+
+    /// <summary>Softens the glitch, the lamp flicker and the danger light (the last two read it as they happen).</summary>
+    public void SetReduceFlashing(bool reduce)
+    {
+        Prefs.SetInt(reduceFlashingSettingTag, reduce ? 1 : 0);
+        Flush();
+        ApplyFlashingLimit(reduce);
+    }
+
+    private void ApplyFlashingLimit(bool reduce)
+    {
+        var glitch = postProcessVolume?.Profile.Get<Platform.Rendering.AnalogGlitch>();
+        if (glitch != null) glitch.MaxStrength = reduce ? ComfortSettings.GLITCH_CAP : 1f;
     }
 
     /// <summary>Hands the field of view and the look direction to the player; the main menu has none and only stores them.</summary>

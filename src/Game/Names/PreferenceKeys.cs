@@ -17,4 +17,5 @@ public static class PreferenceKeys
     public const string WindowMode = "windowMode";
     public const string FieldOfView = "fieldOfView";
     public const string InvertLookY = "invertLookY";
+    public const string ReduceFlashing = "reduceFlashing";
 }

@@ -83,6 +83,7 @@ public static partial class SceneKit
         DropdownRow(panel, 830f, Row(0), "Window", "WindowModeDropdown", ["Windowed", "Borderless full screen"]);
         SliderRow(panel, 830f, Row(1), "Field of view", "FieldOfViewSlider", SettingsPanelController.MIN_FIELD_OF_VIEW, SettingsPanelController.MAX_FIELD_OF_VIEW, SettingsPanelController.DEFAULT_FIELD_OF_VIEW, v => v.ToString("0", CultureInfo.InvariantCulture) + "°", wholeNumbers: true);
         ToggleRow(panel, 830f, Row(2), "Look", "InvertLookYToggle", "Invert up and down", false);
+        ToggleRow(panel, 830f, Row(3), "Flashing", "ReduceFlashingToggle", "Reduce flashing", false);
 
         var close = UiFactory.CreateButton("CloseSettingsButton", panel, "Close", InputButtons.CloseSettingsDialog);
         close.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 76f));
