@@ -7,7 +7,7 @@ namespace Greyhalls.Game.Flow;
 
 /// <summary>
 /// The settings a desktop player expects beyond the six of the panel: window mode, field of view,
-/// inverted look and fewer flashes, each under a key of its own, flushed and applied the same way as
+/// inverted look, fewer flashes and subtitles, each under a key of its own, flushed and applied the same way as
 /// the others.
 /// </summary>
 public abstract partial class SettingsPanelController
@@ -22,6 +22,7 @@ public abstract partial class SettingsPanelController
     public string fieldOfViewSettingTag = PreferenceKeys.FieldOfView;
     public string invertLookYSettingTag = PreferenceKeys.InvertLookY;
     public string reduceFlashingSettingTag = PreferenceKeys.ReduceFlashing;
+    public string subtitlesSettingTag = PreferenceKeys.Subtitles;
 
     private void StartDesktopSettings()
     {
@@ -30,6 +31,7 @@ public abstract partial class SettingsPanelController
         float fov = Math.Clamp(p.GetFloat(fieldOfViewSettingTag, DEFAULT_FIELD_OF_VIEW), MIN_FIELD_OF_VIEW, MAX_FIELD_OF_VIEW);
         bool invert = p.GetInt(invertLookYSettingTag, 0) == 1;
         bool reduceFlashing = p.GetInt(reduceFlashingSettingTag, 0) == 1;
+        bool subtitles = p.GetInt(subtitlesSettingTag, 0) == 1;
 
         // Only a stored choice moves the window: a first start keeps the mode the command line gave.
         if (p.HasKey(windowModeSettingTag)) SetWindowMode(windowMode);
@@ -40,6 +42,7 @@ public abstract partial class SettingsPanelController
         BindOptional<Slider>("FieldOfViewSlider", s => s.OnValueChanged.AddListener(SetFieldOfView), s => s.Value = fov);
         BindOptional<Toggle>("InvertLookYToggle", t => t.OnValueChanged.AddListener(SetInvertLookY), t => t.IsOn = invert);
         BindOptional<Toggle>("ReduceFlashingToggle", t => t.OnValueChanged.AddListener(SetReduceFlashing), t => t.IsOn = reduceFlashing);
+        BindOptional<Toggle>("SubtitlesToggle", t => t.OnValueChanged.AddListener(SetSubtitles), t => t.IsOn = subtitles);
     }
 
     private void BindOptional<T>(string name, Action<T> bind, Action<T> set) where T : Component
@@ -78,6 +81,13 @@ public abstract partial class SettingsPanelController
         Prefs.SetInt(reduceFlashingSettingTag, reduce ? 1 : 0);
         Flush();
         ApplyFlashingLimit(reduce);
+    }
+
+    /// <summary>Captions for voices and the sounds that matter; the caption area reads it as each sound plays.</summary>
+    public void SetSubtitles(bool on)
+    {
+        Prefs.SetInt(subtitlesSettingTag, on ? 1 : 0);
+        Flush();
     }
 
     private void ApplyFlashingLimit(bool reduce)

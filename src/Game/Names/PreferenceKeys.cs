@@ -18,4 +18,5 @@ public static class PreferenceKeys
     public const string FieldOfView = "fieldOfView";
     public const string InvertLookY = "invertLookY";
     public const string ReduceFlashing = "reduceFlashing";
+    public const string Subtitles = "subtitles";
 }

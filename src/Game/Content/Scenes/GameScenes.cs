@@ -40,6 +40,7 @@ public static class GameScenes
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
         SceneKit.PauseMenu();
+        SceneKit.SubtitlesArea();
         var (c, r) = plan.CellsOf('P').First();
         float floor = CellKinds.Describe('P', plan.CeilingHeight).Floor;
         SceneKit.Player(plan.CellCentre(c, r, floor), SceneKit.OpenHeading(plan, c, r));

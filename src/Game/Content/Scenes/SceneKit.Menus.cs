@@ -40,6 +40,26 @@ public static partial class SceneKit
         sway.frequency = 0.35f;
     }
 
+    /// <summary>The caption area above the bottom of the screen: two lines, each on a dark band, hidden until a caption comes.</summary>
+    public static Subtitles SubtitlesArea()
+    {
+        var canvas = UiFactory.CreateCanvas("SubtitlesCanvas", sortOrder: 15);
+        var subtitles = canvas.GameObject.AddComponent<Subtitles>();
+        subtitles.lines = new Label[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var band = UiFactory.CreateImage("SubtitleBand" + i.ToString(CultureInfo.InvariantCulture), canvas.Transform, new Vector4(0f, 0f, 0f, 0.6f));
+            band.RaycastTarget = false;
+            band.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 170f - i * 62f), new Vector2(1200f, 56f));
+            var line = UiFactory.CreateLabel("Subtitle", band.Transform, "", 34f, TextAlignment.MiddleCenter);
+            line.GetComponent<RectTransform>()!.StretchToParent(6f);
+            line.Wrap = false;
+            subtitles.lines[i] = line;
+            band.GameObject.SetActive(false);
+        }
+        return subtitles;
+    }
+
     /// <summary>The pause dialog and the settings panel of a playable scene, with their controller.</summary>
     public static PauseMenuController PauseMenu()
     {
@@ -84,6 +104,7 @@ public static partial class SceneKit
         SliderRow(panel, 830f, Row(1), "Field of view", "FieldOfViewSlider", SettingsPanelController.MIN_FIELD_OF_VIEW, SettingsPanelController.MAX_FIELD_OF_VIEW, SettingsPanelController.DEFAULT_FIELD_OF_VIEW, v => v.ToString("0", CultureInfo.InvariantCulture) + "°", wholeNumbers: true);
         ToggleRow(panel, 830f, Row(2), "Look", "InvertLookYToggle", "Invert up and down", false);
         ToggleRow(panel, 830f, Row(3), "Flashing", "ReduceFlashingToggle", "Reduce flashing", false);
+        ToggleRow(panel, 830f, Row(4), "Subtitles", "SubtitlesToggle", "Show captions", false);
 
         var close = UiFactory.CreateButton("CloseSettingsButton", panel, "Close", InputButtons.CloseSettingsDialog);
         close.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 76f));
