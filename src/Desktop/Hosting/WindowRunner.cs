@@ -63,7 +63,9 @@ internal sealed class WindowRunner : IDisposable
         engine.App.ScreenWidth = Raylib.GetScreenWidth();
         engine.App.ScreenHeight = Raylib.GetScreenHeight();
 
-        keyboardMouse = new KeyboardMouseSource(engine);
+        var rebinding = KeyRebinding.ForGame(engine.Preferences);
+        engine.Input.KeyBindings = rebinding;
+        keyboardMouse = new KeyboardMouseSource(engine, rebinding);
         gamepad = new GamepadSource(engine);
         engine.Input.AddSource(keyboardMouse);
         engine.Input.AddSource(gamepad);

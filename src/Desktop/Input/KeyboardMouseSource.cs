@@ -20,22 +20,29 @@ public sealed class KeyboardMouseSource : IInputSource
     private readonly Engine engine;
     private readonly KeyboardMouseSnapshot snapshot = new();
     private readonly Func<string, bool> isOffered;
-    private readonly KeyboardKey[] keys;
+    private KeyboardKey[] keys;
+    private int keysVersion;
+    private bool quietUntilReleased;
     private bool captured;
     private bool exitKeyCleared;
     private int settleFrames;
     private GameObject? player;
     private int playerSearchCooldown;
 
-    public KeyboardMouseSource(Engine engine)
+    public KeyboardMouseSource(Engine engine, KeyRebinding? rebinding = null)
     {
         this.engine = engine;
+        Rebinding = rebinding;
+        keysVersion = rebinding?.Version ?? 0;
         isOffered = name => this.engine.UI.IsOnScreenButtonAvailable(name);
         keys = CollectKeys();
         engine.SceneActivated += _ => { player = null; playerSearchCooldown = 0; };
     }
 
     public KeyboardMouseMapper Mapper { get; } = new();
+
+    /// <summary>The player's rebinding of the table, if any: while it listens, a key press goes to it and to nothing else.</summary>
+    public KeyRebinding? Rebinding { get; }
 
     /// <summary>Set the application's cursor lock from <see cref="CursorPolicy"/> every frame.</summary>
     public bool ManageCursorLock { get; set; } = true;
@@ -65,7 +72,31 @@ public sealed class KeyboardMouseSource : IInputSource
             settleFrames = 2; // the jump to or from the centre is not a look
         }
 
+        if (Rebinding != null && Rebinding.Version != keysVersion)
+        {
+            // A key moved: poll the new one from now on.
+            keysVersion = Rebinding.Version;
+            keys = CollectKeys();
+        }
         Read();
+        if (Rebinding?.Listening != null)
+        {
+            int pressed = Raylib.GetKeyPressed();
+            if (pressed != 0) Rebinding.Offer((KeyboardKey)pressed);
+            keysVersion = -1; // collect again next frame, after the change
+            quietUntilReleased = true;
+        }
+        if (quietUntilReleased)
+        {
+            // The key that was chosen must not also jump, pause or close the panel, now or while it is held.
+            bool anyDown = false;
+            foreach (var k in keys)
+            {
+                anyDown |= snapshot.IsDown(k);
+                snapshot.SetKey(k, false, false);
+            }
+            quietUntilReleased = Rebinding?.Listening != null || anyDown;
+        }
         if (settleFrames > 0)
         {
             settleFrames--;

@@ -47,6 +47,9 @@ public static class InputButtons
     public const string StartNewGameConfirmation = "StartNewGameConfirmation";
     public const string JoinDiscord = "JoinDiscord";
 
+    // The settings panel's list of keys
+    public const string CloseControlsDialog = "CloseControlsDialog";
+
     // The desktop window's own: the host acts on these rather than the game
     public const string ToggleFullscreen = "ToggleFullscreen";
     public const string Screenshot = "Screenshot";

@@ -19,4 +19,7 @@ public static class PreferenceKeys
     public const string InvertLookY = "invertLookY";
     public const string ReduceFlashing = "reduceFlashing";
     public const string Subtitles = "subtitles";
+
+    /// <summary>The prefix of one action's keyboard binding: "keyBinding." and the action's name.</summary>
+    public const string KeyBindingPrefix = "keyBinding.";
 }

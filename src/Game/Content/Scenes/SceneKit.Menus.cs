@@ -106,9 +106,44 @@ public static partial class SceneKit
         ToggleRow(panel, 830f, Row(3), "Flashing", "ReduceFlashingToggle", "Reduce flashing", false);
         ToggleRow(panel, 830f, Row(4), "Subtitles", "SubtitlesToggle", "Show captions", false);
 
+        KeysRow(panel, parent, 830f, Row(5));
+
         var close = UiFactory.CreateButton("CloseSettingsButton", panel, "Close", InputButtons.CloseSettingsDialog);
         close.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 76f));
         return dialog;
+    }
+
+    /// <summary>
+    /// The "Keys" row of the settings panel and the "ControlsDialog" it opens, above the panel, whose
+    /// rows the <see cref="KeyBindingsPanel"/> makes from the host's bindings.
+    /// </summary>
+    private static void KeysRow(Transform panel, Transform parent, float x, float y)
+    {
+        var row = UiFactory.CreateElement("ControlsRow", panel);
+        row.StretchToParent();
+        RowLabel(row.Transform, x, y, "Keys");
+        var open = UiFactory.CreateButton("ControlsButton", row.Transform, "Change keys", null, 28f);
+        open.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(x + 260f, y), new Vector2(400f, 54f));
+
+        var dialog = Dialog("ControlsDialog", parent, new Vector2(900f, 960f), "Keys");
+        var inner = dialog.Transform.GetChild(1);
+        var rows = UiFactory.CreateElement("Rows", inner);
+        rows.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(740f, 620f));
+        var status = UiFactory.CreateLabel("Status", inner, "", 26f, TextAlignment.MiddleCenter);
+        status.Color = HeadingColor;
+        status.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(820f, 44f));
+        var reset = UiFactory.CreateButton("ResetKeysButton", inner, "Reset to defaults", null, 28f);
+        reset.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-190f, 40f), new Vector2(340f, 72f));
+        var back = UiFactory.CreateButton("CloseControlsButton", inner, "Back", InputButtons.CloseControlsDialog, 28f);
+        back.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(190f, 40f), new Vector2(340f, 72f));
+
+        var keys = new GameObject("KeyBindingsPanel").AddComponent<KeyBindingsPanel>();
+        keys.dialog = dialog;
+        keys.controlsRow = row.GameObject;
+        keys.controlsButton = open;
+        keys.resetButton = reset;
+        keys.rows = rows;
+        keys.status = status;
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
