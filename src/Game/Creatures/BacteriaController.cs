@@ -80,7 +80,7 @@ public sealed partial class BacteriaController : Component
 
     protected override void Start()
     {
-        layerMask = Layers.GetMask("Default", "Ignore Raycast");
+        layerMask = 1 << Layers.Default | 1 << Layers.IgnoreRaycast;
         myPlayer = GameObject.FindWithTag(Tags.Player)!;
         playerController = myPlayer.GetComponent<PlayerController>()!;
         playerCameraTransform = myPlayer.Transform.Find("CameraPosition/Main Camera") ?? FindDescendant(myPlayer.Transform, "Main Camera")

@@ -106,7 +106,7 @@ public sealed partial class MonsterController : Component
         playerController = myPlayer.GetComponent<PlayerController>()!;
         playerCameraTransform = FindDescendant(myPlayer.Transform, "Main Camera")
             ?? throw new InvalidOperationException("The player has no \"Main Camera\".");
-        monsterVisionLayerMask = Layers.GetMask("Default", "Ignore Raycast");
+        monsterVisionLayerMask = 1 << Layers.Default | 1 << Layers.IgnoreRaycast;
         lightFlicker = GameObject.Find(LightFlicker.ObjectName)!.GetComponent<LightFlicker>()!;
         CalculateNavMeshBounds();
         SwitchToPatrolMode();
