@@ -259,6 +259,7 @@ public static partial class SceneKit
         no.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(340f, 80f));
 
         SettingsDialog(canvas.Transform);
+        new GameObject("FPSLimiter").AddComponent<FPSLimiter>();
         return new GameObject("MainMenu").AddComponent<MainMenuController>();
     }
 }
