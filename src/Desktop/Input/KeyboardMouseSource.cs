@@ -103,6 +103,24 @@ public sealed class KeyboardMouseSource : IInputSource
             snapshot.MouseDelta = default;
         }
         Mapper.Apply(snapshot, state, captured, engine.UI.TakesInput ? isOffered : null);
+        if (!captured && engine.UI.TakesInput && !quietUntilReleased) Navigate(state);
+    }
+
+    /// <summary>Arrow keys (and the movement keys) walk the menus; Enter clicks what they reached.</summary>
+    private void Navigate(InputState state)
+    {
+        if (AnyPressed(InputBindings.Forward)) PointerNavigation.Step(engine, state, new System.Numerics.Vector2(0f, -1f));
+        else if (AnyPressed(InputBindings.Back)) PointerNavigation.Step(engine, state, new System.Numerics.Vector2(0f, 1f));
+        else if (AnyPressed(InputBindings.Left)) PointerNavigation.Step(engine, state, new System.Numerics.Vector2(-1f, 0f));
+        else if (AnyPressed(InputBindings.Right)) PointerNavigation.Step(engine, state, new System.Numerics.Vector2(1f, 0f));
+        if (snapshot.IsPressed(KeyboardKey.Enter) || snapshot.IsPressed(KeyboardKey.KpEnter)) PointerNavigation.Submit(state);
+    }
+
+    private bool AnyPressed(KeyboardKey[] list)
+    {
+        foreach (var k in list)
+            if (snapshot.IsPressed(k)) return true;
+        return false;
     }
 
     private void Read()
@@ -144,6 +162,8 @@ public sealed class KeyboardMouseSource : IInputSource
         set.UnionWith(InputBindings.Back);
         foreach (var b in InputBindings.Keys) set.UnionWith(b.Keys);
         foreach (var c in InputBindings.KeyContexts) set.UnionWith(c.Keys);
+        set.Add(KeyboardKey.Enter);
+        set.Add(KeyboardKey.KpEnter);
         return set.ToArray();
     }
 }
