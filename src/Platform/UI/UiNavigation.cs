@@ -46,8 +46,9 @@ public static class UiNavigation
             float score = along + across * 2.5f;
             if (score < bestScore) { bestScore = score; best = centre; }
         }
-        // Nothing focused yet: the first step lands on the widget nearest the top-left.
-        if (best == null && !anyHere) best = First(scope);
+        // The pointer is on no widget (nothing focused yet, or the mouse wandered off): the step lands
+        // on the first widget, the one nearest the top-left, rather than wherever geometry points.
+        if (!anyHere) best = First(scope);
         scratch.Clear();
         return best;
     }
