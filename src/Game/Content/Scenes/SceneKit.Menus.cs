@@ -245,7 +245,7 @@ public static partial class SceneKit
         }
         var community = UiFactory.CreateButton("JoinDiscord", canvas.Transform, "Community", InputButtons.JoinDiscord, 28f);
         community.GetComponent<RectTransform>()!.SetAnchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 56f), new Vector2(260f, 64f));
-        var hint = UiFactory.CreateLabel("Hint", canvas.Transform, "Mouse or gamepad · Esc closes a panel", 24f);
+        var hint = UiFactory.CreateLabel("Hint", canvas.Transform, "Mouse, arrow keys or gamepad · Esc closes a panel", 24f);
         hint.Color = UiFactory.DimTextColor;
         hint.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(136f, 56f), new Vector2(800f, 40f));
 
