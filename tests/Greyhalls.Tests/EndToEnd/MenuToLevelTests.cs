@@ -56,7 +56,7 @@ public sealed class MenuToLevelTests : IDisposable
             game=$!
             window=$({xdotool} search --sync --onlyvisible --name '^Greyhalls$' | head -n 1)
             sleep 2.5
-            {xdotool} mousemove --window "$window" 233 383 click 1
+            {xdotool} mousemove --window "$window" 233 306 click 1
             wait $game
             """;
         var r = GameProcess.RunShell(clicker, TimeSpan.FromSeconds(120));
