@@ -55,7 +55,7 @@ public sealed class KeyBindingsPanel : Component
         float y = -i * 62f;
         var caption = UiFactory.CreateLabel(action + "Caption", rows.Transform, bindings!.Caption(action), 28f);
         caption.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, y), new Vector2(420f, 54f));
-        var button = UiFactory.CreateButton(action + "Key", rows.Transform, bindings.KeyName(action), null, 28f);
+        var button = Content.Scenes.SceneKit.MenuButton(action + "Key", rows.Transform, bindings.KeyName(action), null, 28f);
         button.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(440f, y), new Vector2(300f, 54f));
         button.OnClick.AddListener(() =>
         {

@@ -71,7 +71,7 @@ public static partial class SceneKit
         string[] captions = ["Resume", "Settings", "Save and quit to menu"];
         for (int i = 0; i < inputs.Length; i++)
         {
-            var b = UiFactory.CreateButton(names[i], panel, captions[i], inputs[i]);
+            var b = MenuButton(names[i], panel, captions[i], inputs[i]);
             b.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -170f - i * 104f), new Vector2(460f, 80f));
         }
         var hint = UiFactory.CreateLabel("Hint", panel, "Your place is saved when you quit to the menu.", 24f, TextAlignment.MiddleCenter);
@@ -108,7 +108,7 @@ public static partial class SceneKit
 
         KeysRow(panel, parent, 830f, Row(5));
 
-        var close = UiFactory.CreateButton("CloseSettingsButton", panel, "Close", InputButtons.CloseSettingsDialog);
+        var close = MenuButton("CloseSettingsButton", panel, "Close", InputButtons.CloseSettingsDialog);
         close.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 76f));
         return dialog;
     }
@@ -122,7 +122,7 @@ public static partial class SceneKit
         var row = UiFactory.CreateElement("ControlsRow", panel);
         row.StretchToParent();
         RowLabel(row.Transform, x, y, "Keys");
-        var open = UiFactory.CreateButton("ControlsButton", row.Transform, "Change keys", null, 28f);
+        var open = MenuButton("ControlsButton", row.Transform, "Change keys", null, 28f);
         open.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(x + 260f, y), new Vector2(400f, 54f));
 
         var dialog = Dialog("ControlsDialog", parent, new Vector2(900f, 960f), "Keys");
@@ -132,9 +132,9 @@ public static partial class SceneKit
         var status = UiFactory.CreateLabel("Status", inner, "", 26f, TextAlignment.MiddleCenter);
         status.Color = HeadingColor;
         status.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(820f, 44f));
-        var reset = UiFactory.CreateButton("ResetKeysButton", inner, "Reset to defaults", null, 28f);
+        var reset = MenuButton("ResetKeysButton", inner, "Reset to defaults", null, 28f);
         reset.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-190f, 40f), new Vector2(340f, 72f));
-        var back = UiFactory.CreateButton("CloseControlsButton", inner, "Back", InputButtons.CloseControlsDialog, 28f);
+        var back = MenuButton("CloseControlsButton", inner, "Back", InputButtons.CloseControlsDialog, 28f);
         back.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(190f, 40f), new Vector2(340f, 72f));
 
         var keys = new GameObject("KeyBindingsPanel").AddComponent<KeyBindingsPanel>();
@@ -144,6 +144,17 @@ public static partial class SceneKit
         keys.resetButton = reset;
         keys.rows = rows;
         keys.status = status;
+    }
+
+    /// <summary>The warm light a menu button takes while the pointer or the keyboard's focus is on it: the focus must be plain to see.</summary>
+    public static readonly System.Numerics.Vector4 FocusTint = new(2.1f, 1.95f, 1.45f, 1f);
+
+    /// <summary>A button of the menus, marked clearly while focused.</summary>
+    public static Button MenuButton(string name, Transform parent, string caption, string? inputButtonName = null, float fontSize = 32f)
+    {
+        var b = UiFactory.CreateButton(name, parent, caption, inputButtonName, fontSize);
+        b.HighlightedTint = FocusTint;
+        return b;
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
@@ -240,10 +251,10 @@ public static partial class SceneKit
         string[] captions = ["New Game", "Continue", "Lobby Hall", "Settings", "Exit"];
         for (int i = 0; i < names.Length; i++)
         {
-            var b = UiFactory.CreateButton(names[i], canvas.Transform, captions[i], inputs[i], 34f);
+            var b = MenuButton(names[i], canvas.Transform, captions[i], inputs[i], 34f);
             b.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(130f, -420f - i * 100f), new Vector2(440f, 80f));
         }
-        var community = UiFactory.CreateButton("JoinDiscord", canvas.Transform, "Community", InputButtons.JoinDiscord, 28f);
+        var community = MenuButton("JoinDiscord", canvas.Transform, "Community", InputButtons.JoinDiscord, 28f);
         community.GetComponent<RectTransform>()!.SetAnchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 56f), new Vector2(260f, 64f));
         var hint = UiFactory.CreateLabel("Hint", canvas.Transform, "Mouse, arrow keys or gamepad · Esc closes a panel", 24f);
         hint.Color = UiFactory.DimTextColor;
@@ -253,9 +264,9 @@ public static partial class SceneKit
         var panel = dialog.Transform.GetChild(1);
         var body = UiFactory.CreateLabel("Message", panel, "Every level's progress and everything you carry will be lost.", 32f, TextAlignment.MiddleCenter);
         body.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(860f, 110f));
-        var yes = UiFactory.CreateButton("StartNewGameButton", panel, "Start over", InputButtons.StartNewGameConfirmation);
+        var yes = MenuButton("StartNewGameButton", panel, "Start over", InputButtons.StartNewGameConfirmation);
         yes.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-200f, 56f), new Vector2(340f, 80f));
-        var no = UiFactory.CreateButton("CancelNewGameButton", panel, "Cancel", InputButtons.CloseNewGameDialog);
+        var no = MenuButton("CancelNewGameButton", panel, "Cancel", InputButtons.CloseNewGameDialog);
         no.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(340f, 80f));
 
         SettingsDialog(canvas.Transform);
