@@ -62,6 +62,7 @@ public sealed class MainMenuTests
         Assert.True(Y("NewGameButton") > continueY);
         Assert.True(Y("ChooseLevelButton") > Y("SettingsButton") && Y("SettingsButton") > Y("ExitButton"));
         Assert.Equal(Y("ChooseLevelButton") - Y("SettingsButton"), Y("SettingsButton") - Y("ExitButton"), 3); // no gap left behind
+        Assert.Contains(SoundManager.instance!.AudioSources, s => s.IsPlaying && s.Loop && s.Clip!.Name == "Sound/ambience_main_menu");
     }
 
     [Fact]
