@@ -55,9 +55,6 @@ public sealed class KeyRebinding : IKeyBindings
 
     public string KeyName(string action) => Name(Find(action).Keys[0]);
 
-    /// <summary>The key of an action now.</summary>
-    public KeyboardKey KeyOf(string action) => Find(action).Keys[0];
-
     public void Listen(string action)
     {
         Find(action);

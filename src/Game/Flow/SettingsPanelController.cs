@@ -175,7 +175,4 @@ public abstract partial class SettingsPanelController : Component
         Flush();
         if (FrameRateFor(choise) is int rate) Application.TargetFrameRate = rate;
     }
-
-    /// <summary>Hides the settings panel (and, in the pause menu, the pause dialog).</summary>
-    protected void HideSettingsDialog() => settingsDialog.SetActive(false);
 }

@@ -31,7 +31,6 @@ public sealed class CameraShaker : Component
 
     internal bool IsShaking => isShaking;
     internal bool ShakeFinished => shakeFinished;
-    internal Quaternion StartRotation => startRotation;
 
     /// <summary>Shakes for <paramref name="duration"/> seconds of real time, tilting up to <paramref name="maxAngle"/> degrees at <paramref name="degVelocity"/> degrees a second.</summary>
     /// <remarks>A new shake during one restarts it from the current, tilted rotation as its rest.</remarks>
