@@ -220,7 +220,12 @@ internal sealed class WindowRunner : IDisposable
     private void HandleHostKeys()
     {
         // F11 flips the same mode the settings choose, so the two never disagree.
-        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.ToggleFullscreen)) engine.App.FullScreen = !engine.App.FullScreen;
+        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.ToggleFullscreen))
+        {
+            engine.App.FullScreen = !engine.App.FullScreen;
+            engine.Preferences.SetInt(PreferenceKeys.WindowMode, engine.App.FullScreen ? Game.Flow.SettingsPanelController.BORDERLESS_FULL_SCREEN : Game.Flow.SettingsPanelController.WINDOWED);
+            engine.Preferences.Save();
+        }
         // The windowing layer itself saves F12 screenshots into its working folder, which is the
         // screenshots folder (see the constructor); this only tells the player where they went.
         if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Screenshot)) engine.Log.Info($"Screenshot saved in {screenshotFolder}");
