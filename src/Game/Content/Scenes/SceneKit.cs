@@ -111,6 +111,9 @@ public static partial class SceneKit
             light.Intensity = cell.Lamp == CellKinds.Lamp.Flickering ? 1.4f : 2.0f;
             light.Range = 9f;
             if (cell.Lamp == CellKinds.Lamp.Flickering || flickering.Contains((c, r))) MakeFlickering(lamp, light);
+            // Steady lamps never change, so the renderer bakes their light into the walls and floors;
+            // a flickering one stays lit per pixel.
+            light.Baked = !light.Flickers;
         }
     }
 

@@ -54,6 +54,7 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
             WithoutEffectsTheWorldIsDrawnStraightIntoTheWindow(frame, renderer, demo);
             FlickeringLampChangesOverTime(frame, host, demo);
             SecondCameraTakesOver(frame, host.Engine, demo, lit);
+            BakedLampLightsTheFloorAndSwitchingItOffDarkensItsPool(frame, renderer, host.Engine, demo);
         }
         finally
         {
@@ -264,6 +265,40 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         Assert.Same(demo.Camera, Camera.Main);
         GameObject.Destroy(go);
         engine.Tick(0f);
+    }
+
+    /// <summary>
+    /// The corridor's steady lamps are baked: the floor in the pool of the nearest one is lit by its
+    /// light map; switching the lamp off takes it out of the bake in the same frame and darkens the
+    /// pool; switched on again it lights the pool per pixel, about as brightly as the bake did.
+    /// </summary>
+    private static void BakedLampLightsTheFloorAndSwitchingItOffDarkensItsPool(Frame frame, SceneRenderer renderer, Engine engine, DemoScene demo)
+    {
+        var pool = new Vector3(0f, 0f, 3.5f);
+        var lamp = engine.Rendering.Lights.Where(l => l.Baked).OrderBy(l => Vector3.Distance(l.Transform.Position, pool)).First();
+        var view = ViewSetup.For(demo.Camera, (float)W / H, float.PositiveInfinity);
+        var ndc = view.Project(pool);
+        int px = (int)((ndc.X * 0.5f + 0.5f) * W), py = (int)((0.5f - ndc.Y * 0.5f) * H);
+        Assert.InRange(px, 20, W - 20);
+        Assert.InRange(py, 20, H - 20);
+        float Around(Picture p) => p.Where(c => Math.Abs(c.X - px) <= 12 && Math.Abs(c.Y - py) <= 12).Average(c => c.Luma);
+
+        var baked = frame.Draw("baked lamp");
+        int bakedLamps = renderer.LastFrame.BakedLights;
+        Assert.True(bakedLamps > 0, "No lamp of the corridor was baked.");
+        lamp.Enabled = false;
+        var off = frame.Draw("baked lamp off");
+        var offStats = renderer.LastFrame;
+        lamp.Enabled = true;
+        var perPixel = frame.Draw("lamp on again, per pixel");
+
+        float on = Around(baked), dark = Around(off), again = Around(perPixel);
+        Assert.True(on > 60f, $"The floor in the baked lamp's pool is dark ({on:F0}).");
+        Assert.True(dark < on - 20f, $"Switching the baked lamp off did not darken its pool ({on:F0} before, {dark:F0} after).");
+        Assert.Equal(bakedLamps - 1, offStats.BakedLights);
+        Assert.True(offStats.RelitBatches > 0, "No light map was lit again when the lamp went off.");
+        Assert.Equal(bakedLamps - 1, renderer.LastFrame.BakedLights);
+        Assert.True(MathF.Abs(again - on) < on * 0.15f, $"Lit per pixel the pool looks unlike its bake ({on:F0} baked, {again:F0} per pixel).");
     }
 
     private static bool Same(Picture a, Picture b) => a.MeanAbsDifference(b) < 0.05f;
