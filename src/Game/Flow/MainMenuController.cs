@@ -45,12 +45,21 @@ public sealed class MainMenuController : SettingsPanelController
 
         newGameDialog.SetActive(false);
         settingsDialog.SetActive(false);
-        if (!settingsManager.playerData.introSceneShowed) HideContinue();
+        if (!GameStarted) HideContinue();
 
         Cursor.LockState = CursorLockMode.None;
         Cursor.Visible = true;
         SoundManager.instance?.PlayMainMenuAmbienceSound();
     }
+
+    /// <summary>
+    /// Whether there is a game to continue (and so progress a new game would wipe): the intro has been
+    /// seen, or a level has been entered before. The second counts too because a level can be played
+    /// and saved without the intro having run, and such progress must neither be unreachable nor be
+    /// carried silently into a "new" game.
+    /// </summary>
+    private bool GameStarted =>
+        settingsManager.playerData.introSceneShowed || Platform.Hosting.Engine.Current.Preferences.HasKey(PreferenceKeys.LastPlayedSceneName);
 
     /// <summary>No game to continue: Continue goes and each button below it moves up one place.</summary>
     private void HideContinue()
@@ -78,7 +87,7 @@ public sealed class MainMenuController : SettingsPanelController
     {
         if (Pressed(InputButtons.NewGame))
         {
-            if (settingsManager.playerData.introSceneShowed) newGameDialog.SetActive(true);
+            if (GameStarted) newGameDialog.SetActive(true);
             else sceneChangeController.GoToScene(SceneNavigationType.LEVEL1, NEW_GAME_MESSAGE);
         }
         if (Pressed(InputButtons.Continue)) sceneChangeController.GoToScene(SceneNavigationType.LAST_PLAYED_SCENE, null);

@@ -73,6 +73,16 @@ public sealed class MainMenuTests
         Assert.True(Y("NewGameButton") > Y("ContinueButton") && Y("ContinueButton") > Y("ChooseLevelButton"));
     }
 
+    [Fact]
+    public void A_level_entered_before_counts_as_a_started_game_even_without_the_intro()
+    {
+        using var host = Menu(prefs: p => p.SetString(PreferenceKeys.LastPlayedSceneName, SceneNames.Level1));
+        Assert.NotNull(GameObject.Find("ContinueButton"));
+        host.Input.Tap(InputButtons.NewGame);
+        host.Run(2);
+        Assert.NotNull(GameObject.Find("NewGameDialog")); // its progress is not wiped without asking
+    }
+
     [Theory]
     [InlineData(0, 720, 1f)]
     [InlineData(1, 720, 1f)]
