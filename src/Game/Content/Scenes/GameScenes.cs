@@ -36,6 +36,7 @@ public static class GameScenes
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
         SceneKit.Sound();
+        SceneKit.Services();
         SceneKit.GameManagers();
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
@@ -61,6 +62,7 @@ public static class GameScenes
         watcher.AddComponent<Creatures.IdleAnimationStarter>();
         watcher.AddComponent<Creatures.CreatureAnimation>();
         SceneKit.Sound();
+        SceneKit.Services();
         SceneKit.GameManagers();
         SceneKit.FadePanel();
         UiFactory.CreateEventSystem();
