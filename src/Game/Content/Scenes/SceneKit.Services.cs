@@ -9,6 +9,8 @@ public static partial class SceneKit
     public static void Services()
     {
         new GameObject("AdsManager").AddComponent<AdsManager>();
-        new GameObject("AnalyticManager").AddComponent<AnalyticManager>();
+        var analytics = new GameObject("AnalyticManager");
+        analytics.AddComponent<AnalyticManager>();
+        analytics.AddComponent<SceneAnalytics>();
     }
 }

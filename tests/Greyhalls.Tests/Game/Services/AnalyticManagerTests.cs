@@ -1,3 +1,4 @@
+using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Game.Services;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Scenes;
@@ -79,6 +80,30 @@ public sealed class AnalyticManagerTests
         host.Step();
         Assert.Equal(mainThread, ranOn);
         Assert.True(sawObject);
+    }
+
+    [Fact]
+    public void The_game_sends_its_session_and_scene_events_from_the_main_thread_once_ready()
+    {
+        var analytics = new FakeAnalytics();
+        using var host = new HeadlessHost(e =>
+        {
+            e.Analytics = analytics;
+            e.Scenes.Register("A", SceneKit.Services);
+            e.Scenes.Register("B", SceneKit.Services);
+        });
+        host.LoadScene("A");
+        host.LoadScene("B"); // before readiness: dropped, then told with the session
+        var manager = AnalyticManager.instance!;
+        analytics.Check.SetResult(DependencyStatus.Available);
+        Assert.True(SpinWait.SpinUntil(manager.IsReady, TimeSpan.FromSeconds(10)));
+        Thread.Sleep(20);
+        Assert.Empty(analytics.Events); // the worker only posted the work
+        host.Step();
+        host.LoadScene("A");
+        host.Step();
+        // The copies beside the idle managers of later scenes add nothing.
+        Assert.Equal(["session_start", "scene_start_B", "scene_start_A"], analytics.Events);
     }
 
     [Fact]
