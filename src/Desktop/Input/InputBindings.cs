@@ -50,6 +50,8 @@ public static class InputBindings
     /// <summary>Closing goes to the innermost dialog first; with none open, Escape pauses.</summary>
     public static readonly string[] CloseOrder =
     [
+        // The interstitial card covers everything, dialogs included.
+        InputButtons.CloseInterstitial,
         InputButtons.CloseRateGameDialog, InputButtons.CloseResetLevelDialog, InputButtons.CloseNewGameDialog,
         InputButtons.CloseSettingsDialog, InputButtons.ClosePauseDialog, InputButtons.InventoryClose,
     ];

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Greyhalls.Game.Names;
+using Greyhalls.Platform.Input;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
 using Greyhalls.Platform.UI;
@@ -12,7 +14,8 @@ namespace Greyhalls.Game.Services;
 /// </summary>
 /// <remarks>
 /// Freezing is the time scale at 0, as the inventory does: the player, creatures and timed routines
-/// stand still, while the card counts in real time. Closing restores the time scale the card found.
+/// stand still, while the card counts in real time; and the game hears no input but the card's own
+/// close (the button, Escape, the pad's back button) and the window's keys. Closing restores the time scale the card found.
 /// The card belongs to the scene it was shown in and goes with it.
 /// </remarks>
 public sealed class InterstitialCard : Component
@@ -29,6 +32,10 @@ public sealed class InterstitialCard : Component
     private float closeButtonDelay;
     private float shownAt;
     private float timeScaleBefore = 1f;
+    private string[]? exclusiveBefore;
+
+    // What the game still hears while the card is up: its own close, and the window's own keys.
+    private static readonly string[] Heard = [InputButtons.CloseInterstitial, InputButtons.ToggleFullscreen, InputButtons.Screenshot];
     private bool closed;
     private int shownCountdown = -1;
     private Button closeButton = null!;
@@ -56,6 +63,11 @@ public sealed class InterstitialCard : Component
         shownAt = Time.RealtimeSinceStartup;
         timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
+        // Frozen time stops movement; this stops the presses that do not need time (a jump, a
+        // crouch, a save-and-exit) from acting behind the card.
+        var input = Platform.Hosting.Engine.Current.Input;
+        exclusiveBefore = input.ExclusiveButtons;
+        input.ExclusiveButtons = Heard;
 
         // The card needs the pointer: a shown modal panel releases a captured cursor.
         var backdrop = UiFactory.CreateImage("InterstitialBackdrop", canvas.Transform, new Vector4(0.02f, 0.02f, 0.018f, 0.97f));
@@ -77,7 +89,7 @@ public sealed class InterstitialCard : Component
         countdown.Color = UiFactory.DimTextColor;
         countdown.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(800f, 60f));
 
-        closeButton = UiFactory.CreateButton(CloseButtonName, panel.Transform, "Back to the halls");
+        closeButton = UiFactory.CreateButton(CloseButtonName, panel.Transform, "Back to the halls", InputButtons.CloseInterstitial);
         closeButton.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(420f, 80f));
         closeButton.OnClick.AddListener(Close);
         closeButton.GameObject.SetActive(false);
@@ -88,7 +100,12 @@ public sealed class InterstitialCard : Component
         UpdateCountdown();
     }
 
-    protected override void Update() => UpdateCountdown();
+    protected override void Update()
+    {
+        // Escape (or the pad's back button) reaches the card only once its button is offered.
+        if (CanClose && InputSystem.GetButtonDown(InputButtons.CloseInterstitial)) Close();
+        else UpdateCountdown();
+    }
 
     private void UpdateCountdown()
     {
@@ -111,7 +128,7 @@ public sealed class InterstitialCard : Component
     {
         if (closed) return;
         closed = true;
-        Time.TimeScale = timeScaleBefore;
+        GiveBack();
         GameObject.Destroy(GameObject);
     }
 
@@ -121,7 +138,13 @@ public sealed class InterstitialCard : Component
         if (!closed)
         {
             closed = true;
-            Time.TimeScale = timeScaleBefore;
+            GiveBack();
         }
+    }
+
+    private void GiveBack()
+    {
+        Time.TimeScale = timeScaleBefore;
+        Platform.Hosting.Engine.Current.Input.ExclusiveButtons = exclusiveBefore;
     }
 }

@@ -1,4 +1,5 @@
 using Greyhalls.Game.Names;
+using Greyhalls.Game.Player;
 using Greyhalls.Game.Services;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.UI;
@@ -25,16 +26,24 @@ public sealed class InterstitialInLevelTests
         var player = GameObject.FindWithTag(Tags.Player)!;
         var where = (player.Transform.Position, player.Transform.Rotation);
         double frozenAt = host.Engine.Clock.GameTime;
-        // Walking and turning against the card changes nothing behind it.
+        var controller = player.GetComponent<PlayerController>()!;
+        // Walking, turning, jumping and crouching against the card change nothing behind it, and an
+        // early close is not taken.
         host.Input.SetAxis(InputAxes.Vertical, 1f);
+        host.Input.SetAxis(InputAxes.LookX, 5f);
+        host.Input.Tap(InputButtons.Jump);
+        host.Input.Tap(InputButtons.Crouch);
+        host.Input.Tap(InputButtons.CloseInterstitial);
         host.RunSeconds(2f, dt);
         Assert.False(ads.Shown!.CanClose);
         host.RunSeconds(1.5f, dt);
         Assert.True(ads.Shown!.CanClose);
         Assert.Equal(where, (player.Transform.Position, player.Transform.Rotation));
+        Assert.False(controller.IsCrouching());
         Assert.Equal(frozenAt, host.Engine.Clock.GameTime);
 
-        GameObject.Find(InterstitialCard.CloseButtonName)!.GetComponent<Button>()!.OnClick.Invoke();
+        host.Input.SetAxis(InputAxes.LookX, 0f);
+        host.Input.Tap(InputButtons.CloseInterstitial); // Escape, once the button shows
         host.RunSeconds(1f, dt);
         Assert.Null(ads.Shown);
         Assert.NotEqual(where.Position, player.Transform.Position); // the held walk goes on at once
