@@ -49,8 +49,12 @@ public sealed class SceneAnalytics : Component
         if (engine!.ActiveSceneName.Length > 0) manager.SendEvent(SceneStartEventPrefix + engine.ActiveSceneName);
     }
 
-    // Before readiness the manager drops these; the scene open at that moment is sent with the session.
-    private void SceneStarted(string scene) => manager?.SendEvent(SceneStartEventPrefix + scene);
+    // Until the session is sent here, on the main thread, scenes wait for it: the scene open at that
+    // moment follows the session, so every run's events start the same way whenever readiness came.
+    private void SceneStarted(string scene)
+    {
+        if (sessionSent) manager?.SendEvent(SceneStartEventPrefix + scene);
+    }
 
     protected override void OnDestroy()
     {

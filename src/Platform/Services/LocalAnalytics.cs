@@ -16,6 +16,9 @@ public sealed class LocalAnalytics : IAnalyticsService
     /// <summary>The name of the events file in the data folder.</summary>
     public const string FileName = "analytics-events.log";
 
+    // A mark at the front would make the first line differ from the others.
+    private static readonly UTF8Encoding NoMark = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly object gate = new();
     private readonly Func<DateTime> now;
 
@@ -46,7 +49,7 @@ public sealed class LocalAnalytics : IAnalyticsService
         {
             try
             {
-                File.AppendAllText(FilePath, line, Encoding.UTF8);
+                File.AppendAllText(FilePath, line, NoMark);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -93,12 +93,13 @@ public sealed class AnalyticManagerTests
             e.Scenes.Register("B", SceneKit.Services);
         });
         host.LoadScene("A");
-        host.LoadScene("B"); // before readiness: dropped, then told with the session
         var manager = AnalyticManager.instance!;
         analytics.Check.SetResult(DependencyStatus.Available);
         Assert.True(SpinWait.SpinUntil(manager.IsReady, TimeSpan.FromSeconds(10)));
         Thread.Sleep(20);
         Assert.Empty(analytics.Events); // the worker only posted the work
+        host.LoadScene("B"); // ready, but the session is not sent yet: this scene waits for it
+        Assert.Empty(analytics.Events);
         host.Step();
         host.LoadScene("A");
         host.Step();
@@ -116,6 +117,7 @@ public sealed class AnalyticManagerTests
             Assert.Equal(DependencyStatus.Available, await local.CheckAndFixDependenciesAsync().WaitAsync(TimeSpan.FromSeconds(10)));
             local.LogEvent("level_start");
             Parallel.For(0, 50, i => local.LogEvent("two\nlines"));
+            Assert.Equal((byte)'2', File.ReadAllBytes(local.FilePath!)[0]); // no byte-order mark before the first line
             var lines = File.ReadAllLines(local.FilePath!);
             Assert.Equal(51, lines.Length);
             Assert.Equal("2026-12-25T01:02:03.000Z level_start", lines[0]);

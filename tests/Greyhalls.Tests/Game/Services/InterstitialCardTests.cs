@@ -44,9 +44,11 @@ public sealed class InterstitialCardTests
 
         host.RunSeconds(3.5f);
         Assert.False(card.CanClose);
+        Assert.False(host.Engine.UI.IsOnScreenButtonAvailable(InputButtons.CloseInterstitial)); // Escape still pauses
         Assert.Equal("You can close this in 1 s", GameObject.Find("InterstitialCountdown")!.GetComponent<Label>()!.Text);
         host.RunSeconds(1f);
         Assert.True(card.CanClose);
+        Assert.True(host.Engine.UI.IsOnScreenButtonAvailable(InputButtons.CloseInterstitial)); // now Escape closes the card
         Assert.Equal(gameTime, host.Engine.Clock.GameTime); // nothing moved while it was up
 
         GameObject.Find(InterstitialCard.CloseButtonName)!.GetComponent<Button>()!.OnClick.Invoke();
