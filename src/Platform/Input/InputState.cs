@@ -37,6 +37,9 @@ public sealed class InputState
     /// <summary>Characters typed this frame (for text fields).</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>The keyboard bindings the player may change, when the host has a keyboard; null otherwise.</summary>
+    public IKeyBindings? KeyBindings { get; set; }
+
     public void AddSource(IInputSource source) { if (!sources.Contains(source)) sources.Add(source); }
 
     public void RemoveSource(IInputSource source) => sources.Remove(source);
