@@ -48,6 +48,8 @@ public static class InputBindings
     /// <summary>Closing goes to the innermost dialog first; with none open, Escape pauses.</summary>
     public static readonly string[] CloseOrder =
     [
+        // The interstitial card covers everything, dialogs included.
+        InputButtons.CloseInterstitial,
         InputButtons.CloseControlsDialog, InputButtons.CloseRateGameDialog, InputButtons.CloseResetLevelDialog, InputButtons.CloseNewGameDialog,
         InputButtons.CloseSettingsDialog, InputButtons.ClosePauseDialog, InputButtons.InventoryClose,
     ];

@@ -39,6 +39,7 @@ public static class GameScenes
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
         SceneKit.Sound();
+        SceneKit.Services();
         var game = SceneKit.GameManagers();
         SceneKit.RateGameDialog(game);
         SceneKit.FadePanel();
@@ -68,6 +69,7 @@ public static class GameScenes
         watcher.AddComponent<Creatures.IdleAnimationStarter>();
         watcher.AddComponent<Creatures.CreatureAnimation>();
         SceneKit.Sound();
+        SceneKit.Services();
         SceneKit.GameManagers();
         SceneKit.FadePanel();
         SceneKit.GlobalVolume();
