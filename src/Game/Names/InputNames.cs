@@ -38,4 +38,5 @@ public static class InputButtons
     public const string CloseResetLevelDialog = "CloseResetLevelDialog";
     public const string CloseRateGameDialog = "CloseRateGameDialog";
     public const string RateGame = "RateGame";
+    public const string ResetLevelProgress = "ResetLevelProgress";
 }

@@ -33,10 +33,12 @@ public static class GameScenes
         SceneKit.Ladders(plan);
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
+        SceneKit.Openings(plan);
         SceneKit.Sound();
         SceneKit.GameManagers();
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
+        SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
         var (c, r) = plan.CellsOf('P').First();
         float floor = CellKinds.Describe('P', plan.CeilingHeight).Floor;
         SceneKit.Player(plan.CellCentre(c, r, floor), SceneKit.OpenHeading(plan, c, r));
