@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Globalization;
 using Greyhalls.Game.Audio;
 using Greyhalls.Game.Content.Icons;
 using Greyhalls.Game.Names;
 using Greyhalls.Game.Persistence;
 using Greyhalls.Game.Player;
+using Greyhalls.Platform.App;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
 using Greyhalls.Platform.Scenes;
@@ -160,14 +162,27 @@ public sealed partial class InventoryManager : Component, IPointerDownHandler
         {
             Time.TimeScale = 0f;
             if (withSound) SoundManager.instance?.PlayInventoryOpenSound(playerTransform.Position);
+            Application.Log(TRACE + "Inventory opened at game time " + GameTimeText() + ": " + ContentsText());
         }
         else
         {
             GetSelectedSlot()?.SetSelected(false);
             ShowSelectedDetails(null);
+            Application.Log(TRACE + "Inventory closed at game time " + GameTimeText());
             Time.TimeScale = 1f;
             if (withSound) SoundManager.instance?.PlayInventoryCloseSound(playerTransform.Position);
         }
+    }
+
+    // Traces of what the panel shows, for reading a player's log next to their saves.
+    private static string GameTimeText() => Time.GameTime.ToString("0.000", CultureInfo.InvariantCulture);
+
+    private string ContentsText()
+    {
+        var parts = new List<string>();
+        foreach (var slot in slots)
+            if (slot.GetSlotContent() is Item item) parts.Add(item.name + " " + slot.GetAmount().ToString(CultureInfo.InvariantCulture));
+        return parts.Count == 0 ? "(empty)" : string.Join(", ", parts);
     }
 
     // Aiming and pick-up, and the use and drop of items, are the inventory's other halves.

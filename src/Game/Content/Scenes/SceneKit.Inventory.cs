@@ -119,7 +119,7 @@ public static partial class SceneKit
         amount.Bold = true;
         amount.GetComponent<RectTransform>()!.StretchToParent(12f);
 
-        var selection = UiFactory.CreateImage("Selection", cell.Transform, SelectedFrameColor, atlas?.GetSprite(IconNames.SlotFrameSelected));
+        var selection = UiFactory.CreateImage("Selection", cell.Transform, SelectedFrameColor, atlas?.GetSprite(IconNames.SlotHighlight));
         selection.GetComponent<RectTransform>()!.StretchToParent(-6f);
         selection.RaycastTarget = false;
         selection.GameObject.SetActive(false);
