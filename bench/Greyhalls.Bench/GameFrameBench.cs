@@ -5,6 +5,7 @@ using Greyhalls.Game;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
 using Raylib_cs;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Bench;
 
@@ -60,7 +61,7 @@ internal static class GameFrameBench
         // recorded poses of the camera without running the game.
         host.Input.SetAxis("Vertical", 1f);
         host.Input.SetAxis("LookX", 0.25f);
-        var player = engine.Objects.First(o => o.Tag == "Player").Transform;
+        var player = engine.Objects.First(o => o.Tag == Tags.Player).Transform;
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
         var full = Measure(frames, () =>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Bench;
 
@@ -125,12 +126,12 @@ public static class PhysicsBench
             crate.GameObject.AddComponent<Rigidbody>().Mass = 3f;
         }
 
-        var player = new GameObject("Player") { Tag = "Player", Layer = Layers.Player };
+        var player = new GameObject("Player") { Tag = Tags.Player, Layer = GameLayers.Player };
         player.Transform.Position = new Vector3(size / 2f + 1f, 1.08f, size / 2f + 1f);
         var cc = player.AddComponent<CharacterController>();
         cc.Radius = 0.4f;
         cc.Height = 1.8f;
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera", Layer = Layers.Player };
+        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera, Layer = GameLayers.Player };
         camera.Transform.SetParent(player.Transform, false);
         camera.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         camera.AddComponent<SphereCollider>().Radius = 0.2f;
@@ -227,7 +228,7 @@ public static class PhysicsBench
                 rays += s1 - s0;
             }
             {
-                int mask = ~(1 << Layers.MovingItem);
+                int mask = ~(1 << GameLayers.MovingItem);
                 Vector3 origin = cc.Transform.Position + forward * 0.7f + new Vector3(0f, 0.5f, 0f);
                 var half = new Vector3(0.3f);
                 var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
@@ -240,7 +241,7 @@ public static class PhysicsBench
             }
             {
                 Vector3 p = cc.Transform.Position;
-                int mask = ~(1 << Layers.IgnoreRaycast | 1 << Layers.MovingItem | 1 << Layers.Player);
+                int mask = ~(1 << Layers.IgnoreRaycast | 1 << GameLayers.MovingItem | 1 << GameLayers.Player);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long s0 = Stopwatch.GetTimestamp();
                 Platform.Physics.Physics.CheckCapsule(p + new Vector3(0f, 0.2f, 0f), p + new Vector3(0f, 0.6f, 0f), cc.Radius, mask, QueryTriggerInteraction.Ignore);

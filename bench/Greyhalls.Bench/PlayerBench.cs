@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Greyhalls.Game;
 using Greyhalls.Platform.Hosting;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Bench;
 
@@ -40,7 +41,7 @@ internal static class PlayerBench
         Console.WriteLine($"player: {frames} frames of steady play in Level1 (headless, 1/60 s frames)");
         Console.WriteLine($"  game logic per frame: median {median * 1000:0} us, p99 {p99 * 1000:0} us, min {min * 1000:0} us, max {max * 1000:0} us");
         Console.WriteLine($"  managed allocation: {allocated} bytes in all, {(double)allocated / frames:0.0} bytes per frame; gen-0 collections: {GC.CollectionCount(0) - gcBefore}");
-        var p = host.Engine.Objects.First(o => o.Tag == "Player").Transform.Position;
+        var p = host.Engine.Objects.First(o => o.Tag == Tags.Player).Transform.Position;
         Console.WriteLine($"  the player ended at {p} (it must have moved from the start)");
         return 0;
     }

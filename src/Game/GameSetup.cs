@@ -1,6 +1,7 @@
 using Greyhalls.Game.Content;
 using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Platform.Hosting;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game;
 
@@ -8,10 +9,13 @@ namespace Greyhalls.Game;
 public static class GameSetup
 {
     /// <summary>The scene a new run opens in.</summary>
-    public const string FirstScene = "MainMenu";
+    public const string FirstScene = SceneNames.MainMenu;
 
     public static void Configure(Engine engine)
     {
+        GameLayers.Register();
+        // Movement stands for a stick or keys: two keys or a key and a stick together still make a full step.
+        foreach (var axis in InputAxes.Movement) engine.Input.LimitAxis(axis, -1f, 1f);
         GameResources.Register(engine.Resources);
         GameScenes.Register(engine.Scenes);
     }

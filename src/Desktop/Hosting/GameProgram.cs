@@ -1,4 +1,5 @@
 using Greyhalls.Game;
+using Greyhalls.Game.Names;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
 using Greyhalls.Platform.Storage;
@@ -57,7 +58,7 @@ public static class GameProgram
                 // Game time, so that a script walks the same distances on a slow machine, where long
                 // frames are cut short, as on a fast one, and the same headless as in a window; not
                 // scaled, so that a script goes on while an open panel freezes the game.
-                script = new InputScript(InputScript.Parse(File.ReadAllText(options.Script), options.Script), () => engine.Clock.UnscaledGameTime);
+                script = new InputScript(InputScript.Parse(File.ReadAllText(options.Script), options.Script), () => engine.Clock.UnscaledGameTime, InputAxes.LookX, InputAxes.LookY);
                 // Added once the devices are in (the window adds them), so its pointer wins.
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
@@ -72,7 +73,7 @@ public static class GameProgram
             // A soak run: a replayable random player, seeded from the clock and logged.
             int seed = Environment.TickCount;
             engine.Log.Info($"Random player started with seed {seed}.");
-            engine.Input.AddSource(new RandomPlayer(seed, ["Fire", "PickUp", "UseItem", "DropItem", "Inventory"]));
+            engine.Input.AddSource(new RandomPlayer(seed, InputAxes.Vertical, InputAxes.Horizontal, InputAxes.LookX, InputButtons.RandomPlay));
         }
 
         int code;

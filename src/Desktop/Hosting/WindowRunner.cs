@@ -7,6 +7,7 @@ using Greyhalls.Platform.App;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
 using Raylib_cs;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Desktop.Hosting;
 
@@ -158,10 +159,10 @@ internal sealed class WindowRunner : IDisposable
 
     private void HandleHostKeys()
     {
-        if (Platform.Input.InputSystem.GetButtonDown("ToggleFullscreen")) ToggleFullscreen();
+        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.ToggleFullscreen)) ToggleFullscreen();
         // The windowing layer itself saves F12 screenshots into its working folder, which is the
         // screenshots folder (see the constructor); this only tells the player where they went.
-        if (Platform.Input.InputSystem.GetButtonDown("Screenshot")) engine.Log.Info($"Screenshot saved in {screenshotFolder}");
+        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Screenshot)) engine.Log.Info($"Screenshot saved in {screenshotFolder}");
     }
 
     private static void ToggleFullscreen()

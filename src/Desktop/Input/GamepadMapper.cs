@@ -1,6 +1,7 @@
 using System.Numerics;
 using Greyhalls.Platform.Input;
 using Raylib_cs;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Desktop.Input;
 
@@ -39,12 +40,12 @@ public sealed class GamepadMapper
         var move = Shape(s.LeftStick);
         if (cursorCaptured)
         {
-            state.AddAxis("Horizontal", move.X);
-            state.AddAxis("Vertical", -move.Y);
+            state.AddAxis(InputAxes.Horizontal, move.X);
+            state.AddAxis(InputAxes.Vertical, -move.Y);
             var look = Shape(s.RightStick);
             // Squared response: fine aiming near the centre, full speed at the edge.
-            state.AddAxis("LookX", look.X * look.Length() * LookRate * realDeltaSeconds);
-            state.AddAxis("LookY", -look.Y * look.Length() * LookRate * realDeltaSeconds);
+            state.AddAxis(InputAxes.LookX, look.X * look.Length() * LookRate * realDeltaSeconds);
+            state.AddAxis(InputAxes.LookY, -look.Y * look.Length() * LookRate * realDeltaSeconds);
 
             foreach (var b in InputBindings.Pad)
             {
@@ -60,7 +61,7 @@ public sealed class GamepadMapper
             state.PointerDown |= s.IsPressed(GamepadButton.RightFaceDown);
             state.PointerHeld |= click;
             foreach (var b in InputBindings.Pad)
-                if (buttons && b.Button == "Inventory" && AnyDown(s, b.Buttons)) state.HoldButton(b.Button);
+                if (buttons && b.Button == InputButtons.Inventory && AnyDown(s, b.Buttons)) state.HoldButton(b.Button);
             Tap(s, state, InputBindings.PadContexts[0], isOffered);
             Tap(s, state, InputBindings.PadMenuBack, isOffered);
         }

@@ -1,3 +1,4 @@
+using Greyhalls.Game.Names;
 using Raylib_cs;
 
 namespace Greyhalls.Desktop.Input;
@@ -22,8 +23,8 @@ public static class InputBindings
     public sealed record PadContextBinding(GamepadButton[] Buttons, string[] Candidates, string? Fallback);
 
     /// <summary>Buttons the host acts on itself rather than the game.</summary>
-    public const string ToggleFullscreen = "ToggleFullscreen";
-    public const string Screenshot = "Screenshot";
+    public const string ToggleFullscreen = InputButtons.ToggleFullscreen;
+    public const string Screenshot = InputButtons.Screenshot;
 
     /// <summary>Buttons of the window rather than of the game's interface; they work during scene changes too.</summary>
     public static bool IsWindowButton(string name) => name is ToggleFullscreen or Screenshot;
@@ -35,13 +36,13 @@ public static class InputBindings
 
     public static readonly KeyBinding[] Keys =
     [
-        new("Jump", KeyboardKey.Space),
-        new("Sprint", KeyboardKey.LeftShift, KeyboardKey.RightShift),
-        new("Crouch", KeyboardKey.C, KeyboardKey.LeftControl, KeyboardKey.RightControl),
-        new("Inventory", KeyboardKey.Tab, KeyboardKey.I),
-        new("DropItem", KeyboardKey.Q),
+        new(InputButtons.Jump, KeyboardKey.Space),
+        new(InputButtons.Sprint, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        new(InputButtons.Crouch, KeyboardKey.C, KeyboardKey.LeftControl, KeyboardKey.RightControl),
+        new(InputButtons.Inventory, KeyboardKey.Tab, KeyboardKey.I),
+        new(InputButtons.DropItem, KeyboardKey.Q),
         // Save where you stand and go back to the main menu (the pause menu offers it too once it exists).
-        new("BackToMainMenu", KeyboardKey.Backspace),
+        new(InputButtons.BackToMainMenu, KeyboardKey.Backspace),
         new(ToggleFullscreen, KeyboardKey.F11),
         new(Screenshot, KeyboardKey.F12),
     ];
@@ -49,37 +50,37 @@ public static class InputBindings
     /// <summary>Closing goes to the innermost dialog first; with none open, Escape pauses.</summary>
     public static readonly string[] CloseOrder =
     [
-        "CloseRateGameDialog", "CloseResetLevelDialog", "CloseNewGameDialog",
-        "CloseSettingsDialog", "ClosePauseDialog", "InventoryClose",
+        InputButtons.CloseRateGameDialog, InputButtons.CloseResetLevelDialog, InputButtons.CloseNewGameDialog,
+        InputButtons.CloseSettingsDialog, InputButtons.ClosePauseDialog, InputButtons.InventoryClose,
     ];
 
     /// <summary>Using a selected inventory item comes before picking up what is aimed at.</summary>
-    public static readonly string[] UseOrder = ["UseItem", "PickUp"];
+    public static readonly string[] UseOrder = [InputButtons.UseItem, InputButtons.PickUp];
 
     public static readonly ContextBinding[] KeyContexts =
     [
-        new([KeyboardKey.Escape], CloseOrder, "Pause"),
-        new([KeyboardKey.E], UseOrder, "PickUp"),
+        new([KeyboardKey.Escape], CloseOrder, InputButtons.Pause),
+        new([KeyboardKey.E], UseOrder, InputButtons.PickUp),
     ];
 
     /// <summary>Fired by the left mouse button, only while the cursor is captured.</summary>
-    public const string Fire = "Fire";
+    public const string Fire = InputButtons.Fire;
 
     /// <summary>Pad buttons in play. While the cursor is free the south face button clicks instead of jumping.</summary>
     public static readonly PadBinding[] Pad =
     [
-        new("Jump", GamepadButton.RightFaceDown),
-        new("Crouch", GamepadButton.RightFaceRight),
-        new("Inventory", GamepadButton.RightFaceUp, GamepadButton.MiddleLeft),
-        new("Sprint", GamepadButton.LeftThumb),
-        new("DropItem", GamepadButton.LeftTrigger1),
+        new(InputButtons.Jump, GamepadButton.RightFaceDown),
+        new(InputButtons.Crouch, GamepadButton.RightFaceRight),
+        new(InputButtons.Inventory, GamepadButton.RightFaceUp, GamepadButton.MiddleLeft),
+        new(InputButtons.Sprint, GamepadButton.LeftThumb),
+        new(InputButtons.DropItem, GamepadButton.LeftTrigger1),
         new(Fire, GamepadButton.RightTrigger1, GamepadButton.RightTrigger2),
     ];
 
     public static readonly PadContextBinding[] PadContexts =
     [
-        new([GamepadButton.MiddleRight], CloseOrder, "Pause"),
-        new([GamepadButton.RightFaceLeft], UseOrder, "PickUp"),
+        new([GamepadButton.MiddleRight], CloseOrder, InputButtons.Pause),
+        new([GamepadButton.RightFaceLeft], UseOrder, InputButtons.PickUp),
     ];
 
     /// <summary>The pad's back button while the cursor is free (menus): close the open dialog.</summary>

@@ -1,4 +1,5 @@
 using Greyhalls.Platform.Input;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Desktop.Input;
 
@@ -29,8 +30,8 @@ public sealed class KeyboardMouseMapper
     /// shortcut can pause or open the inventory in the middle of a transition.</param>
     public void Apply(KeyboardMouseSnapshot s, InputState state, bool cursorCaptured, Func<string, bool>? isOffered)
     {
-        state.AddAxis("Horizontal", AnyDown(s, InputBindings.Right) - AnyDown(s, InputBindings.Left));
-        state.AddAxis("Vertical", AnyDown(s, InputBindings.Forward) - AnyDown(s, InputBindings.Back));
+        state.AddAxis(InputAxes.Horizontal, AnyDown(s, InputBindings.Right) - AnyDown(s, InputBindings.Left));
+        state.AddAxis(InputAxes.Vertical, AnyDown(s, InputBindings.Forward) - AnyDown(s, InputBindings.Back));
 
         foreach (var b in InputBindings.Keys)
             if ((isOffered != null || InputBindings.IsWindowButton(b.Button)) && AnyDown(s, b.Keys) > 0f) state.HoldButton(b.Button);
@@ -50,8 +51,8 @@ public sealed class KeyboardMouseMapper
 
         if (cursorCaptured)
         {
-            state.AddAxis("LookX", s.MouseDelta.X * LookScale);
-            state.AddAxis("LookY", -s.MouseDelta.Y * LookScale); // moving the mouse up looks up
+            state.AddAxis(InputAxes.LookX, s.MouseDelta.X * LookScale);
+            state.AddAxis(InputAxes.LookY, -s.MouseDelta.Y * LookScale); // moving the mouse up looks up
             state.PointerHeld = false;
         }
         else

@@ -3,6 +3,7 @@ using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
 using Greyhalls.Platform.Scenes;
 using Raylib_cs;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Desktop.Input;
 
@@ -99,7 +100,7 @@ public sealed class KeyboardMouseSource : IInputSource
         player = null;
         if (playerSearchCooldown-- > 0) return false;
         playerSearchCooldown = 30; // looked for twice a second at most while there is none
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(Tags.Player);
         return player != null;
     }
 

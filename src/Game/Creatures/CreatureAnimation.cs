@@ -1,6 +1,5 @@
 using System.Numerics;
 using Greyhalls.Game.Content.Meshes;
-using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Platform.Animation;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
@@ -45,7 +44,7 @@ public sealed class CreatureAnimation : Component
         animator = GetComponent<Animator>() ?? GameObject.AddComponent<Animator>();
         model = body == CreatureBody.Monster ? MeshLibrary.Monster() : MeshLibrary.Bacteria();
         animator.ModelName = model.Name;
-        foreach (var part in SceneKit.SpawnModel(model, Transform, staticParts: false)) parts.Add(part.Transform);
+        foreach (var part in ModelSpawner.SpawnModel(model, Transform, staticParts: false)) parts.Add(part.Transform);
         rotations = new Quaternion[parts.Count];
     }
 

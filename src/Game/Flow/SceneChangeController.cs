@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Greyhalls.Game.Audio;
+using Greyhalls.Game.Persistence;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
 using Greyhalls.Platform.UI;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Flow;
 
@@ -18,10 +20,10 @@ namespace Greyhalls.Game.Flow;
 /// there. A second request while leaving is ignored: two loads racing for the screen would show
 /// one message and land in the other scene.
 /// </remarks>
-public sealed class SceneChangeController : Component
+public sealed class SceneChangeController : Component, ISceneChangeState
 {
     public const string LAST_PLAYED_SCENE_KEY = "LastPlayedSceneName";
-    private const string DEFAULT_LEVEL = "Level1";
+    private const string DEFAULT_LEVEL = SceneNames.Level1;
 
     public CanvasGroup fadeInPanel = null!;
     public EventSystem? eventSystem;
@@ -72,10 +74,10 @@ public sealed class SceneChangeController : Component
     {
         return type switch
         {
-            SceneNavigationType.BACK_TO_MAIN_MENU => ("MainMenu", "Welcome back to reality...", false),
+            SceneNavigationType.BACK_TO_MAIN_MENU => (SceneNames.MainMenu, "Welcome back to reality...", false),
             SceneNavigationType.RESTART_CURRENT_SCENE => (activeScene, "You have lost your mind...", false),
             SceneNavigationType.LAST_PLAYED_SCENE => (scenes.Contains(lastPlayed) ? lastPlayed : DEFAULT_LEVEL, "You have clipped into the greyhalls...", false),
-            SceneNavigationType.CHOOSE_LEVEL => ("LobbyHall", "", false),
+            SceneNavigationType.CHOOSE_LEVEL => (SceneNames.LobbyHall, "", false),
             >= SceneNavigationType.LEVEL1 and <= SceneNavigationType.LEVEL8 => Level((int)type - 3),
             _ => throw new ArgumentOutOfRangeException(nameof(type), type, "not a destination"),
         };
@@ -83,7 +85,7 @@ public sealed class SceneChangeController : Component
         static (string, string, bool) Level(int n)
         {
             string s = n.ToString(CultureInfo.InvariantCulture);
-            return ("Level" + s, "Welcome to Level " + s + "...", true);
+            return (SceneNames.Level(n), "Welcome to Level " + s + "...", true);
         }
     }
 

@@ -3,6 +3,7 @@ using Greyhalls.Game.Persistence;
 using Greyhalls.Platform.App;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.UI;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Flow;
 
@@ -21,7 +22,7 @@ public sealed class SimpleMainMenu : Component
 
     protected override void Start()
     {
-        var game = GameObject.FindWithTag("Game")!;
+        var game = GameObject.FindWithTag(Tags.Game)!;
         sceneChangeController = game.GetComponent<SceneChangeController>()!;
         settingsManager = game.GetComponent<SettingsManager>()!;
         Cursor.LockState = CursorLockMode.None;

@@ -14,7 +14,7 @@ public sealed partial class InventoryManager
         var box = lastOutlinedObject;
         if (box == null) return;
         movableItem = box;
-        box.Layer = Layers.NameToLayer(LayerNames.MovingItem);
+        box.Layer = GameLayers.MovingItem;
         settingsManager.SaveMovableItemGameObjectName(box.Name);
         DeselectObject(false);
         var body = box.GetComponent<Rigidbody>();

@@ -38,5 +38,17 @@ public static class InputButtons
     public const string CloseResetLevelDialog = "CloseResetLevelDialog";
     public const string CloseRateGameDialog = "CloseRateGameDialog";
     public const string RateGame = "RateGame";
+
+    // The desktop window's own: the host acts on these rather than the game
+    public const string ToggleFullscreen = "ToggleFullscreen";
+    public const string Screenshot = "Screenshot";
+
+    /// <summary>The buttons of getting about: jump, crouch and sprint.</summary>
+    public static readonly IReadOnlyList<string> Moves = [Jump, Crouch, Sprint];
+
+    /// <summary>What a random soak player presses: getting about, then the hands and the inventory.</summary>
+    public static readonly IReadOnlyList<string> RandomPlay = [.. Moves, Fire, PickUp, UseItem, DropItem, Inventory];
+
+    // The lobby hall's reset-level dialog: confirm.
     public const string ResetLevelProgress = "ResetLevelProgress";
 }

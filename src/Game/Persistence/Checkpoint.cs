@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Persistence;
 
@@ -25,7 +26,7 @@ public sealed class Checkpoint : Component
 
     protected override void Start()
     {
-        settingsManager = GameObject.FindWithTag("Game")!.GetComponent<SettingsManager>()!;
+        settingsManager = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
         StartCoroutine(ExecuteAfterAllStarts());
     }
 
@@ -37,7 +38,7 @@ public sealed class Checkpoint : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!isActive || !other.CompareTag("Player")) return;
+        if (!isActive || !other.CompareTag(Tags.Player)) return;
         settingsManager.SaveLastCheckpoint(spawnPosition, verticalAngle, horizontalAngle);
     }
 }

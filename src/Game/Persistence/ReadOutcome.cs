@@ -1,6 +1,6 @@
 namespace Greyhalls.Game.Persistence;
 
-/// <summary>What <see cref="SaveFiles.TryRead"/> found.</summary>
+/// <summary>What <see cref="SaveFiles.TryRead(string, out string)"/> found.</summary>
 public enum ReadOutcome
 {
     /// <summary>There is no file at the path (nor its folder).</summary>
@@ -9,6 +9,12 @@ public enum ReadOutcome
     /// <summary>The whole text was read.</summary>
     Read,
 
-    /// <summary>The file is there but could not be read (access denied, a folder in its place, a device error).</summary>
+    /// <summary>
+    /// Something is there but could not be read: access denied, a device error, or not a regular
+    /// file at all (a folder, a FIFO, a device).
+    /// </summary>
     Failed,
+
+    /// <summary>A regular file that is no save file of this game: larger than any save, or not UTF-8 text.</summary>
+    Corrupt,
 }

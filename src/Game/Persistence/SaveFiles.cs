@@ -56,27 +56,49 @@ public static class SaveFiles
         }
     }
 
+    /// <summary>
+    /// The largest save file read. A level with ten thousand items lying about takes about 2 MB;
+    /// anything far beyond that is not a save of this game, and reading it could fill the memory.
+    /// </summary>
+    public const int MAX_SAVE_FILE_BYTES = 16 << 20;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>Reads the whole file as UTF-8 (a byte-order mark, if any, is skipped).</summary>
     /// <param name="text">The file's text when the result is <see cref="ReadOutcome.Read"/>, otherwise "".</param>
-    public static ReadOutcome TryRead(string path, out string text)
+    public static ReadOutcome TryRead(string path, out string text) => TryRead(path, out text, out _);
+
+    /// <inheritdoc cref="TryRead(string, out string)"/>
+    /// <param name="problem">Why the file could not be used, for every outcome but Read and Missing.</param>
+    public static ReadOutcome TryRead(string path, out string text, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(path);
         text = "";
+        // No existence test first: it answers "missing" for a file we may not look at, which
+        // would keep stale data instead of reporting the failure. Only regular files are opened,
+        // so a FIFO or a device in the file's place can neither hang the start nor fill the memory.
+        switch (StoredFile.TryReadAllBytes(path, MAX_SAVE_FILE_BYTES, out byte[] bytes, out problem))
+        {
+            case StoredFileStatus.Missing:
+                return ReadOutcome.Missing;
+            case StoredFileStatus.TooLarge:
+                return ReadOutcome.Corrupt;
+            case StoredFileStatus.NotRegularFile:
+            case StoredFileStatus.Failed:
+                return ReadOutcome.Failed;
+        }
+
         try
         {
-            // No existence test first: it answers "missing" for a file we may not look at, which
-            // would keep stale data instead of reporting the failure.
-            text = File.ReadAllText(path, Encoding.UTF8);
+            ReadOnlySpan<byte> content = bytes;
+            if (content.StartsWith(Encoding.UTF8.Preamble)) content = content[Encoding.UTF8.Preamble.Length..];
+            text = StrictUtf8.GetString(content);
             return ReadOutcome.Read;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (DecoderFallbackException)
         {
-            return ReadOutcome.Missing;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return ReadOutcome.Failed;
+            problem = "not UTF-8 text";
+            return ReadOutcome.Corrupt;
         }
     }
-
 }

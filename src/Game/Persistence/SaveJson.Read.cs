@@ -6,17 +6,24 @@ namespace Greyhalls.Game.Persistence;
 public static partial class SaveJson
 {
     /// <exception cref="SaveFormatException">The text is not JSON or not a level record.</exception>
-    public static LevelData ReadLevel(string json)
-    {
-        using JsonDocument document = Parse(json);
-        return ReadLevel(RequireRecord(document.RootElement, "$"), "$");
-    }
+    public static LevelData ReadLevel(string json) => Read(json, ReadLevel);
 
     /// <exception cref="SaveFormatException">The text is not JSON or not a player record.</exception>
-    public static PlayerData ReadPlayer(string json)
+    public static PlayerData ReadPlayer(string json) => Read(json, ReadPlayer);
+
+    private static T Read<T>(string json, Func<JsonElement, string, T> read)
     {
         using JsonDocument document = Parse(json);
-        return ReadPlayer(RequireRecord(document.RootElement, "$"), "$");
+        try
+        {
+            return read(RequireRecord(document.RootElement, "$"), "$");
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key or string that is not valid text (an unpaired surrogate escape such as
+            // "\ud800") passes the JSON syntax check and fails only when it is decoded.
+            throw new SaveFormatException("Text that is not valid UTF-16: " + e.Message, e);
+        }
     }
 
     private static JsonDocument Parse(string json)
@@ -125,6 +132,8 @@ public static partial class SaveJson
         return data;
     }
 
+    // A coordinate beyond the float range reads as an infinity here, not as a broken file: the
+    // loader takes such a position as not saved and keeps the rest of the level's progress.
     private static PlayerPositionData ReadPosition(JsonElement element, string where)
     {
         var data = new PlayerPositionData();
@@ -134,11 +143,11 @@ public static partial class SaveJson
             string at = where + "." + property.Name;
             switch (property.Name)
             {
-                case nameof(PlayerPositionData.posX): data.posX = ReadFloat(value, at); break;
-                case nameof(PlayerPositionData.posY): data.posY = ReadFloat(value, at); break;
-                case nameof(PlayerPositionData.posZ): data.posZ = ReadFloat(value, at); break;
-                case nameof(PlayerPositionData.verticalAngle): data.verticalAngle = ReadFloat(value, at); break;
-                case nameof(PlayerPositionData.horizontalAngle): data.horizontalAngle = ReadFloat(value, at); break;
+                case nameof(PlayerPositionData.posX): data.posX = ReadFloat(value, at, allowInfinity: true); break;
+                case nameof(PlayerPositionData.posY): data.posY = ReadFloat(value, at, allowInfinity: true); break;
+                case nameof(PlayerPositionData.posZ): data.posZ = ReadFloat(value, at, allowInfinity: true); break;
+                case nameof(PlayerPositionData.verticalAngle): data.verticalAngle = ReadFloat(value, at, allowInfinity: true); break;
+                case nameof(PlayerPositionData.horizontalAngle): data.horizontalAngle = ReadFloat(value, at, allowInfinity: true); break;
             }
         }
 
@@ -314,7 +323,7 @@ public static partial class SaveJson
 
     // A number beyond the single-precision range would become an infinity, which no save file
     // written by the game holds: refuse it rather than place the player at infinity.
-    private static float ReadFloat(JsonElement element, string where)
+    private static float ReadFloat(JsonElement element, string where, bool allowInfinity = false)
     {
         if (element.ValueKind == JsonValueKind.Null)
         {
@@ -326,7 +335,7 @@ public static partial class SaveJson
             throw WrongShape(where, "a number", element);
         }
 
-        if (element.TryGetSingle(out float value) && float.IsFinite(value))
+        if (element.TryGetSingle(out float value) && (float.IsFinite(value) || allowInfinity))
         {
             return value;
         }

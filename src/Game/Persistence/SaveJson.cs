@@ -86,7 +86,14 @@ public static partial class SaveJson
 
     private static void WritePosition(Utf8JsonWriter writer, PlayerPositionData? data)
     {
-        data ??= new PlayerPositionData();
+        // A position with a field that is not finite is no place to stand. Writing its other
+        // fields as they are would restore the player somewhere never saved: write "none" instead.
+        if (data is null || !float.IsFinite(data.posX) || !float.IsFinite(data.posY) || !float.IsFinite(data.posZ)
+            || !float.IsFinite(data.verticalAngle) || !float.IsFinite(data.horizontalAngle))
+        {
+            data = new PlayerPositionData();
+        }
+
         writer.WriteStartObject();
         WriteFloat(writer, nameof(PlayerPositionData.posX), data.posX);
         WriteFloat(writer, nameof(PlayerPositionData.posY), data.posY);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Greyhalls.Game.Names;
 using Greyhalls.Platform.App;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Maths;
@@ -84,6 +85,7 @@ public sealed partial class SettingsManager
     /// <summary>Save-and-exit (and application pause): remembers where the player stands and writes both files.</summary>
     public void OnSaveGameAndExit(int health, float stamina, Vector3 playerPosition, float verticalAngle, float horizontalAngle)
     {
+        if (!MaySave(whileDead: false)) return;
         CaptureLevelState();
         levelData.lastPlayerPosition = new PlayerPositionData(playerPosition.X, playerPosition.Y, playerPosition.Z, verticalAngle, horizontalAngle);
         playerData.health = health;
@@ -94,6 +96,8 @@ public sealed partial class SettingsManager
     /// <summary>Death: the restart goes to the last checkpoint, standing, with full health and stamina.</summary>
     public void OnPlayerDeath()
     {
+        // The death itself is the one moment that saves for a dead player.
+        if (!MaySave(whileDead: true)) return;
         levelData.lastPlayerPosition = new PlayerPositionData();
         levelData.isCrouching = false;
         playerData.health = 100;
@@ -105,6 +109,7 @@ public sealed partial class SettingsManager
     /// <summary>A new game: fresh records for every scene but the main menu, and a fresh player.</summary>
     public void StartNewGame()
     {
+        if (!MaySave(whileDead: false)) return;
         ResetLevelData();
         ResetPlayerData();
         SavePlayerAndLevelData(true, "");
@@ -113,15 +118,40 @@ public sealed partial class SettingsManager
     /// <summary>Forgets one level's progress and rewrites the player file from the current record.</summary>
     public void ResetLevelProgress(int levelNumber)
     {
+        if (!MaySave(whileDead: false)) return;
         ResetLevelData();
-        SavePlayerAndLevelData(false, "Level" + levelNumber.ToString(CultureInfo.InvariantCulture));
+        SavePlayerAndLevelData(false, SceneNames.LevelPrefix + levelNumber.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Whether a save moment may write now. Not once the scene is being left: the moment that
+    /// started the change has saved, and a later write (a pause or a death during the fade) would
+    /// put a state over it that the player never comes back to. Not while the player is dead,
+    /// except for the death's own save: a pause during the death fade would otherwise save the
+    /// death spot with health 0, and the next start would resume there instead of at the checkpoint.
+    /// </summary>
+    private bool MaySave(bool whileDead)
+    {
+        if (GameObject.GetComponent<ISceneChangeState>() is { IsLeaving: true })
+        {
+            Application.Log(TRACE + "Save skipped: the scene is being left");
+            return false;
+        }
+
+        if (!whileDead && GameObject.FindWithTag(Tags.Player)?.GetComponent<ISaveablePlayer>() is { IsAlive: false })
+        {
+            Application.Log(TRACE + "Save skipped: the player is dead");
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>Leaving the game pauses it first: progress is saved where the player stands.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
         if (!pauseStatus) return;
-        var playerObject = GameObject.FindWithTag("Player");
+        var playerObject = GameObject.FindWithTag(Tags.Player);
         var player = playerObject?.GetComponent<ISaveablePlayer>();
         if (playerObject == null || player == null) return;
         OnSaveGameAndExit(player.CurrentHealth, player.CurrentStamina, playerObject.Transform.Position, player.VerticalAngle, player.HorizontalAngle);

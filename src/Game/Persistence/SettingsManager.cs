@@ -1,6 +1,7 @@
 using Greyhalls.Platform.App;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Persistence;
 
@@ -14,7 +15,6 @@ namespace Greyhalls.Game.Persistence;
 /// </remarks>
 public sealed partial class SettingsManager : Component
 {
-    private const string MAIN_MENU_SCENE = "MainMenu";
 
     private static string DataFolder => Engine.Current.Options.DataFolder;
 
@@ -32,11 +32,16 @@ public sealed partial class SettingsManager : Component
         string scene = Engine.Current.ActiveSceneName;
         var level = SaveStore.LoadLevel(DataFolder, scene, levelData);
         levelData = level.Record;
-        if (level.WasResetByFault) Application.LogWarning($"Level save file {level.Path} was reset: {level.Problem}");
+        if (level.WasResetByFault) LogReset("Level", level.Path, level.Problem, level.MovedAsideTo);
         var player = SaveStore.LoadPlayer(DataFolder, playerData);
         playerData = player.Record;
-        if (player.WasResetByFault) Application.LogWarning($"Player save file {player.Path} was reset: {player.Problem}");
+        if (player.WasResetByFault) LogReset("Player", player.Path, player.Problem, player.MovedAsideTo);
     }
+
+    private static void LogReset(string kind, string path, string? problem, string? movedAsideTo) =>
+        Application.LogWarning($"{kind} save file {path} could not be used ({problem ?? "unreadable"}); "
+            + (movedAsideTo != null ? $"moved aside as {Path.GetFileName(movedAsideTo)}" : "it could not be moved aside")
+            + "; starting afresh.");
 
     /// <summary>
     /// Writes the level record to the named level's file (or to every scene's except the main menu's),
@@ -48,7 +53,7 @@ public sealed partial class SettingsManager : Component
         foreach (var skipped in result.Skipped) Application.LogWarning($"Save file {skipped} could not be written; it was skipped.");
     }
 
-    internal static bool IsMainMenu(string scene) => scene == MAIN_MENU_SCENE;
+    internal static bool IsMainMenu(string scene) => scene == SceneNames.MainMenu;
 
     // Moved boxes, opened vents, items lying in the level and unlocked doors are captured and
     // restored by the level-state half of this class.

@@ -6,11 +6,16 @@ using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Timing;
 using PhysicsQueries = Greyhalls.Platform.Physics.Physics;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Player;
 
 public sealed partial class PlayerController
 {
+    private bool isAlave = true;
+    private bool isFallingDown;
+    private bool isJumpingOfLadder;
+
     public bool IsAlive() => isAlave;
 
     /// <summary>One step of the steady drain; the step that reaches 0 kills.</summary>
@@ -46,17 +51,17 @@ public sealed partial class PlayerController
         var tag = other.GameObject.Tag;
         switch (tag)
         {
-            case "LadderTrigger":
+            case Tags.LadderTrigger:
                 isClimbing = true;
                 return;
-            case "FallDownTrigger":
+            case Tags.FallDownTrigger:
                 isFallingDown = true;
                 StartCoroutine(FallDownCharacterRoutine(other, other.GetComponent<FallDownTriggerSettings>()!, 0.1f));
                 return;
-            case "DeathTrigger":
+            case Tags.DeathTrigger:
                 OnPlayerDeath();
                 return;
-            case "PortalTrigger":
+            case Tags.PortalTrigger:
                 StartCoroutine(FallThrough());
                 SoundManager.instance?.PlayFallThroughTexturesSound(Transform.Position);
                 return;
@@ -66,7 +71,7 @@ public sealed partial class PlayerController
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag("LadderTrigger")) isClimbing = false;
+        if (other.GameObject.CompareTag(Tags.LadderTrigger)) isClimbing = false;
     }
 
     // The level exits ("LoadLevelTrigger1" … "LoadLevelTrigger8") ride a lift out of the level.

@@ -6,11 +6,23 @@ using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
 using PhysicsQueries = Greyhalls.Platform.Physics.Physics;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Player;
 
 public sealed partial class PlayerController
 {
+    private float mouseSensitivity = 5f;
+    private float verticalAngle;
+    private float horizontalAngle;
+    private float verticalSpeed;
+    private bool isClimbing;
+    private bool useGravity = true;
+    private bool wasGrounded = true;
+    private float currentSpeed;
+    private float speedVelocity;
+    private bool isFootstepSoundTriggered;
+
     // Reused by the ladder probe so the per-frame path allocates nothing.
     private readonly RaycastHit[] ladderHits = new RaycastHit[16];
 
@@ -18,7 +30,7 @@ public sealed partial class PlayerController
     public void HandleMovement()
     {
         if (isJumpingOfLadder) return;
-        bool jumpPressed = InputSystem.GetButtonDown("Jump");
+        bool jumpPressed = InputSystem.GetButtonDown(InputButtons.Jump);
         if (jumpPressed && isCrouching) ToggleCrouch(false);
 
         float targetSpeed = playerSpeed;
@@ -33,8 +45,8 @@ public sealed partial class PlayerController
 
         if (isClimbing && Climb(dt)) return;
 
-        float h = InputSystem.GetAxis("Horizontal");
-        float v = InputSystem.GetAxis("Vertical");
+        float h = InputSystem.GetAxis(InputAxes.Horizontal);
+        float v = InputSystem.GetAxis(InputAxes.Vertical);
         var local = new Vector3(h, 0f, v);
         var direction = local.Length() > 0.00001f ? Vector3.Normalize(local) : Vector3.Zero;
         direction = Transform.TransformDirection(direction);
@@ -107,7 +119,7 @@ public sealed partial class PlayerController
         Collider? ladder = null;
         for (int i = 0; i < count; i++)
         {
-            if (ladderHits[i].Transform.GameObject.CompareTag("Ladder")) { ladder = ladderHits[i].Collider; break; }
+            if (ladderHits[i].Transform.GameObject.CompareTag(Tags.Ladder)) { ladder = ladderHits[i].Collider; break; }
         }
         if (ladder == null)
         {
@@ -122,7 +134,7 @@ public sealed partial class PlayerController
             regenerateStamina();
             return true;
         }
-        float v = InputSystem.GetAxis("Vertical");
+        float v = InputSystem.GetAxis(InputAxes.Vertical);
         float climbSpeed = currentSpeed;
         if (Mathx.Clamp01(1f - theta / 180f) < 0.5f) climbSpeed = -climbSpeed;
         var dir = MathF.Abs(v) > 0.00001f ? new Vector3(0f, v / MathF.Abs(v), 0f) : Vector3.Zero;
@@ -138,8 +150,8 @@ public sealed partial class PlayerController
     /// <summary>Turns the body (yaw, unbounded) and the camera pivot (pitch, −89..89) by the look axes.</summary>
     public void HandleMouseLook()
     {
-        verticalAngle = Mathx.Clamp(verticalAngle - InputSystem.GetAxis("LookY") * mouseSensitivity, -89f, 89f);
-        horizontalAngle += InputSystem.GetAxis("LookX") * mouseSensitivity;
+        verticalAngle = Mathx.Clamp(verticalAngle - InputSystem.GetAxis(InputAxes.LookY) * mouseSensitivity, -89f, 89f);
+        horizontalAngle += InputSystem.GetAxis(InputAxes.LookX) * mouseSensitivity;
         Transform.LocalRotation = Rotations.AngleAxis(horizontalAngle, Vector3.UnitY);
         cameraPosition.LocalRotation = Rotations.AngleAxis(verticalAngle, Vector3.UnitX);
     }
@@ -172,12 +184,4 @@ public sealed partial class PlayerController
         if (Vector3.DistanceSquared(current, rest) < 1e-10f) return;
         cameraPosition.LocalPosition = Vector3.Lerp(current, rest, Mathx.Clamp01(smooth * Time.DeltaTime));
     }
-
-    // The hands and the carried box are handled by their own halves of this class.
-    partial void FindHandObjects();
-    partial void RestoreHands();
-    partial void UpdateMovableItemYPosition();
-    partial void HandleShooting();
-    partial void StartHandsBobbing(float speed);
-    partial void StopHandBobbing();
 }

@@ -7,11 +7,21 @@ using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
 using Greyhalls.Platform.UI;
 using PhysicsQueries = Greyhalls.Platform.Physics.Physics;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Player;
 
 public sealed partial class PlayerController
 {
+    private readonly float crouchingStepOffsetMultiplier = 0.4f;
+    private readonly float sitDownDuration = 0.4f;
+    private Routine? changeHeightRoutine;
+    private bool isCrouching;
+    private bool isSprinting;
+    private Button? crouchButton;
+    private Button? sprintButton;
+    private Sprite? spriteWalk, spriteSprint, spriteStandUp, spriteCrouch;
+
     /// <summary>Crouches or stands up (instantly, without sound, when restoring a saved crouch).</summary>
     public void ToggleCrouch(bool initializeCrouching)
     {
@@ -75,7 +85,7 @@ public sealed partial class PlayerController
         float r = characterController.Radius;
         var p = Transform.Position;
         float top = p.Y + H * 0.5f - r + crouchCameraOfsetY;
-        int mask = ~Layers.GetMask("Ignore Raycast", "MovingItem");
+        int mask = ~(1 << Layers.IgnoreRaycast | 1 << GameLayers.MovingItem);
         return !PhysicsQueries.CheckCapsule(new Vector3(p.X, top - (H - h), p.Z), new Vector3(p.X, top, p.Z), r, mask, QueryTriggerInteraction.Ignore);
     }
 

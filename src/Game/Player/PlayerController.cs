@@ -13,6 +13,7 @@ using Greyhalls.Platform.Storage;
 using Greyhalls.Platform.Timing;
 using Greyhalls.Platform.UI;
 using PhysicsQueries = Greyhalls.Platform.Physics.Physics;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Player;
 
@@ -42,6 +43,10 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     public float sprintSpeedMultiplier = 2f;
     public float climbingSpeedMultiplier = 0.8f;
 
+    // ---- Shooting Settings ----
+    // The fire point, the bullet template and the bullet force go here, beside the other tunables,
+    // when the shooting code (PlayerController.Shooting.cs) lands.
+
     // ---- Player Stats Settings ----
     public int health = 100;
     public float stamina = 100f;
@@ -56,46 +61,23 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     public int autoDeathPositionY = -10;
     public float playerAccelerationTime = 0.2f;
 
-    // ---- State ----
-    private float mouseSensitivity = 5f;
-    private float verticalAngle;
-    private float horizontalAngle;
-    private float horizontalAngleInitial;
-    private float verticalSpeed;
+    // ---- Set up at scene start and shared by every half of the class ----
     private CharacterController characterController = null!;
+    private float horizontalAngleInitial;
     private float originalHeight;
     private float originalStepOffset;
-    private readonly float crouchingStepOffsetMultiplier = 0.4f;
     private float crouchCameraOfsetY;
     private Vector3 originalCameraPosition;
     private Vector3 cameraCrouchingPosition;
-    private readonly float sitDownDuration = 0.4f;
-    private Routine? changeHeightRoutine;
-    private bool isCrouching;
-    private bool isSprinting;
-    private bool isClimbing;
-    private bool isJumpingOfLadder;
-    private bool isFallingDown;
-    private bool isAlave = true;
-    private bool useGravity = true;
-    private bool wasGrounded = true;
-    private float currentSpeed;
-    private float speedVelocity;
-    private float initialAmount;
-    private bool isFootstepSoundTriggered;
-    private Button? crouchButton;
-    private Button? sprintButton;
-    private Sprite? spriteWalk, spriteSprint, spriteStandUp, spriteCrouch;
     private SceneChangeController sceneChangeController = null!;
     private SettingsManager settingsManager = null!;
-    private int movingItemLayerMask;
     private Camera mainCamera = null!;
     private Action decreaseHealth = null!;
 
-    private const string LOBBY_HALL_SCENE = "LobbyHall";
     private const string LAST_PLAYED_SCENE_KEY = "LastPlayedSceneName";
 
     // ---- Read by the save at an application pause ----
+    bool ISaveablePlayer.IsAlive => isAlave;
     int ISaveablePlayer.CurrentHealth => health;
     float ISaveablePlayer.CurrentStamina => stamina;
     float ISaveablePlayer.VerticalAngle => verticalAngle;
@@ -104,7 +86,7 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     protected override void Start()
     {
         horizontalAngleInitial = Transform.EulerAngles.Y;
-        movingItemLayerMask = Layers.GetMask("MovingItem");
+        movingItemLayerMask = Layers.GetMask(LayerNames.MovingItem);
 
         var atlas = Engine.Current.Resources.Load<SpriteAtlas>("Icons/UI/SpriteAtlasUI");
         spriteWalk = atlas?.GetSprite("walk");
@@ -119,7 +101,7 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
         mainCamera = Camera.Main!;
         initialAmount = Amount;
 
-        var game = GameObject.FindWithTag("Game")!;
+        var game = GameObject.FindWithTag(Tags.Game)!;
         sceneChangeController = game.GetComponent<SceneChangeController>()!;
         settingsManager = game.GetComponent<SettingsManager>()!;
 
@@ -130,7 +112,7 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
         cameraCrouchingPosition = cameraPosition.LocalPosition - new Vector3(0f, crouchCameraOfsetY, 0f);
         originalCameraPosition = cameraPosition.LocalPosition;
 
-        if (Engine.Current.ActiveSceneName != LOBBY_HALL_SCENE)
+        if (Engine.Current.ActiveSceneName != SceneNames.LobbyHall)
         {
             health = settingsManager.playerData.health;
             stamina = settingsManager.playerData.stamina;
@@ -154,10 +136,10 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     private IEnumerator ExecuteAfterAllStarts()
     {
         yield return null;
-        if (Engine.Current.ActiveSceneName == LOBBY_HALL_SCENE)
+        if (Engine.Current.ActiveSceneName == SceneNames.LobbyHall)
         {
             settingsManager.levelData.isCrouching = false;
-            string last = Engine.Current.Preferences.GetString(LAST_PLAYED_SCENE_KEY, "Level1");
+            string last = Engine.Current.Preferences.GetString(LAST_PLAYED_SCENE_KEY, SceneNames.Level1);
             if (LobbySpawn(last) is (string spawnName, float yaw))
             {
                 var spawn = GameObject.Find(spawnName);
@@ -177,14 +159,14 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     /// <summary>Where the lobby hall puts a player coming back from a level: by that level's lift, facing out of it.</summary>
     internal static (string Spawn, float Yaw)? LobbySpawn(string lastPlayedScene) => lastPlayedScene switch
     {
-        "Level1" => ("PlayerSpawnPosition1", 90f),
-        "Level2" => ("PlayerSpawnPosition1", -90f),
-        "Level3" => ("PlayerSpawnPosition2", 90f),
-        "Level4" => ("PlayerSpawnPosition2", -90f),
-        "Level5" => ("PlayerSpawnPosition3", 90f),
-        "Level6" => ("PlayerSpawnPosition3", -90f),
-        "Level7" => ("PlayerSpawnPosition4", 90f),
-        "Level8" => ("PlayerSpawnPosition4", -90f),
+        SceneNames.Level1 => ("PlayerSpawnPosition1", 90f),
+        SceneNames.Level2 => ("PlayerSpawnPosition1", -90f),
+        SceneNames.Level3 => ("PlayerSpawnPosition2", 90f),
+        SceneNames.Level4 => ("PlayerSpawnPosition2", -90f),
+        SceneNames.Level5 => ("PlayerSpawnPosition3", 90f),
+        SceneNames.Level6 => ("PlayerSpawnPosition3", -90f),
+        SceneNames.Level7 => ("PlayerSpawnPosition4", 90f),
+        SceneNames.Level8 => ("PlayerSpawnPosition4", -90f),
         _ => null,
     };
 
@@ -195,14 +177,14 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
         UpdateMovableItemYPosition();
         HandleShooting();
         HandleSaveAndExit();
-        if (Platform.Input.InputSystem.GetButtonDown("Sprint")) ToggleSprint();
-        if (Platform.Input.InputSystem.GetButtonDown("Crouch")) ToggleCrouch(false);
+        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Sprint)) ToggleSprint();
+        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Crouch)) ToggleCrouch(false);
         if (isAlave && Transform.Position.Y < autoDeathPositionY) OnPlayerDeath();
     }
 
     private void HandleSaveAndExit()
     {
-        if (!isAlave || !Platform.Input.InputSystem.GetButtonDown("BackToMainMenu")) return;
+        if (!isAlave || !Platform.Input.InputSystem.GetButtonDown(InputButtons.BackToMainMenu)) return;
         SoundManager.instance?.PlayMenuButtonSound();
         var pause = GameObject.Find("PauseDialog");
         if (pause != null && pause.ActiveSelf) pause.SetActive(false);

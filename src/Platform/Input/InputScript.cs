@@ -10,7 +10,7 @@ namespace Greyhalls.Platform.Input;
 /// One action a line: <c>SECONDS ACTION ARGS…</c>, times counted on the given clock (the game uses
 /// game time) from the first frame the script sees, in non-decreasing order; '#' starts a comment. Actions:
 /// <c>axis NAME VALUE</c> (held until changed), <c>hold NAME</c>, <c>release NAME</c>,
-/// <c>tap NAME</c> (pressed for one frame), <c>look DX DY</c> (added to "LookX"/"LookY" for one frame),
+/// <c>tap NAME</c> (pressed for one frame), <c>look DX DY</c> (added to the two look axes it is given, for one frame),
 /// <c>click X Y</c> (the pointer pressed at screen pixel X, Y — origin top-left — and released on the
 /// next frame), and any other word, which is handed to <see cref="Command"/> with its arguments (the desktop uses
 /// "screenshot FILE" and "quit").
@@ -21,6 +21,7 @@ public sealed class InputScript : IInputSource
 
     private readonly List<Step> steps;
     private readonly Func<double> clock;
+    private readonly string lookXAxis, lookYAxis;
     private readonly ScriptedInput input = new();
     private double? startedAt;
     private int next;
@@ -28,11 +29,16 @@ public sealed class InputScript : IInputSource
     private System.Numerics.Vector2? clickAt;
     private System.Numerics.Vector2? releaseAt;
 
+    /// <param name="steps">The actions, in time order (see <see cref="Parse"/>).</param>
     /// <param name="clock">Seconds from any fixed origin (the script counts from its first poll).</param>
-    public InputScript(IReadOnlyList<Step> steps, Func<double> clock)
+    /// <param name="lookXAxis">The axis a <c>look</c> action's DX is added to.</param>
+    /// <param name="lookYAxis">The axis a <c>look</c> action's DY is added to.</param>
+    public InputScript(IReadOnlyList<Step> steps, Func<double> clock, string lookXAxis, string lookYAxis)
     {
         this.steps = steps.ToList();
         this.clock = clock;
+        this.lookXAxis = lookXAxis;
+        this.lookYAxis = lookYAxis;
     }
 
     /// <summary>Raised for actions that are not input (name, arguments).</summary>
@@ -105,8 +111,8 @@ public sealed class InputScript : IInputSource
             state.PointerHeld = false;
             releaseAt = null;
         }
-        if (lookX != 0f) state.AddAxis("LookX", lookX);
-        if (lookY != 0f) state.AddAxis("LookY", lookY);
+        if (lookX != 0f) state.AddAxis(lookXAxis, lookX);
+        if (lookY != 0f) state.AddAxis(lookYAxis, lookY);
         lookX = lookY = 0f;
     }
 

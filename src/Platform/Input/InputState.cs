@@ -13,6 +13,7 @@ public sealed class InputState
 {
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (float Min, float Max)> axisLimits = new(StringComparer.Ordinal);
     private readonly List<IInputSource> sources = new();
     private readonly List<string> keyScratch = new();
 
@@ -99,11 +100,23 @@ public sealed class InputState
         buttons[name] = b;
     }
 
-    /// <summary>The axis value this frame; movement axes are limited to −1..1.</summary>
+    /// <summary>
+    /// Holds an axis's summed value within <paramref name="min"/>..<paramref name="max"/> when read, for
+    /// axes that stand for a stick or keys (two sources pushing one way still make one full push).
+    /// Axes with no limit, such as look deltas, read as the plain sum.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="min"/> is above <paramref name="max"/>.</exception>
+    public void LimitAxis(string name, float min, float max)
+    {
+        if (!(min <= max)) throw new ArgumentException($"The limits of axis \"{name}\" are the wrong way round ({min} > {max}).", nameof(min));
+        axisLimits[name] = (min, max);
+    }
+
+    /// <summary>The axis value this frame: the sum over sources, held within its limits if it has any.</summary>
     public float GetAxis(string name)
     {
         axes.TryGetValue(name, out float v);
-        return name is "Horizontal" or "Vertical" ? Math.Clamp(v, -1f, 1f) : v;
+        return axisLimits.TryGetValue(name, out var l) ? Math.Clamp(v, l.Min, l.Max) : v;
     }
 
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;

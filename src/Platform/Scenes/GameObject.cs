@@ -15,7 +15,10 @@ public sealed class GameObject
     private readonly List<Component> components = new();
     private bool activeSelf = true;
     private bool activeInHierarchy = true;
-    private string tag = "Untagged";
+    /// <summary>The tag of an object that has not been given one.</summary>
+    public const string UntaggedTag = "Untagged";
+
+    private string tag = UntaggedTag;
 
     public GameObject(string name = "GameObject") : this(Engine.Current, name) { }
 
@@ -37,7 +40,7 @@ public sealed class GameObject
     public string Tag
     {
         get => tag;
-        set => tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+        set => tag = string.IsNullOrEmpty(value) ? UntaggedTag : value;
     }
 
     /// <summary>The layer index, 0..31 (see <see cref="Layers"/>).</summary>

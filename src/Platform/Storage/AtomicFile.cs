@@ -46,5 +46,8 @@ public static class AtomicFile
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+
+        // The rename is only durable once the folder's entries are.
+        FolderFlush.Flush(Path.GetDirectoryName(full)!);
     }
 }

@@ -10,8 +10,9 @@ namespace Greyhalls.Platform.Storage;
 /// </summary>
 /// <remarks>
 /// Values live in memory and reach the disk on <see cref="Save"/> (and when the engine shuts down),
-/// written atomically. A missing or unreadable file reads as an empty store; nothing here throws for
-/// bad file content. Reading a key as another kind than it was written returns the default.
+/// written atomically. A missing or unreadable file reads as an empty store, and one that is there
+/// but cannot be used is moved aside (see <see cref="CorruptFiles"/>) and logged; nothing here throws
+/// for bad file content. Reading a key as another kind than it was written returns the default.
 /// </remarks>
 public sealed class Preferences
 {
@@ -89,33 +90,57 @@ public sealed class Preferences
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>The largest preferences file read; a handful of settings never come near it.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        // A copy half-written by a crash is of no use: the file it was to replace is still whole.
+        try { File.Delete(path + AtomicFile.TemporarySuffix); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+
+        var status = StoredFile.TryReadAllBytes(path, MaxFileBytes, out byte[] bytes, out string? problem);
+        if (status == StoredFileStatus.Missing) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Object) continue;
-                if (!p.Value.TryGetProperty("type", out var type) || !p.Value.TryGetProperty("value", out var value)) continue;
-                switch (type.GetString())
-                {
-                    case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
-                        values[p.Name] = i; break;
-                    case "float" when value.ValueKind == JsonValueKind.String &&
-                                      float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
-                        values[p.Name] = f; break;
-                    case "string" when value.ValueKind == JsonValueKind.String:
-                        values[p.Name] = value.GetString()!; break;
-                }
-            }
+            if (status != StoredFileStatus.Read) throw new InvalidDataException(problem);
+            Parse(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e)
         {
+            // Whatever broke the reading, the file is of no use; the game starts with defaults, and
+            // the file is kept aside so that the settings can still be recovered by hand.
             values.Clear();
-            log?.Warning($"Preferences file {path} could not be read ({e.Message}); starting with defaults.");
+            string? aside = CorruptFiles.MoveAside(path, DateTime.UtcNow);
+            log?.Warning(aside != null
+                ? $"Preferences file {path} could not be read ({e.Message}); moved aside as {Path.GetFileName(aside)}, starting with defaults."
+                : $"Preferences file {path} could not be read ({e.Message}); starting with defaults.");
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            // Name and GetString throw for text that is not valid UTF-16 (an unpaired surrogate
+            // escape); the caller takes that, like any other failure, as a corrupt file.
+            string name = p.Name;
+            if (p.Value.ValueKind != JsonValueKind.Object || !p.Value.TryGetProperty("type", out var type)) continue;
+            if (type.ValueKind != JsonValueKind.String) throw new JsonException($"the type of \"{name}\" is not a string");
+            if (!p.Value.TryGetProperty("value", out var value)) continue;
+            switch (type.GetString())
+            {
+                case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
+                    values[name] = i; break;
+                case "float" when value.ValueKind == JsonValueKind.String &&
+                                  float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
+                    values[name] = f; break;
+                case "string" when value.ValueKind == JsonValueKind.String:
+                    values[name] = value.GetString()!; break;
+            }
         }
     }
 }

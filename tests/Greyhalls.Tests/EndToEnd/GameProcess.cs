@@ -14,7 +14,7 @@ internal static class GameProcess
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>The game's main assembly, built beside the tests.</summary>
-    public static string GameDll => typeof(Desktop.Hosting.GameProgram).Assembly.Location;
+    public static string GameDll => typeof(Greyhalls.Desktop.Hosting.GameProgram).Assembly.Location;
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? WhyNoDisplay()

@@ -5,6 +5,7 @@ using Greyhalls.Game.Player;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Tests.Game;
 
@@ -44,7 +45,7 @@ internal static class PlayerFixture
         return host;
     }
 
-    public static PlayerController Player => GameObject.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+    public static PlayerController Player => GameObject.FindWithTag(Tags.Player)!.GetComponent<PlayerController>()!;
 
     public static string PlayerJson(int health = 100, float stamina = 100f) =>
         "{\"health\":" + health + ",\"stamina\":" + stamina.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";

@@ -4,6 +4,7 @@ using Greyhalls.Game.Content.Textures;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Desktop.Rendering.Demo;
 
@@ -123,7 +124,7 @@ internal sealed class DemoBuilder
         cam.FarClipPlane = 200f;
         cam.BackgroundColor = settings.FogColor;
 
-        var volGo = new GameObject("Global Volume") { Tag = "GlobalVolume" };
+        var volGo = new GameObject("Global Volume") { Tag = Tags.GlobalVolume };
         var volume = volGo.AddComponent<PostProcessVolume>();
         var bloom = volume.Profile.Add<Bloom>();
         bloom.Threshold = 0.9f;

@@ -4,21 +4,21 @@ using Greyhalls.Game.Flow;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.UI;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Content.Scenes;
 
 /// <summary>The build's scene list and how each scene is put together from its floor plan.</summary>
 public static class GameScenes
 {
-    public static readonly IReadOnlyList<string> Names =
-        ["MainMenu", "LobbyHall", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8"];
+    public static IReadOnlyList<string> Names => SceneNames.BuildOrder;
 
     public static void Register(SceneRegistry scenes)
     {
         foreach (var name in Names)
         {
             string n = name;
-            scenes.Register(n, n == "MainMenu" ? BuildMainMenu : () => BuildPlayable(n));
+            scenes.Register(n, n == SceneNames.MainMenu ? BuildMainMenu : () => BuildPlayable(n));
         }
     }
 
@@ -47,7 +47,7 @@ public static class GameScenes
     /// <summary>The main menu: a dim corner of the halls behind a plain menu.</summary>
     public static void BuildMainMenu()
     {
-        var plan = LevelFiles.Load("MainMenu");
+        var plan = LevelFiles.Load(SceneNames.MainMenu);
         SceneKit.Atmosphere(fogEnd: 18f);
         SceneKit.Architecture(plan);
         SceneKit.Lamps(plan);

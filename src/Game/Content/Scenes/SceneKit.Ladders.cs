@@ -4,6 +4,7 @@ using Greyhalls.Game.Content.Meshes;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Content.Scenes;
 
@@ -32,7 +33,7 @@ public static partial class SceneKit
                 float height = target.Floor - here.Floor;
                 var face = centre + toward * (s * 0.5f);
 
-                var ladder = new GameObject("Ladder" + n) { Tag = "Ladder" };
+                var ladder = new GameObject("Ladder" + n) { Tag = Tags.Ladder };
                 ladder.Transform.Position = face - toward * 0.06f + new Vector3(0f, height * 0.5f, 0f);
                 ladder.Transform.Rotation = Platform.Maths.Rotations.LookRotation(toward);
                 var box = ladder.AddComponent<BoxCollider>();
@@ -47,7 +48,7 @@ public static partial class SceneKit
                 mr.SharedMaterial = Materials.Metal;
                 mr.Static = true;
 
-                var volume = new GameObject("LadderVolume" + n) { Tag = "LadderTrigger", Layer = Layers.IgnoreRaycast };
+                var volume = new GameObject("LadderVolume" + n) { Tag = Tags.LadderTrigger, Layer = Layers.IgnoreRaycast };
                 volume.Transform.Position = face - toward * 0.45f + new Vector3(0f, height * 0.5f + 0.5f, 0f);
                 volume.Transform.Rotation = ladder.Transform.Rotation;
                 var trigger = volume.AddComponent<BoxCollider>();

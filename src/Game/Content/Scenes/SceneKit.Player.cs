@@ -4,6 +4,7 @@ using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Content.Scenes;
 
@@ -35,7 +36,7 @@ public static partial class SceneKit
     /// </remarks>
     public static PlayerController Player(Vector3 feet, float yaw)
     {
-        var body = new GameObject("Player") { Tag = "Player", Layer = Layers.IgnoreRaycast };
+        var body = new GameObject("Player") { Tag = Tags.Player, Layer = Layers.IgnoreRaycast };
         body.Transform.Position = feet + new Vector3(0f, SpawnHeight, 0f);
         body.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
         var capsule = body.AddComponent<CharacterController>();
@@ -49,7 +50,7 @@ public static partial class SceneKit
         pivot.Transform.SetParent(body.Transform, false);
         pivot.Transform.LocalPosition = new Vector3(0f, EyeOffset, 0f);
 
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera", Layer = Layers.IgnoreRaycast };
+        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera, Layer = Layers.IgnoreRaycast };
         camGo.Transform.SetParent(pivot.Transform, false);
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 70f;
@@ -82,7 +83,7 @@ public static partial class SceneKit
     /// <summary>A static camera for scenes without a player (the main menu).</summary>
     public static Camera ViewCamera(Vector3 position, float yaw, float pitch)
     {
-        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var go = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         go.Transform.Position = position;
         go.Transform.Rotation = Rotations.Euler(pitch, yaw, 0f);
         var cam = go.AddComponent<Camera>();

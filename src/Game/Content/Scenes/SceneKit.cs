@@ -11,6 +11,7 @@ using Greyhalls.Platform.Navigation;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Content.Scenes;
 
@@ -40,7 +41,7 @@ public static partial class SceneKit
             go.Transform.SetParent(root.Transform, false);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Mesh;
-            r.SharedMaterial = Materials.For(chunk.Surface);
+            r.SharedMaterial = SurfaceMaterial(chunk.Surface);
             r.Static = true;
         }
         var solids = new GameObject("Solids");
@@ -86,7 +87,7 @@ public static partial class SceneKit
             var lamp = new GameObject("Lamp_" + n.ToString(CultureInfo.InvariantCulture));
             lamp.Transform.SetParent(root.Transform, false);
             lamp.Transform.LocalPosition = plan.CellCentre(c, r, cell.Ceiling);
-            var parts = SpawnModel(MeshLibrary.LampPanel(1.2f, 0.6f), lamp.Transform, staticParts: true);
+            var parts = ModelSpawner.SpawnModel(MeshLibrary.LampPanel(1.2f, 0.6f), lamp.Transform, staticParts: true);
             bool lit = cell.Lamp != CellKinds.Lamp.Dead;
             foreach (var p in parts)
             {
@@ -111,30 +112,18 @@ public static partial class SceneKit
         }
     }
 
-    /// <summary>Creates one scene object per part of a model under <paramref name="parent"/>.</summary>
-    public static List<GameObject> SpawnModel(Model model, Transform parent, bool staticParts)
+    private static Material SurfaceMaterial(Surface surface) => surface switch
     {
-        var made = new List<GameObject>(model.Parts.Count);
-        for (int i = 0; i < model.Parts.Count; i++)
-        {
-            var part = model.Parts[i];
-            var go = new GameObject(part.Name);
-            int pi = model.ParentOf(i);
-            go.Transform.SetParent(pi < 0 ? parent : made[pi].Transform, false);
-            go.Transform.LocalPosition = part.Pivot;
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = part.Mesh;
-            r.SharedMaterial = part.Emissive ? Materials.LampDiffuser : Materials.ForTexture(part.Texture);
-            r.Static = staticParts;
-            made.Add(go);
-        }
-        return made;
-    }
+        Surface.Wall => Materials.Wall,
+        Surface.Floor => Materials.Floor,
+        Surface.Ceiling => Materials.Ceiling,
+        _ => Materials.Shaft,
+    };
 
     /// <summary>The object tagged and named "Game": the save records and the scene changes.</summary>
     public static GameObject GameManagers()
     {
-        var game = new GameObject("Game") { Tag = "Game" };
+        var game = new GameObject(Tags.Game) { Tag = Tags.Game };
         game.AddComponent<SettingsManager>();
         game.AddComponent<SceneChangeController>();
         return game;

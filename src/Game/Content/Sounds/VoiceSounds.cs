@@ -4,19 +4,32 @@ namespace Greyhalls.Game.Content.Sounds;
 
 /// <summary>
 /// The player character's voice lines. They are spoken recordings rendered once by the project's
-/// voice script and compiled in as µ-law WAVE data, then decoded here to the common clip format.
+/// voice script (Voices/*.wav, µ-law WAVE files embedded in the assembly), decoded here to the common
+/// clip format.
 /// </summary>
 internal static class VoiceSounds
 {
-    public static float[] LiftFallingScream() => Decode(VoiceRecordings.LiftFallingScream);
+    public static float[] LiftFallingScream() => Decode("lift_falling_scream");
 
-    public static float[] What() => Decode(VoiceRecordings.What);
+    public static float[] What() => Decode("what");
 
-    public static float[] OhGodWhereIm() => Decode(VoiceRecordings.OhGodWhereIm);
+    public static float[] OhGodWhereIm() => Decode("oh_god_where_im");
 
-    private static float[] Decode(string base64)
+    /// <summary>The bytes of an embedded recording.</summary>
+    /// <exception cref="FileNotFoundException">The game has no recording of that name.</exception>
+    internal static byte[] Recording(string name)
     {
-        var wave = WavReader.Read(Convert.FromBase64String(base64));
+        string resource = $"Voices/{name}.wav";
+        using var stream = typeof(VoiceSounds).Assembly.GetManifestResourceStream(resource)
+            ?? throw new FileNotFoundException($"The game has no voice recording \"{resource}\".");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static float[] Decode(string name)
+    {
+        var wave = WavReader.Read(Recording(name));
         var mono = wave.Channels == 1 ? wave.Samples : DownMix(wave.Samples);
         var samples = wave.SampleRate == Synth.SampleRate ? mono : Resample(mono, wave.SampleRate);
         Dsp.FadeEdges(samples);

@@ -13,7 +13,7 @@ namespace Greyhalls.Platform.UI.OnScreen;
 /// </remarks>
 public sealed class OnScreenButton : Component, IPointerDownHandler, IPointerUpHandler
 {
-    /// <summary>The input button name reported ("Jump", "Inventory", "ClosePauseDialog", …).</summary>
+    /// <summary>The input button name reported while the button is pressed (the game names its buttons).</summary>
     public string ButtonName = "";
 
     private bool holding;

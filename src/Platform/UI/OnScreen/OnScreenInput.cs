@@ -34,11 +34,17 @@ public sealed class OnScreenInput : IInputSource
         else held[name] = n - 1;
     }
 
-    /// <summary>Sets an axis that keeps its value until set again (a joystick's deflection).</summary>
-    public void SetAxis(string name, float value) => heldAxes[name] = value;
+    /// <summary>Sets an axis that keeps its value until set again (a joystick's deflection); a control with no axis named feeds nothing.</summary>
+    public void SetAxis(string name, float value)
+    {
+        if (name.Length > 0) heldAxes[name] = value;
+    }
 
     /// <summary>Adds movement to an axis for the next frame only (a look area's drag).</summary>
-    public void AddMovement(string name, float amount) => movedAxes[name] = movedAxes.GetValueOrDefault(name) + amount;
+    public void AddMovement(string name, float amount)
+    {
+        if (name.Length > 0) movedAxes[name] = movedAxes.GetValueOrDefault(name) + amount;
+    }
 
     public bool IsHeld(string name) => held.ContainsKey(name);
 

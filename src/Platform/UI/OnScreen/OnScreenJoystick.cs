@@ -11,8 +11,11 @@ namespace Greyhalls.Platform.UI.OnScreen;
 /// <see cref="Knob"/> follows the offset so that the player sees the deflection.</remarks>
 public sealed class OnScreenJoystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public string HorizontalAxis = "Horizontal";
-    public string VerticalAxis = "Vertical";
+    /// <summary>The axis the sideways deflection feeds; whoever builds the stick names it.</summary>
+    public string HorizontalAxis = "";
+
+    /// <summary>The axis the up-down deflection feeds.</summary>
+    public string VerticalAxis = "";
 
     /// <summary>Offset in canvas units that gives full deflection.</summary>
     public float MovementRange = 110f;

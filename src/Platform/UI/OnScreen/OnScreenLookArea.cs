@@ -14,8 +14,11 @@ namespace Greyhalls.Platform.UI.OnScreen;
 /// </remarks>
 public sealed class OnScreenLookArea : Component, IDragHandler
 {
-    public string LookXAxis = "LookX";
-    public string LookYAxis = "LookY";
+    /// <summary>The axis horizontal drags feed; whoever builds the area names it.</summary>
+    public string LookXAxis = "";
+
+    /// <summary>The axis vertical drags feed.</summary>
+    public string LookYAxis = "";
 
     /// <summary>Look axis units per canvas unit dragged.</summary>
     public float Scale = 0.02f;

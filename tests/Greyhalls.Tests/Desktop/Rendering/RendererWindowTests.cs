@@ -1,0 +1,320 @@
+using System.Numerics;
+using Greyhalls.Desktop.Rendering;
+using Greyhalls.Desktop.Rendering.Demo;
+using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Rendering;
+using Greyhalls.Platform.Scenes;
+using Greyhalls.Tests.EndToEnd;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Greyhalls.Tests.Desktop.Rendering;
+
+/// <summary>
+/// The renderer in a real window, on the demo corridor. The graphics library allows one window per
+/// process, so every check that needs one runs here, in one test, one after another. It shares the
+/// collection of the game-in-a-window tests: while it runs, the process's DISPLAY names its own
+/// virtual display, which those tests must not borrow.
+/// </summary>
+[Collection(GameProcess.Collection)]
+public sealed class RendererWindowTests(ITestOutputHelper output)
+{
+    private const int W = 640, H = 360;
+
+    [WindowFact]
+    public void Demo_corridor_draws_lit_and_every_screen_effect_changes_the_picture_where_it_should()
+    {
+        using var display = VirtualDisplay.Acquire(out var reason, W, H);
+        Assert.True(display != null, reason);
+        using var host = new HeadlessHost();
+        var demo = DemoScenes.BuildCorridor();
+        host.Step();
+        string shots = Path.Combine(Path.GetTempPath(), "greyhalls-renderer-shots");
+        Directory.CreateDirectory(shots);
+        output.WriteLine("screenshots: " + shots);
+
+        DemoWindow.Open(W, H, "renderer test");
+        try
+        {
+            using var renderer = new SceneRenderer();
+            var frame = new Frame(host.Engine, renderer, shots);
+
+            var lit = frame.Draw("lit");
+            LitSceneIsAPlaceNotAColour(lit);
+            Assert.True(Same(lit, frame.Draw("lit again")), "Drawing an unchanged scene twice gave different pictures.");
+
+            BloomGlowsAroundTheLamps(frame, demo, lit);
+            GlitchTearsRowsAndSplitsColours(frame, demo, lit);
+            DangerLightTurnsThePictureRed(frame, demo, lit);
+            HighlightOutlinesTheBox(frame, demo, lit);
+            LinesAndTextAreDrawn(frame, demo, lit);
+            RendererFeatureRunsAfterOpaques(frame, host.Engine, lit);
+            RenderScaleKeepsTheFullPicture(frame, host.Engine, lit);
+            WithoutEffectsTheWorldIsDrawnStraightIntoTheWindow(frame, renderer, demo);
+            FlickeringLampChangesOverTime(frame, host, demo);
+            SecondCameraTakesOver(frame, host.Engine, demo, lit);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void LitSceneIsAPlaceNotAColour(Picture p)
+    {
+        var lum = p.Luminance();
+        float mean = lum.Average();
+        float sd = MathF.Sqrt(lum.Select(v => (v - mean) * (v - mean)).Average());
+        Assert.True(sd > 12f, $"The lit corridor is nearly one colour (luminance spread {sd:F1}).");
+        // Lamps light the near walls; the far end of the corridor is dark.
+        Assert.True(lum.Count(v => v > 120f) > W * H / 50, "Nothing in the lit corridor is bright.");
+        Assert.True(lum.Count(v => v < 15f) > W * H / 50, "Nothing in the corridor is dark.");
+        // The wallpaper and carpet are textured: neighbouring pixels differ, unlike flat shading.
+        int distinct = p.Rgba.Chunk(4).Select(c => (c[0] >> 2, c[1] >> 2, c[2] >> 2)).Distinct().Count();
+        Assert.True(distinct > 400, $"Only {distinct} distinct colours: the surfaces look untextured.");
+    }
+
+    private static void BloomGlowsAroundTheLamps(Frame frame, DemoScene demo, Picture lit)
+    {
+        demo.Bloom.Active = false;
+        var plain = frame.Draw("bloom off");
+        demo.Bloom.Active = true;
+        // Bright parts glow (the panels, the walls right under them); the dark stays dark.
+        var near = plain.Dilate(c => c.Luma >= 190f, 24);
+        int glowing = 0, elsewhere = 0;
+        foreach (var c in lit.Where(c => c.Luma > plain.At(c.X, c.Y).Luma + 6f))
+        {
+            if (near[c.Y * W + c.X]) glowing++;
+            else elsewhere++;
+        }
+        Assert.True(glowing > 150, $"Bloom brightened only {glowing} pixels around bright parts.");
+        Assert.True(elsewhere < glowing / 10, $"Bloom brightened {elsewhere} pixels away from anything bright (and {glowing} near it).");
+    }
+
+    private static void GlitchTearsRowsAndSplitsColours(Frame frame, DemoScene demo, Picture lit)
+    {
+        var g = demo.Glitch;
+        (float j, float v, float s, float d) = (g.ScanLineJitter, g.VerticalJump, g.HorizontalShake, g.ColorDrift);
+
+        g.Active = true;
+        var glitched = frame.Draw("glitch on");
+        g.Active = false;
+        Assert.True(Same(lit, frame.Draw("glitch off")), "Switching the glitch off did not restore the picture.");
+        Assert.True(RowsChanged(lit, glitched) > H / 3, $"The full glitch changed only {RowsChanged(lit, glitched)} of {H} rows.");
+
+        Picture Only(string label, float jitter = 0f, float jump = 0f, float shake = 0f, float drift = 0f)
+        {
+            (g.ScanLineJitter, g.VerticalJump, g.HorizontalShake, g.ColorDrift) = (jitter, jump, shake, drift);
+            g.Active = true;
+            var p = frame.Draw(label);
+            g.Active = false;
+            return p;
+        }
+
+        Assert.True(Same(lit, Only("glitch at zero")), "A glitch with every strength at zero still changed the picture.");
+
+        // Colour drift samples green elsewhere than red and blue, further as it grows. (The grading
+        // after it mixes a little of green into the others, so they move too, but far less.)
+        var drift1 = Only("drift 0.25", drift: 0.25f);
+        var drift2 = Only("drift 0.75", drift: 0.75f);
+        float green = lit.ChannelDifference(drift2, 1);
+        Assert.True(lit.ChannelDifference(drift2, 0) < green * 0.3f && lit.ChannelDifference(drift2, 2) < green * 0.3f,
+            $"Colour drift moved red ({lit.ChannelDifference(drift2, 0):F2}) or blue ({lit.ChannelDifference(drift2, 2):F2}) as much as green ({green:F2}).");
+        Assert.True(lit.ChannelDifference(drift1, 1) > 0.5f, "Colour drift 0.25 did not move green.");
+        Assert.True(lit.ChannelDifference(drift2, 1) > lit.ChannelDifference(drift1, 1) * 1.5f, "Stronger colour drift did not move green further.");
+
+        // Scan-line jitter tears more rows as it grows.
+        int weak = RowsChanged(lit, Only("jitter 0.3", jitter: 0.3f));
+        int strong = RowsChanged(lit, Only("jitter 0.8", jitter: 0.8f));
+        Assert.True(weak > 0 && strong > weak * 2, $"Jitter 0.3 tore {weak} rows, jitter 0.8 {strong}.");
+
+        // Shake shifts whole rows, the vertical jump rolls the picture.
+        Assert.True(RowsChanged(lit, Only("shake", shake: 1f)) > H / 2, "Horizontal shake did not move the picture.");
+        Only("jump start", jump: 1f);
+        Assert.True(RowsChanged(lit, Only("jump", jump: 1f)) > H / 2, "The vertical jump did not roll the picture.");
+
+        (g.ScanLineJitter, g.VerticalJump, g.HorizontalShake, g.ColorDrift) = (j, v, s, d);
+    }
+
+    private static int RowsChanged(Picture a, Picture b)
+    {
+        int rows = 0;
+        for (int y = 0; y < H; y++)
+            if (a.RowDifference(b, y) > 2f) rows++;
+        return rows;
+    }
+
+    private static void DangerLightTurnsThePictureRed(Frame frame, DemoScene demo, Picture lit)
+    {
+        demo.Danger.Active = true;
+        var red = frame.Draw("danger light");
+        demo.Danger.Active = false;
+        var (r0, g0, _) = lit.MeanRgb();
+        var (r1, g1, _) = red.MeanRgb();
+        Assert.True(r1 / MathF.Max(g1, 1f) > 1.5f * r0 / MathF.Max(g0, 1f),
+            $"The danger grading did not redden the picture (red/green {r0 / g0:F2} before, {r1 / g1:F2} with it).");
+    }
+
+    private static void HighlightOutlinesTheBox(Frame frame, DemoScene demo, Picture lit)
+    {
+        demo.Highlight!.OutlineColor = new Vector4(0f, 1f, 0f, 1f);
+        demo.Highlight.Enabled = true;
+        var outlined = frame.Draw("highlight");
+        demo.Highlight.Enabled = false;
+        Assert.True(Same(lit, frame.Draw("highlight off")), "The outline stayed after the highlight was switched off.");
+
+        // Pure green appears only in the outline, and only around the box (right of centre, low down).
+        var green = outlined.Where(c => c.G > 200 && c.R < 80 && c.B < 80).ToList();
+        Assert.True(green.Count > 60, $"Only {green.Count} outline pixels.");
+        Assert.True(lit.Where(c => c.G > 200 && c.R < 80 && c.B < 80).Count() == 0, "The plain picture already had outline-green pixels.");
+        Assert.True(green.All(c => c.X > W * 0.4 && c.Y > H * 0.5), "Outline pixels appeared away from the box.");
+    }
+
+    private static void LinesAndTextAreDrawn(Frame frame, DemoScene demo, Picture lit)
+    {
+        demo.Line!.Enabled = false;
+        demo.Sign!.Enabled = false;
+        var bare = frame.Draw("no lines or text");
+        demo.Line.Enabled = true;
+        demo.Sign.Enabled = true;
+        // The glowing preview square lies on the floor left of centre; the sign far ahead.
+        int lineChanged = lit.Where(c => c.X < W / 2 && c.Y > H / 2).Count(c => bare.At(c.X, c.Y).Luma < c.Luma - 40f);
+        Assert.True(lineChanged > 20, $"The line renderer changed only {lineChanged} pixels.");
+        int signChanged = lit.Where(c => Math.Abs(c.X - W / 2) < W / 8 && Math.Abs(c.Y - H / 2) < H / 8).Count(c => Math.Abs(bare.At(c.X, c.Y).Luma - c.Luma) > 8f);
+        Assert.True(signChanged > 5, $"The 3D text changed only {signChanged} pixels.");
+    }
+
+    private static void RendererFeatureRunsAfterOpaques(Frame frame, Engine engine, Picture lit)
+    {
+        var feature = new DoubleBrightness();
+        engine.Rendering.Pipeline.RendererFeatures.Add(feature);
+        var doubled = frame.Draw("feature");
+        engine.Rendering.Pipeline.RendererFeatures.Remove(feature);
+        feature.Dispose();
+        Assert.Equal(1, feature.Created);
+        Assert.True(doubled.MeanLuma() > lit.MeanLuma() * 1.3f,
+            $"The feature's composite did not brighten the picture ({doubled.MeanLuma():F1} against {lit.MeanLuma():F1}).");
+        Assert.True(Same(lit, frame.Draw("feature removed")), "Removing the feature did not restore the picture.");
+    }
+
+    private static void RenderScaleKeepsTheFullPicture(Frame frame, Engine engine, Picture lit)
+    {
+        engine.Rendering.Pipeline.RenderScale = 0.5f;
+        var half = frame.Draw("render scale 0.5");
+        engine.Rendering.Pipeline.RenderScale = 1f;
+        Assert.True(MathF.Abs(half.MeanLuma() - lit.MeanLuma()) < lit.MeanLuma() * 0.1f, "A lower render scale changed the picture's brightness.");
+        // The same corridor, only softer: rows match on average but not pixel for pixel.
+        Assert.False(Same(lit, half), "Render scale 0.5 drew the same pixels as 1.");
+        Assert.True(lit.MeanAbsDifference(half) < 12f, $"Render scale 0.5 drew a different picture (mean difference {lit.MeanAbsDifference(half):F1}).");
+    }
+
+    private static void WithoutEffectsTheWorldIsDrawnStraightIntoTheWindow(Frame frame, SceneRenderer renderer, DemoScene demo)
+    {
+        demo.Volume.Enabled = false;
+        var direct = frame.Draw("no effects");
+        int directPasses = renderer.LastFrame.PostPasses;
+        // Neutral grading changes nothing but sends the picture through the target and the final pass.
+        var neutral = new GameObject("Neutral Volume").AddComponent<PostProcessVolume>();
+        neutral.Profile.Add<ColorAdjustments>();
+        var throughFinal = frame.Draw("neutral grading");
+        int finalPasses = renderer.LastFrame.PostPasses;
+        neutral.Enabled = false;
+        demo.Volume.Enabled = true;
+
+        Assert.Equal(0, directPasses);
+        Assert.True(finalPasses >= 1, "Neutral grading did not go through the final pass.");
+        Assert.True(direct.MeanLuma() > 10f, $"The corridor drawn straight into the window is dark ({direct.MeanLuma():F1}).");
+        Assert.True(direct.MeanAbsDifference(throughFinal) < 1f,
+            $"Drawing straight into the window changed the picture (mean difference {direct.MeanAbsDifference(throughFinal):F2}).");
+    }
+
+    private static void FlickeringLampChangesOverTime(Frame frame, HeadlessHost host, DemoScene demo)
+    {
+        var levels = new List<float>();
+        for (int i = 0; i < 24; i++)
+        {
+            host.Run(5, 1f / 30f);
+            levels.Add(demo.Flicker!.Light!.Intensity);
+            if (i % 6 == 0) frame.Draw($"flicker {i}");
+        }
+        Assert.True(levels.Max() - levels.Min() > 1f, $"The flickering lamp stayed between {levels.Min():F2} and {levels.Max():F2}.");
+        // Same time, same picture; the lamp's dip shows as a darker corridor.
+        var flicker = demo.Flicker!;
+        var lamp = flicker.Light!;
+        flicker.Enabled = false;
+        lamp.Intensity = flicker.MaxIntensity;
+        var bright = frame.Draw("lamp full");
+        lamp.Intensity = 0.05f;
+        var dim = frame.Draw("lamp dim");
+        lamp.Intensity = flicker.MaxIntensity;
+        flicker.Enabled = true;
+        Assert.True(bright.MeanLuma() > dim.MeanLuma() + 1f, "Dimming the lamp did not darken the corridor.");
+    }
+
+    private static void SecondCameraTakesOver(Frame frame, Engine engine, DemoScene demo, Picture lit)
+    {
+        var go = new GameObject("Cut-scene camera");
+        go.Transform.Position = new Vector3(0f, 1.6f, 22f);
+        go.Transform.Rotation = Greyhalls.Platform.Maths.Rotations.Euler(0f, 180f, 0f);
+        var second = go.AddComponent<Camera>();
+        second.Depth = 1f;
+        var other = frame.Draw("second camera");
+        Assert.True(lit.MeanAbsDifference(other) > 15f, "The higher-depth camera did not take over the view.");
+        Assert.Same(demo.Camera, Camera.Main);
+        GameObject.Destroy(go);
+        engine.Tick(0f);
+    }
+
+    private static bool Same(Picture a, Picture b) => a.MeanAbsDifference(b) < 0.05f;
+
+    /// <summary>Doubles the picture through the built-in bloom shader: a threshold of 0 keeps everything.</summary>
+    private sealed class DoubleBrightness : RendererFeature
+    {
+        public int Created;
+        private Pass? pass;
+
+        public override void Create()
+        {
+            Created++;
+            pass = new Pass();
+        }
+
+        public override void AddRenderPasses(RenderPassQueue renderer, in CameraData camera) => renderer.EnqueuePass(pass!);
+
+        protected override void Dispose(bool disposing) => pass?.Temp?.Release();
+
+        private sealed class Pass : RenderPass
+        {
+            private readonly Greyhalls.Platform.Rendering.Material material = new("test bloom", BuiltinShaders.Bloom);
+            public RenderTargetHandle? Temp;
+
+            public override void OnCameraSetup(CommandBuffer cmd, in CameraData camera) =>
+                RenderTargetHandle.ReAllocateIfNeeded(ref Temp, camera.CameraTargetDescriptor with { DepthBufferBits = 0 }, name: "_Copy");
+
+            public override void Execute(RenderContext context, in CameraData camera)
+            {
+                var cmd = CommandBufferPool.Get("double");
+                material.SetFloat("_BloomThreshold", 0f);
+                cmd.Blit(camera.ColorTarget, Temp!, material, 0);
+                cmd.SetGlobalTexture("_SourceTex", camera.ColorTarget);
+                cmd.Blit(Temp!, camera.ColorTarget, material, 2);
+                context.ExecuteCommandBuffer(cmd);
+                CommandBufferPool.Release(cmd);
+            }
+        }
+    }
+
+    /// <summary>Draws one frame and reads it back; saves each picture under its label.</summary>
+    private sealed class Frame(Engine engine, SceneRenderer renderer, string folder)
+    {
+        public Picture Draw(string label)
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawWorld(engine, W, H);
+            var rgba = DemoWindow.Capture(out int w, out int h);
+            Raylib.EndDrawing();
+            DemoWindow.SavePng(Path.Combine(folder, label.Replace(' ', '_') + ".png"), rgba, w, h);
+            return new Picture(rgba, w, h);
+        }
+    }
+}
