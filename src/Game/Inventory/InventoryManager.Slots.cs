@@ -1,4 +1,6 @@
 using Greyhalls.Game.Audio;
+using Greyhalls.Game.Names;
+using Greyhalls.Platform.Input;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.UI;
 
@@ -75,6 +77,54 @@ public sealed partial class InventoryManager
         if (slot.GetSlotContent() != null) actionsPanel.SetActive(true);
         else OnEmptySlotSelected();
         ShowSelectedDetails(slot.GetSlotContent());
+    }
+
+    // Last frame's movement axes while the panel is open: a key or stick moves the selection once
+    // per push, not once per frame.
+    private int navigationX;
+    private int navigationY;
+
+    /// <summary>
+    /// While the panel is open the movement keys (or a stick) move the selection from slot to slot,
+    /// so that the inventory can be used without a pointer; the first push selects the first slot.
+    /// </summary>
+    private void HandleSlotNavigation()
+    {
+        int x = Push(InputSystem.GetAxis(InputAxes.Horizontal)), y = Push(InputSystem.GetAxis(InputAxes.Vertical));
+        int dx = x != navigationX ? x : 0, dy = y != navigationY ? y : 0;
+        navigationX = x;
+        navigationY = y;
+        if (!isOpened || slots.Count == 0 || (dx == 0 && dy == 0)) return;
+        var current = GetSelectedSlot();
+        int index = current == null ? -1 : slots.IndexOf(current);
+        int next;
+        if (index < 0) next = 0;
+        else
+        {
+            int columns = Columns();
+            int col = index % columns + dx, row = index / columns - dy;
+            if (col < 0 || col >= columns || row < 0) return;
+            next = row * columns + col;
+            if (next >= slots.Count) return;
+        }
+        Select(slots[next]);
+    }
+
+    private static int Push(float axis) => axis > 0.5f ? 1 : axis < -0.5f ? -1 : 0;
+
+    // Slots are laid out in rows: the number of columns is how many share the first slot's height.
+    private int Columns()
+    {
+        var first = slots[0].GetComponent<RectTransform>();
+        if (first == null) return slots.Count;
+        int n = 0;
+        foreach (var slot in slots)
+        {
+            var rt = slot.GetComponent<RectTransform>();
+            if (rt == null || MathF.Abs(rt.AnchoredPosition.Y - first.AnchoredPosition.Y) > 0.5f) break;
+            n++;
+        }
+        return Math.Max(n, 1);
     }
 
     /// <summary>How many units the first slot holding items of that template holds, or 0.</summary>

@@ -145,6 +145,7 @@ public sealed partial class InventoryManager : Component, IPointerDownHandler
             settingsManager.ResetLevelProgress(resetLevelNumber);
             resetLevelDialog?.SetActive(false);
         }
+        HandleSlotNavigation();
         HandlePickUpObjectsOutline();
         HandlePickUp();
         HandleItemDrop();

@@ -117,6 +117,39 @@ public sealed class InventoryManagerTests
         Assert.Equal(1, Voices(host).StartedCountOf("Sound/inventory_close"));
     }
 
+    [Fact]
+    public void With_the_panel_open_each_push_of_the_movement_keys_moves_the_selection_one_slot()
+    {
+        using var host = Room($"{{\"playerInventory\":{Stacks(("Water", 3))}}}");
+        host.Run(2);
+        var m = Manager;
+        host.Input.SetAxis("Horizontal", 1f);
+        host.Run(3); // closed: nothing is selected
+        Assert.Null(m.GetSelectedSlot());
+        host.Input.SetAxis("Horizontal", 0f);
+        host.Input.Tap("Inventory");
+        host.Step();
+        (string Axis, float Value, int Expected)[] pushes =
+        [
+            ("Horizontal", 1f, 0),   // the first push selects the first slot
+            ("Horizontal", 1f, 1),
+            ("Vertical", -1f, 6),    // down a row of five
+            ("Horizontal", -1f, 5),
+            ("Horizontal", -1f, 5),  // the left edge stops it
+            ("Vertical", 1f, 0),
+            ("Vertical", 1f, 0),     // so does the top
+        ];
+        foreach (var (axis, value, expected) in pushes)
+        {
+            host.Input.SetAxis(axis, value);
+            host.Run(4); // held: one move per push
+            host.Input.SetAxis(axis, 0f);
+            host.Step();
+            Assert.Equal(expected, m.slots.IndexOf(m.GetSelectedSlot()!));
+        }
+        Assert.True(m.actionsPanel.ActiveInHierarchy); // the water in the first slot
+    }
+
     private static void Click(Greyhalls.Platform.Hosting.HeadlessHost host, TestPointer pointer, System.Numerics.Vector2 at)
     {
         pointer.Press(at);
