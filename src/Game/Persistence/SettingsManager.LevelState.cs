@@ -79,7 +79,7 @@ public sealed partial class SettingsManager
         var map = new Dictionary<string, List<ItemMarker>>(StringComparer.Ordinal);
         foreach (var marker in GameObject.FindObjectsOfType<ItemMarker>())
         {
-            if (added.Contains(marker)) continue;
+            if (added.Contains(marker) || marker.item == null) continue;
             string key = marker.item.name;
             if (!map.TryGetValue(key, out var list)) map[key] = list = new List<ItemMarker>();
             list.Add(marker);
@@ -132,6 +132,8 @@ public sealed partial class SettingsManager
         var items = new List<LevelItemData>();
         foreach (var marker in GameObject.FindObjectsOfType<ItemMarker>())
         {
+            // A marker that says of no item could be neither saved nor restored.
+            if (marker.item == null) continue;
             var t = marker.Transform;
             var p = t.Position;
             var r = t.Rotation;

@@ -18,7 +18,7 @@ namespace Greyhalls.Game.World;
 /// </remarks>
 public sealed class Door : Component
 {
-    public static readonly bool doorDefaultState = false;
+    public const bool doorDefaultState = false;
 
     /// <summary>Matched against the door id of key items.</summary>
     public string doorId = "";

@@ -15,7 +15,7 @@ namespace Greyhalls.Game.World;
 /// </remarks>
 public sealed class Drawer : Component
 {
-    public static readonly bool drawerDefaultState = false;
+    public const bool drawerDefaultState = false;
 
     /// <summary>Progress of a slide per second: it lasts 1/openSpeed seconds.</summary>
     public float openSpeed = 2f;

@@ -17,7 +17,7 @@ namespace Greyhalls.Game.World;
 /// </remarks>
 public sealed class GateControl : Component
 {
-    public static readonly bool gateDefaultState = false;
+    public const bool gateDefaultState = false;
 
     /// <summary>The scene object every gate's decal is, found by this name.</summary>
     public const string DECAL_NAME = "AsyncDecal";

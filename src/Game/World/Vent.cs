@@ -13,7 +13,7 @@ namespace Greyhalls.Game.World;
 /// </remarks>
 public sealed class Vent : Component
 {
-    public static readonly bool ventDefaultState = false;
+    public const bool ventDefaultState = false;
 
     private bool opened = ventDefaultState;
     private SettingsManager settingsManager = null!;
