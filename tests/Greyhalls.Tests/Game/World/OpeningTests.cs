@@ -127,6 +127,28 @@ public sealed class OpeningTests
     }
 
     [Fact]
+    public void A_gate_reversed_while_rising_comes_down_from_where_it_is_and_one_reversed_while_closing_restarts_from_the_bottom()
+    {
+        using var host = Room();
+        host.Run(2);
+        var gate = Gate;
+        var leaf = gate.gate.Transform;
+        float bottom = leaf.Position.Y;
+        gate.ToggleGate();
+        host.RunSeconds(3.85f); // half way up
+        float half = leaf.Position.Y;
+        gate.ToggleGate();
+        host.Step();
+        Assert.InRange(leaf.Position.Y - bottom, half - bottom - 0.05f, half - bottom); // no jump
+        host.RunSeconds(1f);
+        float lowering = leaf.Position.Y;
+        Assert.True(lowering < half);
+        gate.ToggleGate(); // open again: the rise starts from the bottom
+        Assert.Equal(bottom, leaf.Position.Y, 3);
+        Assert.Equal(3, VoicesOf(host).StartedCountOf("Sound/gates_open"));
+    }
+
+    [Fact]
     public void Openings_recorded_as_open_are_open_at_scene_start_without_a_sound_and_an_unlocked_door_can_be_worked()
     {
         const string level = "{\"gameObjectsWithChangedDefaultState\":[\"Door_Test\",\"Drawer_Test\",\"Gate_Test\",\"Vent_Test\"],\"unlockedObjects\":[\"Door_Test\"]}";
