@@ -114,6 +114,7 @@ public sealed class InventoryManagerTests
         Assert.Null(m.GetSelectedSlot());
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(host.Engine.UI.IsModalPanelOpen);
+        Assert.False(host.Engine.UI.IsOnScreenButtonAvailable("InventoryClose")); // Escape pauses again
         Assert.Equal(1, Voices(host).StartedCountOf("Sound/inventory_close"));
     }
 
