@@ -32,15 +32,22 @@ public sealed class SavedLevelStateTests : IDisposable
     private static readonly (string, int)[] ExpectedSlots =
         [("Water", 3), ("SnackBar", 2), ("CannedFood", 1), ("Screwdriver", 1), ("DuckToy", 1), ("KeyOffice", 1)];
 
-    /// <summary>Plays the changes out in the real level, headless, and keeps the two save files it writes.</summary>
-    private static void WriteSaves(string into)
+    /// <summary>
+    /// Plays the changes out in the real level, headless, and keeps the two save files it writes.
+    /// Returns where the inventory's slots lie on a 1280x720 screen, in pixels.
+    /// </summary>
+    private static List<Greyhalls.Platform.UI.Rect> WriteSaves(string into)
     {
+        List<Greyhalls.Platform.UI.Rect> slots;
         string work = Path.Combine(into, "..", "work-" + Guid.NewGuid().ToString("N"));
         using (var host = GameFixture.Game(work))
         {
             host.LoadScene("Level1");
             host.Run(10);
             var inventory = GameObject.FindObjectOfType<InventoryManager>()!;
+            host.Engine.App.ScreenWidth = 1280;
+            host.Engine.App.ScreenHeight = 720;
+            slots = inventory.slots.Select(s => s.GetComponent<Greyhalls.Platform.UI.RectTransform>()!.GetScreenRect()).ToList();
             // The key first: keys are kept with the level and come back after the player's things.
             inventory.AddItem(Item.Load(ItemCatalogue.KeyOffice)!, 1);
             GameObject.Destroy(GameObject.Find("Key_Office")!);
@@ -68,6 +75,7 @@ public sealed class SavedLevelStateTests : IDisposable
             foreach (var f in new[] { "Level1.json", "PlayerData.json" }) File.Copy(Path.Combine(work, f), Path.Combine(into, f), true);
         }
         Directory.Delete(work, true);
+        return slots;
     }
 
     private static SettingsManager.LevelData Level(string folder) => SaveJson.ReadLevel(File.ReadAllText(Path.Combine(folder, "Level1.json")));
@@ -114,7 +122,7 @@ public sealed class SavedLevelStateTests : IDisposable
         Skip.If(why != null, why);
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        WriteSaves(data);
+        var slotRects = WriteSaves(data);
         var before = Level(data);
         var playerBefore = Player(data);
         string Shot(string name) => Path.Combine(dir, name + ".png");
@@ -138,13 +146,16 @@ public sealed class SavedLevelStateTests : IDisposable
         Assert.Equal("Water 3, SnackBar 2, CannedFood 1, Screwdriver 1, DuckToy 1, KeyOffice 1", opened.Groups[2].Value.Trim());
         Assert.Equal(opened.Groups[1].Value, closed.Groups[1].Value);
 
-        // Six filled slots show an icon and the nine after them show none (a 5 x 3 grid at 1280x720).
+        // Six filled slots show an icon and the ones after them show none.
         var panel = PngImage.Load(Shot("inventory"));
-        for (int i = 0; i < 15; i++)
+        Assert.True(slotRects.Count > ExpectedSlots.Length);
+        for (int i = 0; i < slotRects.Count; i++)
         {
-            int col = i % 5, row = i / 5;
-            double x0 = (339 + col * 126 + 14) / 1280.0, y0 = (148 + row * 126 + 14) / 720.0;
-            int bright = panel.BrightPixels(x0, x0 + 70 / 1280.0, y0, y0 + 70 / 720.0);
+            var cell = slotRects[i];
+            // The middle of the slot, inside its frame, where the icon is drawn.
+            double x0 = (cell.X + cell.Width * 0.2) / panel.Width, x1 = (cell.X + cell.Width * 0.8) / panel.Width;
+            double y0 = (cell.Y + cell.Height * 0.2) / panel.Height, y1 = (cell.Y + cell.Height * 0.8) / panel.Height;
+            int bright = panel.BrightPixels(x0, x1, y0, y1);
             if (i < ExpectedSlots.Length) Assert.True(bright > 150, $"slot {i + 1} shows no icon ({bright})");
             else Assert.True(bright < 20, $"slot {i + 1} should be empty ({bright})");
         }
