@@ -23,6 +23,8 @@ public sealed class InventoryManagerTests
         Assert.Equal(1, m.AddItem(beans, 2)); // slot 0 is full; the empty slot 1 is not used
         Assert.Equal(("CannedFood", 3), Contents()[0]);
         Assert.Equal(("", 0), Contents()[1]);
+        Assert.Equal(3, m.GetAmountInInventory("CannedFood")); // by the template's name, as the spawner asks
+        Assert.Equal(0, m.GetAmountInInventory("Water"));
 
         for (int i = 1; i < m.slots.Count; i++) Assert.Equal(0, m.AddItem(ItemFixture.WithMax(5 + i), 1));
         Assert.Equal(4, m.AddItem(ItemFixture.Def(ItemCatalogue.Water), 4));
@@ -192,6 +194,7 @@ public sealed class InventoryManagerTests
         Assert.True(m.movableItem.GetComponent<Greyhalls.Platform.Physics.Rigidbody>()!.IsKinematic);
         Assert.Equal(Greyhalls.Game.Names.GameLayers.MovingItem, m.movableItem.Layer);
         Assert.True(m.pickUpButton.ActiveSelf);
+        Assert.Equal("arrow_down", m.pickUpButton.Transform.Find("Image")!.GameObject.GetComponent<Greyhalls.Platform.UI.Image>()!.Sprite!.Name);
 
         using var gone = GameFixture_With_Box("{\"movableItemGameObjectName\":\"Box_Lost\"}");
         Assert.Null(Manager.movableItem);
