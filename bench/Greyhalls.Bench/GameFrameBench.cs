@@ -55,12 +55,12 @@ internal static class GameFrameBench
         engine.App.ScreenHeight = height;
         var world = new SceneRenderer();
         var ui = new UiRenderer();
-        host.LoadScene("Level1");
+        host.LoadScene(SceneNames.Level1);
 
         // The walk: forward with a slow turn, so the view sweeps the maze. The bare pass replays the
         // recorded poses of the camera without running the game.
-        host.Input.SetAxis("Vertical", 1f);
-        host.Input.SetAxis("LookX", 0.25f);
+        host.Input.SetAxis(InputAxes.Vertical, 1f);
+        host.Input.SetAxis(InputAxes.LookX, 0.25f);
         var player = engine.Objects.First(o => o.Tag == Tags.Player).Transform;
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();

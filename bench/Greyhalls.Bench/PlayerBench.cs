@@ -16,12 +16,12 @@ internal static class PlayerBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
         using var host = new HeadlessHost(GameSetup.Configure);
-        host.LoadScene("Level1");
+        host.LoadScene(SceneNames.Level1);
         // Let the scene settle (fade-in, checkpoint restore), then walk in a slow circle so the body
         // moves, turns, bobs its head and plays footsteps every few frames.
         host.Run(120);
-        host.Input.SetAxis("Vertical", 1f);
-        host.Input.SetAxis("LookX", 0.4f);
+        host.Input.SetAxis(InputAxes.Vertical, 1f);
+        host.Input.SetAxis(InputAxes.LookX, 0.4f);
         host.Run(600); // warm-up: every path taken at least once, pools at their working size
 
         var times = new List<double>(frames);
@@ -31,7 +31,7 @@ internal static class PlayerBench
         for (int i = 0; i < frames; i++)
         {
             // Alternate walking and standing so both the bobbing and the settling paths run.
-            if (i % 240 == 0) host.Input.SetAxis("Vertical", (i / 240) % 4 == 3 ? 0f : 1f);
+            if (i % 240 == 0) host.Input.SetAxis(InputAxes.Vertical, (i / 240) % 4 == 3 ? 0f : 1f);
             sw.Restart();
             host.Engine.Tick(1f / 60f);
             times.Add(sw.Elapsed.TotalMilliseconds);

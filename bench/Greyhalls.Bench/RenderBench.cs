@@ -3,10 +3,10 @@ using System.Numerics;
 using Greyhalls.Desktop.Rendering;
 using Greyhalls.Desktop.Rendering.Demo;
 using Greyhalls.Game;
-using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Maths;
 using Raylib_cs;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Bench;
 
@@ -51,7 +51,7 @@ internal static class RenderBench
                     return 2;
             }
         }
-        bool game = GameScenes.Names.Contains(o.Scene);
+        bool game = SceneNames.BuildOrder.Contains(o.Scene);
         if (!game && o.Scene is not ("maze" or "corridor"))
         {
             Console.Error.WriteLine($"render: unknown scene {o.Scene}");

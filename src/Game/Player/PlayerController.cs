@@ -74,8 +74,6 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     private Camera mainCamera = null!;
     private Action decreaseHealth = null!;
 
-    private const string LAST_PLAYED_SCENE_KEY = "LastPlayedSceneName";
-
     // ---- Read by the save at an application pause ----
     bool ISaveablePlayer.IsAlive => isAlave;
     int ISaveablePlayer.CurrentHealth => health;
@@ -139,7 +137,7 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
         if (Engine.Current.ActiveSceneName == SceneNames.LobbyHall)
         {
             settingsManager.levelData.isCrouching = false;
-            string last = Engine.Current.Preferences.GetString(LAST_PLAYED_SCENE_KEY, SceneNames.Level1);
+            string last = Engine.Current.Preferences.GetString(SceneChangeController.LAST_PLAYED_SCENE_KEY, SceneNames.Level1);
             if (LobbySpawn(last) is (string spawnName, float yaw))
             {
                 var spawn = GameObject.Find(spawnName);

@@ -11,6 +11,7 @@ namespace Greyhalls.Game.Content.Scenes;
 /// <summary>The build's scene list and how each scene is put together from its floor plan.</summary>
 public static class GameScenes
 {
+    /// <summary>The scenes this builds, in build order: <see cref="SceneNames.BuildOrder"/>.</summary>
     public static IReadOnlyList<string> Names => SceneNames.BuildOrder;
 
     public static void Register(SceneRegistry scenes)

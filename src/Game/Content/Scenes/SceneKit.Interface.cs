@@ -1,6 +1,7 @@
 using System.Numerics;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.UI;
+using Greyhalls.Game.Names;
 
 namespace Greyhalls.Game.Content.Scenes;
 
@@ -40,8 +41,8 @@ public static partial class SceneKit
         UiFactory.CreateEventSystem();
         var canvas = UiFactory.CreateCanvas("HUD");
         var atlas = Engine.Current.Resources.Load<SpriteAtlas>(Icons.IconAtlas.ResourcePath);
-        IconButton("CrouchButton", "Crouch", atlas?.GetSprite("crouch"), canvas, new Vector2(-60f, 60f));
-        IconButton("SprintButton", "Sprint", atlas?.GetSprite("sprint"), canvas, new Vector2(-190f, 60f));
+        IconButton("CrouchButton", InputButtons.Crouch, atlas?.GetSprite("crouch"), canvas, new Vector2(-60f, 60f));
+        IconButton("SprintButton", InputButtons.Sprint, atlas?.GetSprite("sprint"), canvas, new Vector2(-190f, 60f));
     }
 
     private static void IconButton(string name, string input, Sprite? icon, Canvas canvas, Vector2 fromBottomRight)
