@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Greyhalls.Desktop.Rendering;
 using Greyhalls.Desktop.UI;
 using Greyhalls.Game;
+using Greyhalls.Game.World;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
 using Raylib_cs;
@@ -15,7 +16,9 @@ namespace Greyhalls.Bench;
 /// no post-processing), along the same walk, in one run.
 /// </summary>
 /// <remarks>
-/// Options: <c>--frames N</c> (600 measured per mode), <c>--size WxH</c> (1280x720). Needs a display
+/// Options: <c>--frames N</c> (600 measured per mode), <c>--size WxH</c> (1280x720), <c>--danger</c>
+/// (the danger light on for the whole walk), <c>--shots DIR</c> (afterwards, pictures of the monster
+/// in a corridor and of the danger light, staged in the same level, saved in DIR). Needs a display
 /// (run it under a virtual one). The frame rate is uncapped. Reports median and 99th percentile frame
 /// times, the frame rate, and the ratio of the full frame to the bare one.
 /// </remarks>
@@ -25,11 +28,15 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
+        bool danger = false;
+        string? shots = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[++i]); break;
+                case "--danger": danger = true; break;
+                case "--shots": shots = args[++i]; break;
                 case "--size":
                     var p = args[++i].Split('x');
                     width = int.Parse(p[0]);
@@ -56,6 +63,11 @@ internal static class GameFrameBench
         var world = new SceneRenderer();
         var ui = new UiRenderer();
         host.LoadScene(SceneNames.Level1);
+        if (danger)
+        {
+            host.Step();
+            engine.Objects.First(o => o.Name == LightFlicker.ObjectName).GetComponent<LightFlicker>()!.TurnOnDangerLight();
+        }
 
         // The walk: forward with a slow turn, so the view sweeps the maze. The bare pass replays the
         // recorded poses of the camera without running the game.
@@ -82,10 +94,11 @@ internal static class GameFrameBench
 
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped");
+        Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}");
         Console.WriteLine($"  full frame (logic + lit world + post + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
+        if (shots != null) CreatureShots.Take(host, world, ui, width, height, shots);
         ui.Dispose();
         world.Dispose();
         Raylib.CloseWindow();

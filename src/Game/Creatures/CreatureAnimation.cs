@@ -18,13 +18,21 @@ public enum CreatureBody { Monster, Bacteria }
 /// The model's parts are built as child objects when the component is created; each frame their
 /// local rotations come from the pose functions, so the same parameters always give the same pose.
 /// A scream blends in and out over <see cref="ScreamDuration"/>; a blow runs its wind-up, strike and
-/// recovery over <see cref="AttackDuration"/>. Nothing is allocated per frame.
+/// recovery over <see cref="AttackDuration"/>. The same spans play as the animator's clips "Scream",
+/// "Attack" and the looping "Idle" (while "Idle" is set), so that events placed on them fire as the
+/// creature is seen to scream, strike and stand. Nothing is allocated per frame.
 /// </remarks>
 public sealed class CreatureAnimation : Component
 {
     public CreatureBody body = CreatureBody.Monster;
     public float ScreamDuration = 1.8f;
     public float AttackDuration = 1.0f;
+
+    /// <summary>One breath of the idle stance; the "Idle" clip loops at this length while the creature stands.</summary>
+    public float IdleDuration = 3f;
+
+    /// <summary>The clips this component plays on the animator, for the scene's animation events.</summary>
+    public const string ScreamClip = "Scream", AttackClip = "Attack", IdleClip = "Idle";
 
     private Animator animator = null!;
     private Model model = null!;
@@ -46,18 +54,27 @@ public sealed class CreatureAnimation : Component
         animator.ModelName = model.Name;
         foreach (var part in ModelSpawner.SpawnModel(model, Transform, staticParts: false)) parts.Add(part.Transform);
         rotations = new Quaternion[parts.Count];
+        animator.AddClip(ScreamClip, ScreamDuration);
+        animator.AddClip(AttackClip, AttackDuration);
+        animator.AddClip(IdleClip, IdleDuration, loop: true);
     }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime * animator.Speed;
         time += dt;
-        if (animator.ConsumeTrigger("Scream")) screamTime = 0f;
-        if (animator.ConsumeTrigger("Attack")) attackTime = 0f;
+        if (animator.ConsumeTrigger("Scream")) { screamTime = 0f; animator.Play(ScreamClip); }
+        if (animator.ConsumeTrigger("Attack")) { attackTime = 0f; animator.Play(AttackClip); }
+        bool idle = animator.GetBool("Idle");
+        if (idle != animator.IsPlaying(IdleClip))
+        {
+            if (idle) animator.Play(IdleClip);
+            else animator.Stop(IdleClip);
+        }
         if (screamTime >= 0f && (screamTime += dt) > ScreamDuration) screamTime = -1f;
         if (attackTime >= 0f && (attackTime += dt) > AttackDuration) attackTime = -1f;
 
-        float walk = animator.GetBool("Idle") ? 0f : animator.GetFloat("Speed");
+        float walk = idle ? 0f : animator.GetFloat("Speed");
         if (body == CreatureBody.Monster) CreaturePoses.Monster(time, walk, ScreamWeight, AttackProgress, rotations);
         else CreaturePoses.Bacteria(time, walk, ScreamWeight, AttackProgress, rotations);
         for (int i = 0; i < parts.Count; i++) parts[i].LocalRotation = rotations[i];

@@ -113,13 +113,23 @@ public sealed class NavAgentMotor
     /// <summary>Whether the walker has been placed on the mesh.</summary>
     public bool IsOnNavMesh => onMesh;
 
-    /// <summary>Requests a new destination; the path is planned on the next <see cref="Step"/>.</summary>
+    /// <summary>
+    /// Requests a new destination; the path is planned on the next <see cref="Step"/>. The same
+    /// destination as the planned one keeps the current path and is not pending.
+    /// </summary>
     /// <returns>False (and nothing changes) for a point that is not finite.</returns>
     public bool SetDestination(Vector3 target)
     {
         if (!(float.IsFinite(target.X) && float.IsFinite(target.Y) && float.IsFinite(target.Z)))
         {
             return false;
+        }
+
+        // Asking again for the destination already planned keeps the path: walkers that refresh their
+        // goal on a timer would otherwise be "pending" at every look and never be seen to arrive.
+        if (hasDestination && !PathPending && target == destination && path.CornerCount > 0)
+        {
+            return true;
         }
 
         destination = target;

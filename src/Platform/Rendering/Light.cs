@@ -42,6 +42,13 @@ public sealed class Light : Component, IRenderRegistered
     /// <summary>Fraction of the cone (0 to 1) that is fully lit before the edge fades out.</summary>
     public float SpotInnerFraction { get; set; } = 0.7f;
 
+    /// <summary>
+    /// The light's brightness changes while the scene runs (a failing lamp): it must be shaded per
+    /// pixel every frame and never baked into the level's static lighting.
+    /// </summary>
+    /// <remarks>Set when the scene is built or at the latest in the created callback of whatever drives it.</remarks>
+    public bool Flickers { get; set; }
+
     int IRenderRegistered.RegistryIndex { get; set; } = -1;
 
     protected internal override void OnEnable() => GameObject.Engine.Rendering.LightRegistry.Add(this);

@@ -31,6 +31,7 @@ public static class GameScenes
         var geometry = SceneKit.Architecture(plan);
         SceneKit.Navigation(geometry);
         SceneKit.Lamps(plan);
+        SceneKit.Creatures(plan);
         SceneKit.Ladders(plan);
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
@@ -58,7 +59,8 @@ public static class GameScenes
         var watcher = new GameObject("Watcher");
         watcher.Transform.Position = plan.CellCentre(plan.Width - 2, 1);
         watcher.Transform.Rotation = Platform.Maths.Rotations.Euler(0f, 215f, 0f);
-        watcher.AddComponent<Platform.Animation.Animator>().SetBool("Idle", true);
+        watcher.AddComponent<Platform.Animation.Animator>();
+        watcher.AddComponent<Creatures.IdleAnimationStarter>();
         watcher.AddComponent<Creatures.CreatureAnimation>();
         SceneKit.Sound();
         SceneKit.GameManagers();

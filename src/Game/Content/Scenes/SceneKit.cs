@@ -77,6 +77,7 @@ public static partial class SceneKit
     public static void Lamps(FloorPlan plan)
     {
         var root = new GameObject("Lamps");
+        var flickering = FlickeringLampCells(plan);
         int n = 0;
         for (int r = 0; r < plan.Depth; r++)
         for (int c = 0; c < plan.Width; c++)
@@ -109,6 +110,7 @@ public static partial class SceneKit
             light.Color = new Vector4(1f, 0.95f, 0.78f, 1f);
             light.Intensity = cell.Lamp == CellKinds.Lamp.Flickering ? 1.4f : 2.0f;
             light.Range = 9f;
+            if (cell.Lamp == CellKinds.Lamp.Flickering || flickering.Contains((c, r))) MakeFlickering(lamp, light);
         }
     }
 

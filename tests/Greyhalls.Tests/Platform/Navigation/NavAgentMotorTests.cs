@@ -217,4 +217,26 @@ public sealed class NavAgentMotorTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void AskingAgainForThePlannedDestinationKeepsThePathSoAnArrivalCanBeSeen()
+    {
+        NavMesh mesh = BakeDividedFloor();
+        NavAgentMotor agent = Place(mesh, Start, out Vector3 position);
+        agent.StoppingDistance = 0.5f;
+        float yaw = 0f;
+        agent.Destination = Goal;
+        for (int i = 0; i < 3000 && (agent.PathPending || agent.RemainingDistance > agent.StoppingDistance); i++)
+        {
+            agent.Step(Dt, ref position, ref yaw);
+            if (i % 10 == 0) agent.Destination = Goal; // a caller refreshing its goal on a timer
+        }
+        Assert.False(agent.PathPending);
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance, $"never arrived: {agent.RemainingDistance} m left");
+
+        agent.Destination = Goal;
+        Assert.False(agent.PathPending);
+        agent.Destination = Start; // a new goal is planned afresh
+        Assert.True(agent.PathPending);
+    }
 }
