@@ -105,6 +105,20 @@ public sealed class RaylibAudioOutput : IAudioOutput
         else Raylib.SetAudioStreamVolume(v.Stream!.Stream, volume);
     }
 
+    public void SetVoicePan(int voice, float pan)
+    {
+        if (!Holds(voice)) return;
+        ref var v = ref voices[voice];
+        if (v.Kind == VoiceKind.Alias) Raylib.SetSoundPan(v.Clip![v.Alias], DevicePan(pan));
+        else Raylib.SetAudioStreamPan(v.Stream!.Stream, DevicePan(pan));
+    }
+
+    /// <summary>
+    /// The device's pan scale runs the other way round from ours and is centred on 0.5: 1 is all
+    /// left, 0 all right.
+    /// </summary>
+    private static float DevicePan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
+
     public void SetVoicePitch(int voice, float pitch)
     {
         if (!Holds(voice)) return;
@@ -164,6 +178,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         if (evicted >= 0) voices[evicted] = default;
         var sound = clip[alias];
         Raylib.SetSoundVolume(sound, start.Volume);
+        Raylib.SetSoundPan(sound, DevicePan(start.Pan));
         if (start.Pitch > 0f) Raylib.SetSoundPitch(sound, start.Pitch);
         Raylib.PlaySound(sound);
         if (start.Pitch <= 0f) Raylib.PauseSound(sound);
@@ -177,6 +192,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         var stream = RentStream(clip.SampleRate, clip.Channels);
         if (stream == null) return;
         Raylib.SetAudioStreamVolume(stream.Stream, start.Volume);
+        Raylib.SetAudioStreamPan(stream.Stream, DevicePan(start.Pan));
         Raylib.SetAudioStreamPitch(stream.Stream, start.Pitch > 0f ? start.Pitch : 1f);
         stream.Begin(clip, start.Loop, (int)(start.Position * clip.SampleRate));
         if (start.Pitch <= 0f) Raylib.PauseAudioStream(stream.Stream);

@@ -154,6 +154,7 @@ public sealed partial class SoundManager : Component
         source ??= GetAudioSource();
         source.OutputAudioMixerGroup = soundEffectsMixerGroup;
         if (position is Vector3 p) source.Transform.Position = p;
+        Place(source, clip, position.HasValue);
         source.Clip = clip;
         source.Pitch = pitchMax > 0f ? Rand.Range(basePitchOrRandom, pitchMax) : basePitchOrRandom;
         float full = baseVolume * soundEffectsVolumeMultiplier;
@@ -162,11 +163,30 @@ public sealed partial class SoundManager : Component
         return source;
     }
 
+    /// <summary>
+    /// A sound given a position is heard from there: quieter with distance and from its side, so a
+    /// door slamming down the corridor or a scream behind the player tells where it came from. The
+    /// scream carries much farther than the rest, because it is the warning. Ambiences and the
+    /// interface's sounds have no place and stay flat.
+    /// </summary>
+    private void Place(AudioSource source, AudioClip clip, bool positional)
+    {
+        source.SpatialBlend = positional ? 1f : 0f;
+        bool scream = ReferenceEquals(clip, monsterScreamSound);
+        source.MinDistance = scream ? ScreamFullLevelDistance : FullLevelDistance;
+        source.MaxDistance = scream ? ScreamSilentDistance : SilentDistance;
+    }
+
+    // Metres within which a placed sound is heard at its full level, and from which it is silent.
+    private const float FullLevelDistance = 3f, SilentDistance = 40f;
+    private const float ScreamFullLevelDistance = 8f, ScreamSilentDistance = 70f;
+
     private AudioSource Ambience(AudioClip clip, float baseVolume)
     {
         var source = GetAudioSource();
         ambienceAudioSource = source;
         source.OutputAudioMixerGroup = ambientSoundMixerGroup;
+        Place(source, clip, positional: false);
         source.Clip = clip;
         source.Pitch = 1f;
         source.Volume = baseVolume * ambientSoundVolumeMultiplier;

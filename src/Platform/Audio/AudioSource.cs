@@ -7,7 +7,10 @@ namespace Greyhalls.Platform.Audio;
 /// layered one-shots started by <see cref="PlayOneShot"/>.
 /// </summary>
 /// <remarks>
-/// <para>Sound is not positional: where the object is does not change what is heard.</para>
+/// <para>With <see cref="SpatialBlend"/> at 0 (the default) where the object is does not change what
+/// is heard. Above 0, the sound is placed where the object stands, as heard from the scene's
+/// <see cref="AudioListener"/>: quieter with distance beyond <see cref="MinDistance"/>, silent from
+/// <see cref="MaxDistance"/> on, and panned toward the side it comes from.</para>
 /// <para><see cref="Volume"/>, <see cref="Pitch"/>, <see cref="Mute"/> and
 /// <see cref="OutputAudioMixerGroup"/> apply at once to everything the player is playing, one-shots
 /// included. <see cref="Clip"/> and <see cref="Loop"/> describe the main voice: assigning a clip does
@@ -27,6 +30,9 @@ public sealed class AudioSource : Component
     private bool loop;
     private bool mute;
     private AudioMixerGroup? group;
+    private float spatialBlend;
+    private float minDistance = 1f;
+    private float maxDistance = 50f;
 
     /// <summary>The clip <see cref="Play"/> starts.</summary>
     public AudioClip? Clip { get; set; }
@@ -92,6 +98,39 @@ public sealed class AudioSource : Component
             if (group == value) return;
             group = value;
             Audio?.Relevel(this);
+        }
+    }
+
+    /// <summary>How positional the player is: 0 heard the same everywhere, 1 fully placed where its object stands; held within 0..1.</summary>
+    public float SpatialBlend
+    {
+        get => spatialBlend;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            spatialBlend = Math.Clamp(value, 0f, 1f);
+        }
+    }
+
+    /// <summary>Up to this distance in metres a positional sound is heard at its full level; beyond it the level falls as MinDistance / distance. At least 0.01.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            minDistance = MathF.Max(0.01f, value);
+        }
+    }
+
+    /// <summary>From this distance in metres on a positional sound is silent; the level fades to it over the last fifth of the way.</summary>
+    public float MaxDistance
+    {
+        get => maxDistance;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            maxDistance = MathF.Max(0.01f, value);
         }
     }
 

@@ -19,6 +19,7 @@ public sealed partial class AudioSystem
         public double AnchorTime;
         public double AnchorPosition;
         public float SentVolume;
+        public float SentPan;
         // Links in the owner's list while live; Next links the free list otherwise.
         public int Next;
         public int Prev;
@@ -46,13 +47,15 @@ public sealed partial class AudioSystem
         v.Rate = owner.Pitch;
         v.AnchorTime = clock.RealTime;
         v.AnchorPosition = 0;
-        v.SentVolume = LevelOf(owner, scale);
+        var (spatialGain, pan) = Spatial(owner);
+        v.SentVolume = LevelOf(owner, scale, spatialGain);
+        v.SentPan = pan;
         v.Prev = -1;
         v.Next = owner.FirstVoice;
         if (v.Next >= 0) voices[v.Next].Prev = id;
         owner.FirstVoice = id;
         liveCount++;
-        Output.StartVoice(id, new VoiceStart(clip, v.SentVolume, v.Rate, v.Loop, oneShot, owner.OutputAudioMixerGroup, 0f));
+        Output.StartVoice(id, new VoiceStart(clip, v.SentVolume, v.Rate, v.Loop, oneShot, owner.OutputAudioMixerGroup, 0f, v.SentPan));
         return id;
     }
 
@@ -150,10 +153,18 @@ public sealed partial class AudioSystem
 
     private void PushLevel(int id, ref Voice v)
     {
-        float level = LevelOf(v.Owner!, v.Scale);
-        if (level == v.SentVolume) return;
-        v.SentVolume = level;
-        Output.SetVoiceVolume(id, level);
+        var (spatialGain, pan) = Spatial(v.Owner!);
+        float level = LevelOf(v.Owner!, v.Scale, spatialGain);
+        if (level != v.SentVolume)
+        {
+            v.SentVolume = level;
+            Output.SetVoiceVolume(id, level);
+        }
+        if (pan != v.SentPan)
+        {
+            v.SentPan = pan;
+            Output.SetVoicePan(id, pan);
+        }
     }
 
     private static double PositionAt(in Voice v, double now) => v.AnchorPosition + (now - v.AnchorTime) * v.Rate;

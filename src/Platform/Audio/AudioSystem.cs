@@ -73,7 +73,7 @@ public sealed partial class AudioSystem : IDisposable
             ref var v = ref voices[i];
             if (!v.Live || v.OneShot) continue;
             Reanchor(ref v, now);
-            output.StartVoice(i, new VoiceStart(v.Clip!, v.SentVolume, v.Rate, v.Loop, false, v.Owner!.OutputAudioMixerGroup, (float)v.AnchorPosition));
+            output.StartVoice(i, new VoiceStart(v.Clip!, v.SentVolume, v.Rate, v.Loop, false, v.Owner!.OutputAudioMixerGroup, (float)v.AnchorPosition, v.SentPan));
         }
     }
 
@@ -128,10 +128,10 @@ public sealed partial class AudioSystem : IDisposable
     internal void Warn(string message) => log.Warning(message);
 
     /// <summary>The level that reaches the device for a voice of <paramref name="owner"/>.</summary>
-    private float LevelOf(AudioSource owner, float scale)
+    private float LevelOf(AudioSource owner, float scale, float spatialGain)
     {
         if (owner.Mute) return 0f;
         float gain = owner.OutputAudioMixerGroup?.EffectiveGain ?? 1f;
-        return owner.Volume * scale * gain * listenerVolume;
+        return owner.Volume * scale * gain * listenerVolume * spatialGain;
     }
 }

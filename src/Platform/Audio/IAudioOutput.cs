@@ -36,6 +36,9 @@ public interface IAudioOutput : IDisposable
 
     void SetVoiceLoop(int voice, bool loop);
 
+    /// <summary>Places the voice between the speakers: −1 all left, 0 centre, 1 all right.</summary>
+    void SetVoicePan(int voice, float pan);
+
     /// <summary>Once per frame, after the model has applied the frame's levels.</summary>
     void Update();
 }

@@ -51,7 +51,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
         if (!active[voice]) ActiveCount++;
         active[voice] = true;
-        voices[voice] = new SilentVoice(voice, start, start.Volume, start.Pitch, start.Loop);
+        voices[voice] = new SilentVoice(voice, start, start.Volume, start.Pitch, start.Loop, start.Pan);
         LastStarted = voices[voice];
         StartedCount++;
         // A ring of the most recent starts, made at the first sound so steady play allocates nothing.
@@ -116,6 +116,11 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void SetVoiceLoop(int voice, bool loop)
     {
         if (Holds(voice)) voices[voice] = voices[voice] with { Loop = loop };
+    }
+
+    public void SetVoicePan(int voice, float pan)
+    {
+        if (Holds(voice)) voices[voice] = voices[voice] with { Pan = pan };
     }
 
     public void Update() => UpdateCount++;

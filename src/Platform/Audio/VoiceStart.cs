@@ -9,6 +9,7 @@ namespace Greyhalls.Platform.Audio;
 /// <param name="OneShot">A layered one-shot (true) or a player's main voice (false).</param>
 /// <param name="Group">The mixer group the player is routed to, if any (already folded into <paramref name="Volume"/>).</param>
 /// <param name="Position">Seconds into the clip to start from (0 except when a voice moves to a new device).</param>
+/// <param name="Pan">Where the voice sits between the speakers: −1 all left, 0 centre, 1 all right.</param>
 public readonly record struct VoiceStart(
     AudioClip Clip,
     float Volume,
@@ -16,4 +17,5 @@ public readonly record struct VoiceStart(
     bool Loop,
     bool OneShot,
     AudioMixerGroup? Group,
-    float Position);
+    float Position,
+    float Pan = 0f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Greyhalls.Game.Player;
+using Greyhalls.Platform.Audio;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Rendering;
@@ -53,6 +54,7 @@ public static partial class SceneKit
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera, Layer = Layers.IgnoreRaycast };
         camGo.Transform.SetParent(pivot.Transform, false);
         var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<AudioListener>();
         cam.FieldOfView = 70f;
         cam.NearClipPlane = 0.05f;
         cam.FarClipPlane = 60f;
@@ -87,6 +89,7 @@ public static partial class SceneKit
         go.Transform.Position = position;
         go.Transform.Rotation = Rotations.Euler(pitch, yaw, 0f);
         var cam = go.AddComponent<Camera>();
+        go.AddComponent<AudioListener>();
         cam.FieldOfView = 65f;
         cam.FarClipPlane = 60f;
         return cam;

@@ -68,6 +68,34 @@ public sealed class RaylibAudioOutputTests
         Assert.False(Raylib.IsAudioDeviceReady());
     }
 
+    [SoundDeviceFact(needsDevice: true)]
+    public void A_panned_voice_is_louder_in_the_speaker_of_its_side()
+    {
+        using var folder = new TempFolder();
+        string raw = Path.Combine(folder.Path, "out.raw");
+        var log = new EngineLog(null, toStandardError: false);
+        using (AlsaConfig.Use(folder.Path, AlsaConfig.Recording(raw)))
+        using (var output = new RaylibAudioOutput(log))
+        {
+            Assert.True(output.IsReady);
+            var clip = Clip(0.2f, "tone", amplitude: 0.5f, sampleRate: 22050);
+            var peaks = new List<(double Left, double Right)>();
+            int voice = 0;
+            foreach (float pan in new[] { 1f, -1f, 0f })
+            {
+                long from = Length(raw);
+                output.StartVoice(voice, OneShot(clip, 1f) with { Pan = pan });
+                WaitUntilSilent(output, voice);
+                output.ReleaseVoice(voice++);
+                peaks.Add(MeasureChannels(raw, from, Length(raw)));
+            }
+            var (right, left, centre) = (peaks[0], peaks[1], peaks[2]);
+            Assert.True(right.Right > 4 * right.Left, $"panned right: left {right.Left:0.000}, right {right.Right:0.000}");
+            Assert.True(left.Left > 4 * left.Right, $"panned left: left {left.Left:0.000}, right {left.Right:0.000}");
+            Assert.InRange(centre.Left / centre.Right, 0.9, 1.1);
+        }
+    }
+
     [SoundDeviceFact(needsDevice: false)]
     public void Without_a_device_the_game_runs_silent_says_so_once_and_loses_nothing_else()
     {
@@ -140,6 +168,24 @@ public sealed class RaylibAudioOutputTests
             left -= got;
         }
         return (sounding, peak);
+    }
+
+    /// <summary>The largest sample of each channel (stereo 32-bit float) between two file offsets.</summary>
+    private static (double Left, double Right) MeasureChannels(string file, long from, long to)
+    {
+        from -= from % 8;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        stream.Position = from;
+        var buffer = new byte[(int)Math.Min(1 << 26, to - from - (to - from) % 8)];
+        int got = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(buffer.AsSpan(0, got - got % 8));
+        float left = 0f, right = 0f;
+        for (int i = 0; i + 1 < samples.Length; i += 2)
+        {
+            left = MathF.Max(left, MathF.Abs(samples[i]));
+            right = MathF.Max(right, MathF.Abs(samples[i + 1]));
+        }
+        return (left, right);
     }
 
     /// <summary>

@@ -48,6 +48,28 @@ public sealed class SoundManagerTests
         Assert.Equal("Sound/door_unlock", output.LastStarted!.Value.Clip.Name);
     }
 
+    [Fact]
+    public void Placed_sounds_are_heard_from_where_they_happen_and_the_scream_carries_farthest()
+    {
+        using var host = Host(out var m);
+        new GameObject("Ear").AddComponent<AudioListener>(); // at the origin, facing +Z
+        var output = (SilentAudioOutput)host.Engine.Audio.Output;
+
+        m.PlayGateIsLockedSound(new Vector3(12f, 0f, 0f));  // 12 m to the right: 3/12 of its level
+        var door = output.LastStarted!.Value;
+        m.PlayMonsterScreamSound(new Vector3(0f, 0f, -16f)); // 16 m behind: 8/16
+        var scream = output.LastStarted!.Value;
+        m.PlayMenuButtonSound();                             // the interface has no place
+        var button = output.LastStarted!.Value;
+
+        Assert.Equal(0.25f, door.Start.Volume, 4);
+        Assert.Equal(1f, door.Start.Pan, 4);
+        Assert.Equal(0.5f, scream.Start.Volume, 4);
+        Assert.Equal(0f, scream.Start.Pan, 4);
+        Assert.Equal(0.25f, button.Start.Volume, 4);
+        Assert.Equal(0f, button.Start.Pan);
+    }
+
     [Theory]
     [InlineData(0f, -80f)]
     [InlineData(0.0001f, -80f)]
