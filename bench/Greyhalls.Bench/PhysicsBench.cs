@@ -163,7 +163,7 @@ public static class PhysicsBench
         private Transform camera = null!;
         private float heading, verticalSpeed;
         private readonly Collider[] overlaps = new Collider[8];
-        private readonly int sightMask = Layers.GetMask("Default", "Ignore Raycast");
+        private readonly int sightMask = 1 << Layers.Default | 1 << Layers.IgnoreRaycast;
         private bool measuring;
 
         public void Reset(int frames)

@@ -36,6 +36,9 @@ public static class CommandLine
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new FormatException($"{a} needs a value.");
+                // An empty value (a shell variable that was not set) names no file or folder.
+                if (string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].Contains('\0'))
+                    throw new FormatException($"{a} needs a value; got an empty one.");
                 return args[++i];
             }
             switch (a)

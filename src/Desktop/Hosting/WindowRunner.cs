@@ -41,18 +41,16 @@ internal sealed class WindowRunner : IDisposable
     {
         this.engine = engine;
         this.options = options;
+        // The windowing layer crashes rather than failing when there is no display to open on.
+        X11Display.EnsureAvailable();
+        startFolder = Environment.CurrentDirectory;
         // F12 screenshots land in the windowing layer's working folder: make that the data folder's
         // "Screenshots". Every path the game uses is absolute, so nothing else depends on it.
-        screenshotFolder = Path.Combine(engine.Options.DataFolder, "Screenshots");
-        Directory.CreateDirectory(screenshotFolder);
+        screenshotFolder = ChooseScreenshotFolder(engine);
         Directory.SetCurrentDirectory(screenshotFolder);
-        // The windowing layer crashes rather than failing when there is no display to open on.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("There is no display to open the game window on (DISPLAY is not set); run it on a desktop, under a virtual display, or with --headless.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Greyhalls");
+        WindowOpening.Open(engine.Log, () => Raylib.InitWindow(options.Width, options.Height, "Greyhalls"));
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The game window could not be opened (is there a display? try --headless).");
         // Esc opens the pause menu; it must not close the window.
@@ -74,12 +72,46 @@ internal sealed class WindowRunner : IDisposable
     }
 
     private readonly List<string> screenshotsToTake = new();
+    private readonly string startFolder;
+    private string? notice;
+    private double noticeShownAt = -1;
+
+    /// <summary>How long a notice stays on screen, fading out over its last second.</summary>
+    private const double NoticeSeconds = 8;
+
+    /// <summary>Shows a short message over the game for a few seconds (things the player must know).</summary>
+    public void ShowNotice(string text)
+    {
+        notice = text;
+        noticeShownAt = -1; // counted from the first frame drawn, so a slow start does not eat it
+    }
+
+    private static string ChooseScreenshotFolder(Engine engine)
+    {
+        string inData = Path.Combine(engine.Options.DataFolder, "Screenshots");
+        try
+        {
+            Directory.CreateDirectory(inData);
+            return inData;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A data folder that cannot be written must not keep the game from starting; the
+            // screenshots go to the temporary folder instead, and F12 says where.
+            string fallback = Path.Combine(Path.GetTempPath(), "Greyhalls-Screenshots");
+            try { Directory.CreateDirectory(fallback); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { fallback = Path.GetTempPath(); }
+            engine.Log.Warning($"Screenshots cannot be kept in {inData} ({e.Message}); they go to {fallback}.");
+            return fallback;
+        }
+    }
 
     private void OnScriptCommand(string name, string[] args)
     {
         switch (name)
         {
-            case "screenshot" when args.Length > 0: screenshotsToTake.Add(Path.GetFullPath(args[0])); break;
+            // Relative to the folder the game was started in, as --screenshot is.
+            case "screenshot" when args.Length > 0: screenshotsToTake.Add(Path.GetFullPath(args[0], startFolder)); break;
             case "quit": engine.RequestQuitWithPause(); break;
             default: engine.Log.Warning($"Script: unknown action \"{name}\" ignored."); break;
         }
@@ -104,6 +136,7 @@ internal sealed class WindowRunner : IDisposable
             float dt = (float)(now - last);
             last = now;
             if (!minimised) engine.Tick(dt);
+            else keyboardMouse.ForgetPendingClicks();
 
             engine.App.ScreenWidth = Raylib.GetScreenWidth();
             engine.App.ScreenHeight = Raylib.GetScreenHeight();
@@ -113,6 +146,7 @@ internal sealed class WindowRunner : IDisposable
             Raylib.ClearBackground(Color.Black);
             world.DrawWorld(engine, engine.App.ScreenWidth, engine.App.ScreenHeight);
             ui.Draw(engine, engine.App.ScreenWidth, engine.App.ScreenHeight);
+            DrawNotice(clock.Elapsed.TotalSeconds);
             Raylib.EndDrawing();
             foreach (var shot in screenshotsToTake) SaveScreenshot(shot);
             screenshotsToTake.Clear();
@@ -131,6 +165,20 @@ internal sealed class WindowRunner : IDisposable
             }
         }
         return 0;
+    }
+
+    private void DrawNotice(double now)
+    {
+        if (notice == null) return;
+        if (noticeShownAt < 0) noticeShownAt = now;
+        double age = now - noticeShownAt;
+        if (age >= NoticeSeconds)
+        {
+            notice = null;
+            return;
+        }
+        float alpha = (float)Math.Clamp(NoticeSeconds - age, 0.0, 1.0);
+        ui.DrawNotice(notice, alpha, engine.App.ScreenWidth, engine.App.ScreenHeight);
     }
 
     private void TrackWindowState()
@@ -174,7 +222,15 @@ internal sealed class WindowRunner : IDisposable
     private void SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Screenshot could not be saved to {full}: {e.Message}");
+            return;
+        }
         // Read back what was just presented; raylib's own screenshot call drops the folder part of the path.
         Image img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, full);
@@ -206,6 +262,7 @@ internal sealed class WindowRunner : IDisposable
         engine.App.UrlOpenRequested -= OpenInBrowser;
         world.Dispose();
         ui.Dispose();
+        keyboardMouse.Dispose();
         engine.Audio.Dispose();
         Raylib.CloseWindow();
     }

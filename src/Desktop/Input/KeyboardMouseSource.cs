@@ -15,7 +15,7 @@ namespace Greyhalls.Desktop.Input;
 /// Plug it into the engine's input before any other pointer source; it needs the window. With
 /// <see cref="ManageCursorLock"/> on, it also decides the lock each frame (<see cref="CursorPolicy"/>).
 /// </remarks>
-public sealed class KeyboardMouseSource : IInputSource
+public sealed class KeyboardMouseSource : IInputSource, IDisposable
 {
     private readonly Engine engine;
     private readonly KeyboardMouseSnapshot snapshot = new();
@@ -26,6 +26,8 @@ public sealed class KeyboardMouseSource : IInputSource
     private int settleFrames;
     private GameObject? player;
     private int playerSearchCooldown;
+    private readonly QuickClicks quickClicks = new();
+    private readonly RawButtonEvents? rawButtons = RawButtonEvents.TryOpen();
 
     public KeyboardMouseSource(Engine engine)
     {
@@ -81,6 +83,14 @@ public sealed class KeyboardMouseSource : IInputSource
         snapshot.MouseDelta = Raylib.GetMouseDelta();
         snapshot.LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         snapshot.LeftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // A click quicker than a frame leaves no trace in the window's button state; the raw events
+        // still saw it, and it is shown as a press now and a release on the next frame.
+        quickClicks.BeginFrame(snapshot.LeftDown, snapshot.LeftPressed);
+        rawButtons?.Drain(quickClicks);
+        // The raw events come from the whole screen: clicks while the game is in the background were for others.
+        if (!Raylib.IsWindowFocused()) quickClicks.Forget();
+        if (!snapshot.LeftDown && !snapshot.LeftPressed && (captured || Raylib.IsCursorOnScreen()) && quickClicks.TakeLostClick())
+            snapshot.LeftDown = snapshot.LeftPressed = true;
         snapshot.Wheel = Raylib.GetMouseWheelMove();
         snapshot.Typed = ReadTyped();
     }
@@ -115,4 +125,13 @@ public sealed class KeyboardMouseSource : IInputSource
         foreach (var c in InputBindings.KeyContexts) set.UnionWith(c.Keys);
         return set.ToArray();
     }
+
+    /// <summary>Drops the clicks the screen saw while the game was not polled (its window minimised).</summary>
+    public void ForgetPendingClicks()
+    {
+        rawButtons?.Drain(quickClicks);
+        quickClicks.Forget();
+    }
+
+    public void Dispose() => rawButtons?.Dispose();
 }

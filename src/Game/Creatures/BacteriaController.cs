@@ -80,11 +80,10 @@ public sealed partial class BacteriaController : Component
 
     protected override void Start()
     {
-        layerMask = Layers.GetMask("Default", "Ignore Raycast");
+        layerMask = 1 << Layers.Default | 1 << Layers.IgnoreRaycast;
         myPlayer = GameObject.FindWithTag(Tags.Player)!;
         playerController = myPlayer.GetComponent<PlayerController>()!;
-        playerCameraTransform = myPlayer.Transform.Find("CameraPosition/Main Camera") ?? FindDescendant(myPlayer.Transform, "Main Camera")
-            ?? throw new InvalidOperationException("The player has no \"Main Camera\".");
+        playerCameraTransform = CreatureSight.PlayerCamera(myPlayer.Transform);
         target = Transform.Position;
         animator = GetComponent<Animator>()!;
         agent = GetComponent<NavMeshAgent>()!;
@@ -94,17 +93,6 @@ public sealed partial class BacteriaController : Component
         StartRoutines();
         state = MonsterState.Idle;
         canAttack = true;
-    }
-
-    private static Transform? FindDescendant(Transform root, string name)
-    {
-        foreach (var child in root.Children)
-        {
-            if (child.GameObject.Name == name) return child;
-            var found = FindDescendant(child, name);
-            if (found != null) return found;
-        }
-        return null;
     }
 
     private void StartRoutines()

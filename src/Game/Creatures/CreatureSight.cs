@@ -8,6 +8,22 @@ namespace Greyhalls.Game.Creatures;
 /// <summary>The sight test the creatures share: the direction to the player's eye, the view angle and the ray.</summary>
 internal static class CreatureSight
 {
+    /// <summary>The player's "Main Camera", wherever it sits below the player: what a creature looks for.</summary>
+    /// <exception cref="InvalidOperationException">The player has none.</exception>
+    public static Transform PlayerCamera(Transform player) =>
+        FindDescendant(player, "Main Camera") ?? throw new InvalidOperationException("The player has no \"Main Camera\".");
+
+    private static Transform? FindDescendant(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.GameObject.Name == name) return child;
+            var found = FindDescendant(child, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     /// <summary>The unit direction from <paramref name="from"/> to <paramref name="to"/>, or zero when they (nearly) meet.</summary>
     public static Vector3 Direction(Vector3 from, Vector3 to)
     {

@@ -104,24 +104,12 @@ public sealed partial class MonsterController : Component
         animator = GetComponent<Animator>()!;
         myPlayer = GameObject.FindWithTag(Tags.Player)!;
         playerController = myPlayer.GetComponent<PlayerController>()!;
-        playerCameraTransform = FindDescendant(myPlayer.Transform, "Main Camera")
-            ?? throw new InvalidOperationException("The player has no \"Main Camera\".");
-        monsterVisionLayerMask = Layers.GetMask("Default", "Ignore Raycast");
+        playerCameraTransform = CreatureSight.PlayerCamera(myPlayer.Transform);
+        monsterVisionLayerMask = 1 << Layers.Default | 1 << Layers.IgnoreRaycast;
         lightFlicker = GameObject.Find(LightFlicker.ObjectName)!.GetComponent<LightFlicker>()!;
         CalculateNavMeshBounds();
         SwitchToPatrolMode();
         StartCoroutine(ExecuteAfterAllStarts());
-    }
-
-    private static Transform? FindDescendant(Transform root, string name)
-    {
-        foreach (var child in root.Children)
-        {
-            if (child.GameObject.Name == name) return child;
-            var found = FindDescendant(child, name);
-            if (found != null) return found;
-        }
-        return null;
     }
 
     protected override void Update()

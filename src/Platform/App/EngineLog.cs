@@ -6,17 +6,23 @@ public enum LogLevel { Info, Warning, Error }
 /// The engine log: every line goes to standard error and to "Player.log" in the data folder.
 /// </summary>
 /// <remarks>
-/// The file is opened once and appended to with auto-flush, so a crash loses no line already
-/// written. Tests can read the lines back through <see cref="Lines"/> (the most recent few thousand).
+/// <para>The file is opened once and appended to with auto-flush, so a crash loses no line already
+/// written. The previous run's log is kept as "Player-prev.log", so that the log of a run that went
+/// wrong survives the next start. Tests can read the lines back through <see cref="Lines"/> (the
+/// most recent few thousand).</para>
+/// <para>Nothing here ever throws: a closed or full standard error, a full disk or a listener that
+/// fails costs that line its way out, never the game. After the file fails once it is not tried
+/// again.</para>
 /// </remarks>
 public sealed class EngineLog : IDisposable
 {
     public const string FileName = "Player.log";
+    public const string PreviousFileName = "Player-prev.log";
     private const int KeepLines = 4096;
 
-    private readonly StreamWriter? file;
     private readonly bool toStdErr;
     private readonly Queue<string> recent = new();
+    private TextWriter? file;
 
     public EngineLog(string? folder, bool toStandardError = true)
     {
@@ -25,14 +31,19 @@ public sealed class EngineLog : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var fs = new FileStream(Path.Combine(folder, FileName), FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            string path = Path.Combine(folder, FileName);
+            KeepPrevious(path, Path.Combine(folder, PreviousFileName));
+            var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
             file = new StreamWriter(fs) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            if (toStdErr) Console.Error.WriteLine($"[warning] The log file cannot be written in {folder}: {e.Message}");
+            if (toStdErr) StandardStreams.Error($"[warning] The log file cannot be written in {folder}: {e.Message}");
         }
     }
+
+    /// <summary>A log that writes to <paramref name="writer"/> instead of a file in a folder.</summary>
+    public static EngineLog To(TextWriter writer, bool toStandardError = false) => new(null, toStandardError) { file = writer };
 
     /// <summary>Raised for every line (level, message).</summary>
     public event Action<LogLevel, string>? Written;
@@ -48,16 +59,65 @@ public sealed class EngineLog : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        recent.Enqueue(message);
-        if (recent.Count > KeepLines) recent.Dequeue();
+        lock (recent)
+        {
+            recent.Enqueue(message);
+            if (recent.Count > KeepLines) recent.Dequeue();
+        }
         string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "" };
-        if (toStdErr) Console.Error.WriteLine(prefix + message);
-        try { file?.WriteLine(prefix + message); }
-        catch (IOException) { /* a full disk must not stop the game */ }
-        Written?.Invoke(level, message);
+        if (toStdErr) StandardStreams.Error(prefix + message);
+        WriteFile(prefix + message);
+        if (Written is { } listeners)
+        {
+            try { listeners(level, message); }
+            catch (Exception) { /* a listener that fails must not make logging fail */ }
+        }
     }
 
-    public bool Contains(string message) => recent.Contains(message);
+    public bool Contains(string message)
+    {
+        lock (recent) return recent.Contains(message);
+    }
 
-    public void Dispose() => file?.Dispose();
+    private void WriteFile(string line)
+    {
+        var f = file;
+        if (f == null) return;
+        try
+        {
+            lock (f) f.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // A full disk must not stop the game; a file that failed once is not tried again.
+            file = null;
+            CloseQuietly(f);
+        }
+    }
+
+    private static void KeepPrevious(string path, string previous)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Move(path, previous, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old log is overwritten instead: better than no log for this run.
+        }
+    }
+
+    private static void CloseQuietly(TextWriter w)
+    {
+        // Closing flushes what is left, which fails again on a full disk; the stream is closed anyway.
+        try { w.Dispose(); }
+        catch (Exception) { }
+    }
+
+    public void Dispose()
+    {
+        var f = file;
+        file = null;
+        if (f != null) CloseQuietly(f);
+    }
 }

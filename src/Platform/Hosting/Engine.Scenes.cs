@@ -112,6 +112,17 @@ public sealed partial class Engine
         Physics.PrimeFirstStep();
         op.Progress = 1f;
         op.IsDone = true;
-        SceneActivated?.Invoke(op.SceneName);
+        RaiseSceneActivated(op.SceneName);
+    }
+
+    private void RaiseSceneActivated(string sceneName)
+    {
+        if (SceneActivated is not { } handlers) return;
+        // Each listener on its own, so that one that throws does not keep the scene from the others.
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<string>)h)(sceneName); }
+            catch (Exception e) { Faults.Report(h.Target, "scene activation handler", e); }
+        }
     }
 }

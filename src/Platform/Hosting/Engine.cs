@@ -15,7 +15,9 @@ namespace Greyhalls.Platform.Hosting;
 /// (<see cref="Time"/>, <see cref="GameObject.Find"/>, <see cref="InputSystem"/>, …) use it. Everything
 /// runs on that thread. One frame (<see cref="Tick"/>): poll input; fixed physics steps and trigger
 /// events; scene start of components created since the last frame; per-frame updates; routines whose
-/// wait is over; destructions, then scene activation if a load is ready.
+/// wait is over; destructions, then scene activation if a load is ready. An exception that a
+/// component's callback, a routine or an invocation throws is caught at that call and logged
+/// (<see cref="Faults"/>): the frame goes on with the others.
 /// </remarks>
 public sealed partial class Engine : IDisposable
 {
@@ -35,9 +37,12 @@ public sealed partial class Engine : IDisposable
     {
         Options = options;
         Clock = new Clock();
-        Routines = new RoutineScheduler(Clock);
         Input = new InputState();
         Log = new EngineLog(options.DataFolder, options.LogToStandardError);
+        // Held back by the game's own clock, so that a headless run logs as a window would.
+        Faults = new FaultLog(Log, () => Clock.RealTime);
+        Routines = new RoutineScheduler(Clock, Faults);
+        Input.SourceFailed = (source, e) => Faults.Report(source, "input poll", e);
         Preferences = new Preferences(options.DataFolder, Log);
         Resources = new ResourceRegistry();
         Scenes = new SceneRegistry();
@@ -57,6 +62,9 @@ public sealed partial class Engine : IDisposable
     public RoutineScheduler Routines { get; }
     public InputState Input { get; }
     public EngineLog Log { get; }
+
+    /// <summary>Where exceptions thrown by components, routines and invocations are logged.</summary>
+    public FaultLog Faults { get; }
     public Preferences Preferences { get; }
     public ResourceRegistry Resources { get; }
     public SceneRegistry Scenes { get; }
@@ -113,11 +121,17 @@ public sealed partial class Engine : IDisposable
         {
             c.Awoken = true;
             if (c.Hooks.Update) { updateList.Add(c); }
-            c.Awake();
+            try { c.Awake(); }
+            catch (Exception e) { Faults.Report(c, nameof(Component.Awake), e); }
         }
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.IsDestroyed)
         {
-            if (!c.OnEnableCalled) { c.OnEnableCalled = true; c.OnEnable(); }
+            if (!c.OnEnableCalled)
+            {
+                c.OnEnableCalled = true;
+                try { c.OnEnable(); }
+                catch (Exception e) { Faults.Report(c, nameof(Component.OnEnable), e); }
+            }
             QueueStart(c);
         }
     }
@@ -138,11 +152,7 @@ public sealed partial class Engine : IDisposable
             var c = go.Components[i];
             if (c.IsDestroyed) continue;
             if (active) Wake(c);
-            else if (c.OnEnableCalled)
-            {
-                c.OnEnableCalled = false;
-                c.OnDisable();
-            }
+            else if (c.OnEnableCalled) Disable(c);
         }
         if (!active) Routines.StopAllOf(go);
     }
@@ -151,11 +161,20 @@ public sealed partial class Engine : IDisposable
     {
         if (!c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled) Wake(c);
-        else if (c.OnEnableCalled)
-        {
-            c.OnEnableCalled = false;
-            c.OnDisable();
-        }
+        else if (c.OnEnableCalled) Disable(c);
+    }
+
+    private void Disable(Component c)
+    {
+        c.OnEnableCalled = false;
+        try { c.OnDisable(); }
+        catch (Exception e) { Faults.Report(c, nameof(Component.OnDisable), e); }
+    }
+
+    private void CallOnDestroy(Component c)
+    {
+        try { c.OnDestroy(); }
+        catch (Exception e) { Faults.Report(c, nameof(Component.OnDestroy), e); }
     }
 
     // ---- Look-ups ----
@@ -264,10 +283,10 @@ public sealed partial class Engine : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.OnEnableCalled) { c.OnEnableCalled = false; c.OnDisable(); }
+        if (c.OnEnableCalled) Disable(c);
         Routines.StopAll(c);
         Routines.CancelInvokes(c, null);
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) CallOnDestroy(c);
         c.IsDestroyed = true;
         c.GameObject.RemoveComponentInternal(c);
         updateListDirty = true;
@@ -281,10 +300,10 @@ public sealed partial class Engine : IDisposable
         for (int i = go.Components.Count - 1; i >= 0; i--)
         {
             var c = go.Components[i];
-            if (c.OnEnableCalled) { c.OnEnableCalled = false; c.OnDisable(); }
+            if (c.OnEnableCalled) Disable(c);
             Routines.StopAll(c);
             Routines.CancelInvokes(c, null);
-            if (c.Awoken) c.OnDestroy();
+            if (c.Awoken) CallOnDestroy(c);
             c.IsDestroyed = true;
         }
         go.IsDestroyed = true;
@@ -327,8 +346,11 @@ public sealed partial class Engine : IDisposable
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed) continue;
             if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue; // re-queued when enabled
+            // A start that throws still counts as run: the component goes on to its updates, as
+            // one whose start returned early would.
             c.Started = true;
-            c.Start();
+            try { c.Start(); }
+            catch (Exception e) { Faults.Report(c, nameof(Component.Start), e); }
         }
         pendingStart.Clear();
     }
@@ -339,7 +361,9 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = updateList[i];
-            if (c.Started && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy) c.Update();
+            if (!c.Started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            try { c.Update(); }
+            catch (Exception e) { Faults.Report(c, nameof(Component.Update), e); }
         }
     }
 
@@ -358,7 +382,11 @@ public sealed partial class Engine : IDisposable
             foreach (var c in o.Components)
                 if (c.Hooks.Pause && c.Awoken && !c.IsDestroyed) pauseScratch.Add(c);
         }
-        foreach (var c in pauseScratch) c.OnApplicationPause(paused);
+        foreach (var c in pauseScratch)
+        {
+            try { c.OnApplicationPause(paused); }
+            catch (Exception e) { Faults.Report(c, nameof(Component.OnApplicationPause), e); }
+        }
         pauseScratch.Clear();
     }
 

@@ -30,22 +30,41 @@ public sealed class HeadlessHost : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>
+    /// Whether an exception a component, routine or invocation throws fails the load or frame that
+    /// saw it, thrown again here as it was. The engine catches and logs such exceptions so that a
+    /// game goes on; a test must see them, so this is on unless a test of that handling turns it off.
+    /// </summary>
+    public bool RethrowFaults { get; set; } = true;
+
+    private int faultsSeen;
+
     public void LoadScene(string name)
     {
         Engine.MakeCurrent();
         Engine.LoadScene(name);
+        CheckFaults();
     }
 
     /// <summary>Runs one frame.</summary>
     public void Step(float dt = 1f / 60f)
     {
         Engine.Tick(dt);
+        CheckFaults();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
     public void Run(int frames, float dt = 1f / 60f)
     {
-        for (int i = 0; i < frames; i++) Engine.Tick(dt);
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    private void CheckFaults()
+    {
+        var faults = Engine.Faults;
+        if (faults.Count == faultsSeen) return;
+        faultsSeen = faults.Count;
+        if (RethrowFaults && faults.LastError is { } e) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
@@ -61,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Engine.Tick(dt);
+            Step(dt);
         }
         return condition();
     }

@@ -13,7 +13,8 @@ namespace Greyhalls.Platform.Input;
 /// <c>tap NAME</c> (pressed for one frame), <c>look DX DY</c> (added to the two look axes it is given, for one frame),
 /// <c>click X Y</c> (the pointer pressed at screen pixel X, Y — origin top-left — and released on the
 /// next frame), and any other word, which is handed to <see cref="Command"/> with its arguments (the desktop uses
-/// "screenshot FILE" and "quit").
+/// "screenshot FILE" and "quit"). Parsed with a <see cref="Vocabulary"/>, a name the host does not
+/// know is refused at its line instead.
 /// </remarks>
 public sealed class InputScript : IInputSource
 {
@@ -46,7 +47,20 @@ public sealed class InputScript : IInputSource
 
     public bool Finished => next >= steps.Count;
 
-    public static List<Step> Parse(string text, string source)
+    /// <summary>
+    /// The names a script may use: axes for <c>axis</c>, buttons for <c>hold</c>, <c>release</c> and
+    /// <c>tap</c>, and the host's own commands beyond input (name and how many arguments it needs).
+    /// </summary>
+    public sealed record Vocabulary(IReadOnlyCollection<string> Axes, IReadOnlyCollection<string> Buttons, IReadOnlyDictionary<string, int> Commands);
+
+    /// <summary>The actions every script can use, whatever the host.</summary>
+    public static readonly IReadOnlyList<string> InputActions = ["axis", "hold", "release", "tap", "look", "click"];
+
+    /// <summary>Reads a script.</summary>
+    /// <param name="names">When given, an action, axis, button or command it does not list is refused
+    /// with its line, so that a misspelt name fails at once instead of doing nothing.</param>
+    /// <exception cref="FormatException">A line cannot be used; the message names the source and line.</exception>
+    public static List<Step> Parse(string text, string source, Vocabulary? names = null)
     {
         var list = new List<Step>();
         double last = 0;
@@ -64,6 +78,25 @@ public sealed class InputScript : IInputSource
             last = t;
             var step = new Step(t, parts[1], parts[2..], i + 1);
             int need = step.Action switch { "axis" or "look" or "click" => 2, "hold" or "release" or "tap" => 1, _ => 0 };
+            if (names != null)
+            {
+                if (!InputActions.Contains(step.Action))
+                {
+                    if (!names.Commands.TryGetValue(step.Action, out need))
+                        throw new FormatException($"{source}:{i + 1}: unknown action \"{step.Action}\"; actions are {string.Join(", ", InputActions.Concat(names.Commands.Keys))}.");
+                }
+                else if (step.Args.Length > 0)
+                {
+                    var (kind, known) = step.Action switch
+                    {
+                        "axis" => ("axis", names.Axes),
+                        "hold" or "release" or "tap" => ("button", names.Buttons),
+                        _ => ("", null as IReadOnlyCollection<string>),
+                    };
+                    if (known != null && !known.Contains(step.Args[0]))
+                        throw new FormatException($"{source}:{i + 1}: unknown {kind} \"{step.Args[0]}\"; {kind}s are {string.Join(", ", known)}.");
+                }
+            }
             if (step.Args.Length < need) throw new FormatException($"{source}:{i + 1}: \"{step.Action}\" needs {need} argument(s).");
             if (step.Action is "axis" or "look" or "click")
                 foreach (var a in step.Args.Take(need).Skip(step.Action == "axis" ? 1 : 0))

@@ -43,6 +43,9 @@ public sealed class InputState
 
     public IReadOnlyList<IInputSource> Sources => sources;
 
+    /// <summary>Told of an exception a source threw while polled; without it the exception goes on up.</summary>
+    public Action<IInputSource, Exception>? SourceFailed { get; set; }
+
     internal void BeginFrame()
     {
         keyScratch.Clear();
@@ -64,7 +67,12 @@ public sealed class InputState
         ScrollDelta = 0f;
         TypedText = "";
 
-        foreach (var s in sources) s.Poll(this);
+        foreach (var s in sources)
+        {
+            // A device that fails costs its own input this frame, not the others' or the game.
+            try { s.Poll(this); }
+            catch (Exception e) when (SourceFailed != null) { SourceFailed(s, e); }
+        }
 
         keyScratch.Clear();
         foreach (var k in buttons.Keys) keyScratch.Add(k);

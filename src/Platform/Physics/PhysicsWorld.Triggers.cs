@@ -186,7 +186,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void Send(GameObject target, Collider other, bool enter)
+    private void Send(GameObject target, Collider other, bool enter)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         var components = target.Components;
@@ -194,8 +194,15 @@ public sealed partial class PhysicsWorld
         {
             var c = components[i];
             if (c.IsDestroyed || !c.Hooks.Trigger) continue;
-            if (enter) c.OnTriggerEnter(other);
-            else c.OnTriggerExit(other);
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                engine.Faults.Report(c, enter ? nameof(Component.OnTriggerEnter) : nameof(Component.OnTriggerExit), e);
+            }
         }
     }
 }

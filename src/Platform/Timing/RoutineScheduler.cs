@@ -1,4 +1,5 @@
 using System.Collections;
+using Greyhalls.Platform.App;
 using Greyhalls.Platform.Scenes;
 
 namespace Greyhalls.Platform.Timing;
@@ -13,6 +14,7 @@ namespace Greyhalls.Platform.Timing;
 public sealed class RoutineScheduler
 {
     private readonly Clock clock;
+    private readonly FaultLog faults;
     private readonly List<Routine> routines = new();
     private readonly List<Invocation> invocations = new();
 
@@ -25,7 +27,11 @@ public sealed class RoutineScheduler
         public bool Cancelled;
     }
 
-    internal RoutineScheduler(Clock clock) => this.clock = clock;
+    internal RoutineScheduler(Clock clock, FaultLog faults)
+    {
+        this.clock = clock;
+        this.faults = faults;
+    }
 
     public int RunningCount => routines.Count;
 
@@ -92,7 +98,12 @@ public sealed class RoutineScheduler
             int guard = 0;
             while (!inv.Cancelled && clock.GameTime >= inv.Due && guard++ < 64)
             {
-                if (inv.Owner.IsActiveAndEnabled) inv.Action();
+                if (inv.Owner.IsActiveAndEnabled)
+                {
+                    // A repeating invocation that throws keeps its schedule, as a timer would.
+                    try { inv.Action(); }
+                    catch (Exception e) { faults.Report(inv.Owner, $"invocation of {inv.Action.Method.Name}", e); }
+                }
                 if (inv.Period < 0f) { inv.Cancelled = true; break; }
                 inv.Due += inv.Period;
             }
@@ -106,9 +117,28 @@ public sealed class RoutineScheduler
             var r = routines[i];
             if (!r.Running) continue;
             if (r.Owner.IsDestroyed || !(r.Owner.GameObjectOrNull?.ActiveInHierarchy ?? false)) { r.Running = false; continue; }
-            if (IsWaitOver(r)) Step(r);
+            bool over;
+            try
+            {
+                over = IsWaitOver(r);
+            }
+            catch (Exception e)
+            {
+                r.Running = false;
+                faults.Report(r.Owner, $"wait condition of timed routine {NameOf(r.Stack.Peek())}", e);
+                continue;
+            }
+            if (over) Step(r);
         }
         routines.RemoveAll(static r => !r.Running);
+    }
+
+    /// <summary>The method an iterator came from ("Fade" for the compiler's "&lt;Fade&gt;d__12").</summary>
+    private static string NameOf(IEnumerator iterator)
+    {
+        string n = iterator.GetType().Name;
+        int close = n.IndexOf('>');
+        return n.StartsWith('<') && close > 1 ? n[1..close] : n;
     }
 
     private bool IsWaitOver(Routine r)
@@ -134,7 +164,18 @@ public sealed class RoutineScheduler
         while (r.Running && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
-            bool more = top.MoveNext();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                // The routine ends where it threw; its owner and every other routine go on.
+                r.Running = false;
+                faults.Report(r.Owner, $"timed routine {NameOf(top)}", e);
+                return;
+            }
             if (!r.Running) return; // stopped from inside its own step
             if (!more)
             {

@@ -27,6 +27,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--headless")]
     [InlineData("--windowed", "--fullscreen")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--script", "")]
+    [InlineData("--screenshot", " ")]
     public void Bad_command_lines_are_refused(params string[] args) =>
         Assert.Throws<FormatException>(() => CommandLine.Parse(args));
 
@@ -37,6 +40,25 @@ public sealed class CommandLineTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Unknown option \"--frobnicate\"", r.StdErr);
         Assert.Contains("Usage:", r.StdErr);
+    }
+
+    [Fact]
+    public void A_script_with_a_misspelt_button_is_refused_with_its_line_and_exit_two()
+    {
+        string script = Path.Combine(Path.GetTempPath(), "greyhalls-typo-" + Guid.NewGuid().ToString("N") + ".txt");
+        string data = Path.Combine(Path.GetTempPath(), "greyhalls-typo-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            File.WriteAllText(script, "0.5 axis Vertical 1\n1.0 tap Jmup\n");
+            var r = GameProcess.Run(["--data-dir", data, "--headless", "--scene", "Level1", "--script", script], TimeSpan.FromSeconds(60), needsDisplay: false);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains($"{script}:2: unknown button \"Jmup\"", r.StdErr);
+        }
+        finally
+        {
+            File.Delete(script);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
     }
 
     [Fact]

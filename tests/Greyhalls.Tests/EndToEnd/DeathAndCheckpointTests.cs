@@ -17,7 +17,7 @@ public sealed class DeathAndCheckpointTests : IDisposable
     public void Falling_into_the_pit_fades_out_names_the_death_and_restarts_at_the_checkpoint()
     {
         string? why = GameProcess.WhyNoDisplay();
-        Skip.If(why != null, why);
+        MachineRequirements.SkipOrFail(why);
         string Shot(string name) => Path.Combine(dir, name + ".png");
         // The start faces north up a corridor; the first checkpoint is two cells ahead and the pit
         // lies one cell to its east.

@@ -14,7 +14,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void Starts_in_the_main_menu_draws_a_picture_takes_a_screenshot_and_exits_zero()
     {
         string? why = GameProcess.WhyNoDisplay();
-        Skip.If(why != null, why);
+        MachineRequirements.SkipOrFail(why);
         string shot = Path.Combine(dir, "menu.png");
         var r = GameProcess.Run(["--data-dir", Path.Combine(dir, "data"), "--seconds", "2", "--screenshot", shot], TimeSpan.FromSeconds(120));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");

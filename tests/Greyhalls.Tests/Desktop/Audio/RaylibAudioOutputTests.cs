@@ -15,6 +15,7 @@ public sealed class RaylibAudioOutputTests
     [SoundDeviceFact(needsDevice: true)]
     public void Clips_are_uploaded_once_and_reach_the_device_at_their_volume_and_main_voices_loop()
     {
+        SoundDeviceFactAttribute.Require(needsDevice: true);
         using var folder = new TempFolder();
         string raw = Path.Combine(folder.Path, "out.raw");
         var log = new EngineLog(null, toStandardError: false);
@@ -99,6 +100,7 @@ public sealed class RaylibAudioOutputTests
     [SoundDeviceFact(needsDevice: false)]
     public void Without_a_device_the_game_runs_silent_says_so_once_and_loses_nothing_else()
     {
+        SoundDeviceFactAttribute.Require(needsDevice: false);
         using var folder = new TempFolder();
         var (host, _) = Host();
         using (host)

@@ -15,13 +15,23 @@ public sealed class SoundDeviceFactAttribute : FactAttribute
 
     public SoundDeviceFactAttribute(bool needsDevice)
     {
-        if (!OperatingSystem.IsLinux())
-            Skip = "The sound device tests drive ALSA, which only Linux has.";
-        else if (needsDevice && !StartsOnNullDevice.Value)
-            Skip = "SKIPPED: the sound device does not start here even on an ALSA null device, so the real sound path cannot be driven on this machine.";
-        else if (!needsDevice && StartsWithoutDevice.Value)
-            Skip = "SKIPPED: a sound device opened although ALSA has none (another sound server answered), so running silent cannot be shown on this machine.";
+        if (!OperatingSystem.IsLinux()) Skip = "The sound device tests drive ALSA, which only Linux has.";
+        else Skip = MachineRequirements.SkipReason(Unavailable(needsDevice));
     }
+
+    /// <summary>Why this machine cannot show the test, or null when it can.</summary>
+    public static string? Unavailable(bool needsDevice)
+    {
+        if (!OperatingSystem.IsLinux()) return null; // skipped by the attribute, CI or not
+        if (needsDevice && !StartsOnNullDevice.Value)
+            return "SKIPPED: the sound device does not start here even on an ALSA null device, so the real sound path cannot be driven on this machine.";
+        if (!needsDevice && StartsWithoutDevice.Value)
+            return "SKIPPED: a sound device opened although ALSA has none (another sound server answered), so running silent cannot be shown on this machine.";
+        return null;
+    }
+
+    /// <summary>Fails the test when this machine cannot show it (reached only under CI).</summary>
+    public static void Require(bool needsDevice) => MachineRequirements.Require(Unavailable(needsDevice));
 
     private static bool Opens(string config)
     {

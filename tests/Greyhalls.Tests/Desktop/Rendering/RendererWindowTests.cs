@@ -24,6 +24,7 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void Demo_corridor_draws_lit_and_every_screen_effect_changes_the_picture_where_it_should()
     {
+        WindowFactAttribute.Require();
         using var display = VirtualDisplay.Acquire(out var reason, W, H);
         Assert.True(display != null, reason);
         using var host = new HeadlessHost();

@@ -71,4 +71,34 @@ public sealed class InputScriptTests
         Assert.Contains(expected, e.Message);
         Assert.StartsWith("s.txt:", e.Message);
     }
+
+    [Theory]
+    [InlineData("0.5 tap Jmup", "s.txt:1: unknown button \"Jmup\"")]
+    [InlineData("0.5 hold Sprint\n1 release sprint", "s.txt:2: unknown button \"sprint\"")]
+    [InlineData("# walk\n\n1 axis Vertcal 1", "s.txt:3: unknown axis \"Vertcal\"")]
+    [InlineData("1 jump", "s.txt:1: unknown action \"jump\"")]
+    [InlineData("1 screenshot", "s.txt:1: \"screenshot\" needs 1 argument")]
+    public void Misspelt_names_in_a_game_script_are_refused_with_their_line(string text, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt", global::Greyhalls.Desktop.Hosting.ScriptNames.Known));
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void Every_name_the_game_and_the_window_know_is_accepted()
+    {
+        var steps = InputScript.Parse("""
+            0 tap Jump
+            0 hold Sprint
+            0 tap Pause
+            0 hold ToggleFullscreen
+            0 axis Horizontal 1
+            0 axis Vertical -1
+            0 look 1 2
+            0 click 1 1
+            0 screenshot a.png
+            0 quit
+            """, "ok.txt", global::Greyhalls.Desktop.Hosting.ScriptNames.Known);
+        Assert.Equal(10, steps.Count);
+    }
 }

@@ -56,11 +56,40 @@ public sealed class StorageTests : IDisposable
         Assert.Single(Directory.GetFiles(folder));
     }
 
-    [Fact]
-    public void Data_folder_override_beats_the_environment()
+    /// <summary>
+    /// The documented order, --data-dir, GREYHALLS_DATA_DIR, XDG_DATA_HOME, HOME/.local/share, read
+    /// from a made-up environment, so that the machine's own (a developer's GREYHALLS_DATA_DIR) cannot
+    /// change the answer. Null: no usable folder.
+    /// </summary>
+    [Theory]
+    [InlineData("/tmp/x-data", "/env/data", "/xdg", "/home/p", "/tmp/x-data")]
+    [InlineData(null, "/env/data", "/xdg", "/home/p", "/env/data")]
+    [InlineData(null, "  ", "/xdg", "/home/p", "/xdg/Greyhalls")]
+    [InlineData(null, null, "/xdg", "/home/p", "/xdg/Greyhalls")]
+    [InlineData(null, null, "relative/xdg", "/home/p", "/home/p/.local/share/Greyhalls")]
+    [InlineData(null, null, null, "/home/p", "/home/p/.local/share/Greyhalls")]
+    // A home that does not exist stays absolute: saves must not follow the working folder.
+    [InlineData(null, null, null, "/no/such/home", "/no/such/home/.local/share/Greyhalls")]
+    [InlineData(null, null, null, "relative/home", null)]
+    [InlineData(null, null, null, null, null)]
+    public void Data_folder_is_chosen_in_the_documented_order_and_is_always_absolute(string? flag, string? own, string? xdg, string? home, string? expected)
     {
-        Assert.Equal(Path.GetFullPath("/tmp/x-data"), PersistentData.ResolveFolder("/tmp/x-data"));
-        Assert.EndsWith(PersistentData.FolderName, PersistentData.ResolveFolder(null));
+        if (!OperatingSystem.IsLinux()) return; // the XDG and HOME rules are Linux's
+        var env = new Dictionary<string, string?> { [PersistentData.EnvironmentVariable] = own, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        string? folder = PersistentData.ResolveFolder(flag, name => env.GetValueOrDefault(name));
+        Assert.Equal(expected, folder);
+        if (folder != null) Assert.True(Path.IsPathFullyQualified(folder), folder);
+    }
+
+    [Fact]
+    public void Data_folder_from_the_real_environment_ends_in_the_game_folder_or_the_variable()
+    {
+        string? own = Environment.GetEnvironmentVariable(PersistentData.EnvironmentVariable);
+        string? folder = PersistentData.ResolveFolder(null);
+        Assert.NotNull(folder);
+        if (string.IsNullOrWhiteSpace(own)) Assert.EndsWith(PersistentData.FolderName, folder);
+        else Assert.Equal(Path.GetFullPath(own), folder);
+        Assert.Equal(Path.GetFullPath("/tmp/x-data"), PersistentData.ResolveFolder("/tmp/x-data")); // the flag beats it
     }
 
     [Theory]
