@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Greyhalls.Desktop.Rendering;
+using Greyhalls.Desktop.Rendering.Baking;
 using Greyhalls.Desktop.Rendering.Demo;
 using Greyhalls.Game;
 using Greyhalls.Platform.Hosting;
@@ -89,7 +90,7 @@ internal static class RenderBench
         public float Scale = 1f;
     }
 
-    private sealed record Result(List<double> Times, double Step, double Draw, double Swap, double AllocatedPerFrame, RenderStats Stats, string Description);
+    private sealed record Result(List<double> Times, double Step, double Draw, double Swap, double AllocatedPerFrame, RenderStats Stats, string Description, BakeReport Bake, double LoadMs, double CpuPerFrame);
 
     private static Result Measure(Options o, SceneRenderer renderer, bool game, bool bare)
     {
@@ -111,6 +112,14 @@ internal static class RenderBench
             description = $"scene {o.Scene}, {demo.WallCount} walls, {demo.LampCount} lamps";
         }
         host.Step();
+        // The scene's first frame, with the bake of its static light (or its look-up in the cache).
+        var load = Stopwatch.StartNew();
+        Raylib.BeginDrawing();
+        if (bare) renderer.DrawBare(engine, o.Width, o.Height);
+        else renderer.DrawWorld(engine, o.Width, o.Height);
+        Raylib.EndDrawing();
+        double loadMs = load.Elapsed.TotalMilliseconds;
+        var bake = renderer.LastBake;
         engine.Rendering.Pipeline.Hdr = !o.Ldr;
         engine.Rendering.Pipeline.RenderScale = o.Scale;
         if (o.NoPost)
@@ -120,8 +129,15 @@ internal static class RenderBench
         double step = 0, draw = 0, swap = 0;
         long allocated = 0;
         var sw = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpuStart = TimeSpan.Zero;
         for (int f = 0; f < o.Warmup + o.Frames; f++)
         {
+            if (f == o.Warmup)
+            {
+                process.Refresh();
+                cpuStart = process.TotalProcessorTime;
+            }
             sw.Restart();
             place(f);
             host.Step(1f / 60f);
@@ -147,7 +163,9 @@ internal static class RenderBench
             allocated += after - before;
         }
         int n = Math.Max(1, o.Frames);
-        return new Result(times, step / n, draw / n, swap / n, (double)allocated / n, renderer.LastFrame, description);
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / n;
+        return new Result(times, step / n, draw / n, swap / n, (double)allocated / n, renderer.LastFrame, description, bake, loadMs, cpu);
     }
 
     /// <summary>The same walk in both modes: along the maze's corridors at walking pace, or a slow look around.</summary>
@@ -187,11 +205,19 @@ internal static class RenderBench
         var b = Stats.Summarise(bare.Times);
         var s = full.Stats;
         Console.WriteLine($"render: {full.Description}, {o.Width}x{o.Height}, {o.Frames} frames per mode");
-        Console.WriteLine($"render: static batches {s.StaticBatches}, drawn {s.VisibleBatches}, dynamic {s.DynamicDraws}, lights in view {s.LightCandidates}, in the light table {s.LightsShaded}, screen passes {s.PostPasses}");
+        Console.WriteLine($"render: static batches {s.StaticBatches}, drawn {s.VisibleBatches}, dynamic {s.DynamicDraws}, lights in view {s.LightCandidates}, in the light table {s.LightsShaded}, screen passes {s.PostPasses}, baked lamps {s.BakedLights}, batches lit again in the last frame {s.RelitBatches}, regions merged again {s.RebuiltChunks}");
         Console.WriteLine($"render: full   median {f.Median:F2} ms ({1000 / f.Median:F0} fps), p99 {f.P99:F2} ms, max {f.Max:F2} ms");
         Console.WriteLine($"render: bare   median {b.Median:F2} ms ({1000 / b.Median:F0} fps), p99 {b.P99:F2} ms, max {b.Max:F2} ms");
         Console.WriteLine($"render: mean split (engine step / draw calls / end of frame): full {full.Step:F2} / {full.Draw:F2} / {full.Swap:F2} ms, bare {bare.Step:F2} / {bare.Draw:F2} / {bare.Swap:F2} ms");
+        // Processor time of every thread (the software rasteriser's included): on a shared machine it
+        // moves far less with the other load than the frame times do.
+        Console.WriteLine($"render: processor time per frame, all threads: full {full.CpuPerFrame:F2} ms, bare {bare.CpuPerFrame:F2} ms, ratio {full.CpuPerFrame / bare.CpuPerFrame:F2}");
         Console.WriteLine($"render: managed memory allocated by the full renderer per frame: {full.AllocatedPerFrame:F0} bytes");
         Console.WriteLine($"render: ratio  full/bare median {f.Median / b.Median:F2}, p99 {f.P99 / b.P99:F2}");
+        foreach (var (mode, r) in new[] { ("full", full), ("bare", bare) })
+        {
+            var k = r.Bake;
+            Console.WriteLine($"render: bake ({mode}, first frame {r.LoadMs:F0} ms): {k.Milliseconds:F0} ms (occlusion {k.OcclusionMilliseconds:F0} ms), {k.Batches} batches, {k.CacheHits} from the cache in memory, {k.DiskHits} from disk,{(k.Stored ? " written to disk," : "")} {k.Vertices} vertices (from {k.SourceVertices}), {k.Texels} texels, {k.Lamps} lamps baked");
+        }
     }
 }

@@ -19,6 +19,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Version;
         public int LastUsed;
         public bool Pinned;
+        public Vector2[]? LightmapUv;
     }
 
     private readonly Dictionary<PlatformMesh, Entry> meshes = new(ReferenceEqualityComparer.Instance);
@@ -28,14 +29,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     /// <summary>Meshes that cannot be drawn with 16-bit indices (more than 65,535 vertices) are refused.</summary>
     /// <param name="pin">Keep the copy until <see cref="Release"/> (merged static meshes), not only while it is drawn.</param>
-    public bool TryGet(PlatformMesh mesh, int frame, out Raylib_cs.Mesh gpu, bool pin = false)
+    /// <param name="lightmapUv">Per-vertex light-map coordinates, uploaded as the second texture coordinates.</param>
+    public bool TryGet(PlatformMesh mesh, int frame, out Raylib_cs.Mesh gpu, bool pin = false, Vector2[]? lightmapUv = null)
     {
         if (meshes.TryGetValue(mesh, out var e))
         {
             if (e.Version != mesh.Version)
             {
                 Raylib.UnloadMesh(e.Gpu);
-                e.Gpu = Upload(mesh);
+                e.Gpu = Upload(mesh, e.LightmapUv);
                 e.Version = mesh.Version;
             }
             e.LastUsed = frame;
@@ -48,8 +50,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             gpu = default;
             return false;
         }
-        gpu = Upload(mesh);
-        meshes[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = frame, Pinned = pin };
+        gpu = Upload(mesh, lightmapUv);
+        meshes[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = frame, Pinned = pin, LightmapUv = lightmapUv };
         return true;
     }
 
@@ -68,10 +70,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         stale.Clear();
     }
 
-    public static Raylib_cs.Mesh Upload(PlatformMesh m)
+    public static Raylib_cs.Mesh Upload(PlatformMesh m, Vector2[]? lightmapUv = null)
     {
         int n = m.Vertices.Length;
         var gpu = new Raylib_cs.Mesh(n, m.Indices.Length / 3);
+        if (lightmapUv != null && lightmapUv.Length == n)
+        {
+            gpu.AllocTexCoords2();
+            lightmapUv.AsSpan().CopyTo(gpu.TexCoords2As<Vector2>());
+        }
         gpu.AllocVertices();
         gpu.AllocTexCoords();
         gpu.AllocNormals();
@@ -102,6 +109,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Raylib.MemFree(gpu.Normals); gpu.Normals = null;
         Raylib.MemFree(gpu.Colors); gpu.Colors = null;
         Raylib.MemFree(gpu.Indices); gpu.Indices = null;
+        if (gpu.TexCoords2 != null) { Raylib.MemFree(gpu.TexCoords2); gpu.TexCoords2 = null; }
         return gpu;
     }
 

@@ -28,8 +28,8 @@ internal sealed class LightGrid
 
     private LightData[] lights = new LightData[MaxLights + 1];
     private float[] scores = Array.Empty<float>();
-    private readonly List<(float Distance, int Index)> nearest = new();
-    private LightData[] gathered = new LightData[64];
+    private readonly List<(float Distance, int Index)> nearest = new(256);
+    private LightData[] gathered = new LightData[256];
 
     public LightGrid(float cellSize = 2f) => CellSize = cellSize;
 
@@ -59,7 +59,8 @@ internal sealed class LightGrid
     public int VisibleLights { get; private set; }
 
     /// <param name="viewDistance">How far the view reaches (fog or far plane); the grid covers it around the eye.</param>
-    public void Build(IReadOnlyList<Light> source, in Frustum frustum, Vector3 eye, float viewDistance)
+    /// <param name="skip">Lights to leave out (those already baked into the surfaces), or none.</param>
+    public void Build(IReadOnlyList<Light> source, in Frustum frustum, Vector3 eye, float viewDistance, Predicate<Light>? skip = null)
     {
         int size = Math.Clamp((int)MathF.Ceiling(2f * MathF.Min(viewDistance, 256f) / CellSize) + 2, 8, 256);
         if (size != Size)
@@ -79,7 +80,7 @@ internal sealed class LightGrid
         float half = size * CellSize * 0.5f;
         Origin = new Vector2(MathF.Floor((eye.X - half) / CellSize) * CellSize, MathF.Floor((eye.Z - half) / CellSize) * CellSize);
 
-        int n = Gather(source, frustum);
+        int n = Gather(source, frustum, skip);
         VisibleLights = n;
         nearest.Clear();
         for (int i = 0; i < n; i++) nearest.Add((Vector3.DistanceSquared(gathered[i].Position, eye), i));
@@ -162,41 +163,18 @@ internal sealed class LightGrid
         Fill[at + 2] += d.Color.Z * strength * 0.5f;
     }
 
-    /// <summary>The enabled lights with light to give whose reach touches the view.</summary>
-    private int Gather(IReadOnlyList<Light> source, in Frustum frustum)
+    /// <summary>The enabled lights with light to give whose reach touches the view, less those <paramref name="skip"/> names.</summary>
+    private int Gather(IReadOnlyList<Light> source, in Frustum frustum, Predicate<Light>? skip)
     {
         int n = 0;
         for (int i = 0; i < source.Count; i++)
         {
             var l = source[i];
-            if (l.Intensity <= 0f) continue;
-            Vector3 rgb = new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity;
-            if (rgb.X + rgb.Y + rgb.Z <= 0f) continue;
-            Vector3 pos = l.Transform.Position;
-            float range = l.Range;
-            if (!frustum.Intersects(pos, range)) continue;
+            if (skip != null && skip(l)) continue;
+            if (!LightData.TryFrom(l, out var d)) continue;
+            if (!frustum.Intersects(d.Position, d.Range)) continue;
             if (n == gathered.Length) Array.Resize(ref gathered, n * 2);
-            ref var d = ref gathered[n++];
-            d.Position = pos;
-            d.Range = range;
-            d.InvRange2 = 1f / (range * range);
-            d.Color = rgb;
-            d.Strength = 0.2126f * rgb.X + 0.7152f * rgb.Y + 0.0722f * rgb.Z;
-            if (l.Type == LightType.Spot)
-            {
-                d.Direction = l.Transform.Forward;
-                float halfAngle = l.SpotAngle * MathF.PI / 360f;
-                float cosOuter = MathF.Cos(halfAngle);
-                float cosInner = MathF.Cos(halfAngle * Math.Clamp(l.SpotInnerFraction, 0f, 0.99f));
-                d.ConeScale = 1f / MathF.Max(cosInner - cosOuter, 1e-4f);
-                d.ConeOffset = -cosOuter * d.ConeScale;
-            }
-            else
-            {
-                d.Direction = Vector3.UnitY;
-                d.ConeScale = 0f;
-                d.ConeOffset = 1f;
-            }
+            gathered[n++] = d;
         }
         return n;
     }
@@ -205,6 +183,54 @@ internal sealed class LightGrid
 /// <summary>One light as the shader needs it.</summary>
 internal struct LightData
 {
+    /// <summary>The light as the shader takes it; false when it gives no light.</summary>
+    public static bool TryFrom(Light l, out LightData d)
+    {
+        d = default;
+        if (l.Intensity <= 0f) return false;
+        Vector3 rgb = new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity;
+        if (rgb.X + rgb.Y + rgb.Z <= 0f) return false;
+        float range = l.Range;
+        d.Position = l.Transform.Position;
+        d.Range = range;
+        d.InvRange2 = 1f / (range * range);
+        d.Color = rgb;
+        d.Strength = 0.2126f * rgb.X + 0.7152f * rgb.Y + 0.0722f * rgb.Z;
+        if (l.Type == LightType.Spot)
+        {
+            d.Direction = l.Transform.Forward;
+            float halfAngle = l.SpotAngle * MathF.PI / 360f;
+            float cosOuter = MathF.Cos(halfAngle);
+            float cosInner = MathF.Cos(halfAngle * Math.Clamp(l.SpotInnerFraction, 0f, 0.99f));
+            d.ConeScale = 1f / MathF.Max(cosInner - cosOuter, 1e-4f);
+            d.ConeOffset = -cosOuter * d.ConeScale;
+        }
+        else
+        {
+            d.Direction = Vector3.UnitY;
+            d.ConeScale = 0f;
+            d.ConeOffset = 1f;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The light reaching a surface point with normal <paramref name="n"/>, exactly as the world
+    /// shader computes it per pixel (so that baked and per-pixel light match).
+    /// </summary>
+    public readonly Vector3 At(Vector3 p, Vector3 n)
+    {
+        Vector3 toLight = Position - p;
+        float d2 = MathF.Max(Vector3.Dot(toLight, toLight), 1e-4f);
+        float inv = 1f / MathF.Sqrt(d2);
+        float f = d2 * InvRange2;
+        float window = MathF.Max(1f - f * f, 0f);
+        if (window <= 0f) return Vector3.Zero;
+        float ndl = Math.Clamp(Vector3.Dot(n, toLight) * (inv * 0.8333f) + 0.1667f, 0f, 1f);
+        float cone = Math.Clamp(Vector3.Dot(Direction, toLight) * (-inv * ConeScale) + ConeOffset, 0f, 1f);
+        return Color * (window * window * cone * cone * ndl / (1f + d2));
+    }
+
     public Vector3 Position;
     public float Range;
     public float InvRange2;

@@ -9,6 +9,8 @@ namespace Greyhalls.Desktop.Rendering;
 /// <param name="LightsShaded">Of those, the lights in the frame's light table (at most 127, the nearest).</param>
 /// <param name="RebuiltChunks">Regions merged again this frame.</param>
 /// <param name="PostPasses">Full-screen passes run (bloom, features, outline mask, the final pass).</param>
+/// <param name="BakedLights">Lamps whose light is baked into the static surfaces (the light counts above leave them out).</param>
+/// <param name="RelitBatches">Merged meshes lit again this frame because a lamp left the bake or joined it.</param>
 public readonly record struct RenderStats(
     int StaticBatches,
     int VisibleBatches,
@@ -17,4 +19,6 @@ public readonly record struct RenderStats(
     int LightCandidates,
     int LightsShaded,
     int RebuiltChunks,
-    int PostPasses);
+    int PostPasses,
+    int BakedLights = 0,
+    int RelitBatches = 0);

@@ -30,8 +30,8 @@ public sealed partial class SceneRenderer
         }
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, world.Settings.OpaqueFogDistance);
         batcher.Update(world.MeshRenderers);
-        SyncBatches();
-        CollectDrawItems(world);
+        SyncBatches(world);
+        CollectDrawItems(world, splitByChangingLamps: false);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
@@ -41,7 +41,7 @@ public sealed partial class SceneRenderer
         DrawBareItems(opaque);
         DrawBareItems(transparentItems);
         Rlgl.DisableDepthTest();
-        LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers, 0, 0, batcher.LastRebuildCount, 0);
+        LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers, 0, 0, batcher.LastRebuildCount, 0, baker.BakedLights, relit.Count);
     }
 
     private unsafe void DrawBareItems(List<DrawItem> items)

@@ -65,20 +65,25 @@ public sealed partial class SceneRenderer
     /// <param name="lit">Read the light grid (else ambient light only).</param>
     /// <param name="pointsOnly">The frame's lights are all point lights (no spot cones to compute).</param>
     /// <param name="fog">0 none, 1 linear, 2 exponential, 3 exponential squared.</param>
-    private LitVariant Lit(bool lit, bool pointsOnly, int fog, bool emissionMap, bool unlit)
+    /// <param name="baked">The steady light comes with the vertices.</param>
+    /// <param name="noFill">The grid's fill is empty (it is not read).</param>
+    private LitVariant Lit(bool lit, bool pointsOnly, int fog, bool emissionMap, bool unlit, bool baked, bool noFill)
     {
-        if (unlit) lit = false;
-        if (!lit) pointsOnly = false;
-        int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4 | (pointsOnly ? 1 : 0) << 5;
+        if (unlit) lit = baked = false;
+        if (!lit) pointsOnly = noFill = false;
+        int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4 | (pointsOnly ? 1 : 0) << 5
+            | (baked ? 1 : 0) << 6 | (noFill ? 1 : 0) << 7;
         if (litVariants.TryGetValue(key, out var v)) return v;
         string defines = $"#define FOG_MODE {fog}\n" + (lit ? "#define LIGHTS\n" : "") + (pointsOnly ? "#define POINT_LIGHTS_ONLY\n" : "")
-            + (emissionMap ? "#define EMISSION_MAP\n" : "") + (unlit ? "#define UNLIT\n" : "");
+            + (emissionMap ? "#define EMISSION_MAP\n" : "") + (unlit ? "#define UNLIT\n" : "") + (baked ? "#define BAKED\n" : "")
+            + (noFill ? "#define NO_FILL\n" : "");
         v = new LitVariant(ShaderProgram.Load("lit.vs", "lit.fs", defines));
         v.Program.Use();
         v.Program.Set(v.Program.Loc("texture0"), 0);
         v.Program.Set(v.Program.Loc("texture1"), 1);
         v.Program.Set(v.Program.Loc("lightGrid"), 2);
         v.Program.Set(v.Program.Loc("lightFill"), 3);
+        v.Program.Set(v.Program.Loc("lightmap"), LightmapUnit);
         litVariants[key] = v;
         return v;
     }

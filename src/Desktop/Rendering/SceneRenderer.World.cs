@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Greyhalls.Desktop.Rendering.Baking;
 using Greyhalls.Platform.Rendering;
 using Raylib_cs;
 using PlatformMaterial = Greyhalls.Platform.Rendering.Material;
@@ -16,6 +17,13 @@ public sealed partial class SceneRenderer
         public bool Identity;
         public Bounds Bounds;
         public float Distance;
+        /// <summary>The steady lamps' light comes from a light map.</summary>
+        public bool Baked;
+        public Texture2D Lightmap;
+        /// <summary>The indices drawn: <see cref="Count"/> from <see cref="First"/>, or all with a count of 0.</summary>
+        public int First, Count;
+        /// <summary>A baked surface that a changing lamp also reaches (lit per pixel by the unbaked grid).</summary>
+        public bool Changing;
     }
 
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
@@ -24,22 +32,46 @@ public sealed partial class SceneRenderer
 
     private static readonly PlatformMaterial DefaultMaterial = new("Default") { BaseColor = new Vector4(0.8f, 0.8f, 0.8f, 1f) };
 
+    /// <summary>Texture unit of the light maps (0 colour, 1 emission, 2 and 3 the light grid).</summary>
+    private const int LightmapUnit = 4;
+
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparentItems = new();
-    private readonly Vector4[] lightPos = new Vector4[LightGrid.MaxLights + 1];
-    private readonly Vector4[] lightColor = new Vector4[LightGrid.MaxLights + 1];
-    private readonly Vector4[] lightDir = new Vector4[LightGrid.MaxLights + 1];
-    private readonly LightGrid grid = new();
-    private Texture2D gridTexture;
-    private Texture2D fillTexture;
-    private byte[] fillBytes = [];
-    private float fillScale;
+    // Lights not in the bake (all of them when nothing is baked), and every light: see GridSet.
+    private readonly GridSet unbaked = new();
+    private readonly GridSet everyLight = new();
+    private GridSet ForUnbakedSurfaces => baker.Active ? everyLight : unbaked;
     private int visibleBatches, dynamicDraws, culledRenderers;
+    private bool anyUnbakedLit;
 
-    private void CollectDrawItems(RenderWorld world)
+    /// <summary>
+    /// A baked batch a changing lamp reaches, in runs of tiles: those the lamp reaches are shaded with
+    /// its light per pixel, the others by their light maps alone.
+    /// </summary>
+    private void AddByTiles(DrawItem item, BakedSurface.Tile[] tiles)
+    {
+        int start = 0;
+        bool reached = unbaked.Reaches(tiles[0].Bounds);
+        for (int i = 1; i <= tiles.Length; i++)
+        {
+            bool next = i < tiles.Length && unbaked.Reaches(tiles[i].Bounds);
+            if (i < tiles.Length && next == reached) continue;
+            var run = item;
+            run.First = tiles[start].First;
+            run.Count = tiles[i - 1].First + tiles[i - 1].Count - run.First;
+            run.Changing = reached;
+            opaque.Add(run);
+            start = i;
+            reached = next;
+        }
+    }
+
+    /// <param name="splitByChangingLamps">Draw baked batches in runs of tiles (see <see cref="AddByTiles"/>); the bare draw takes them whole.</param>
+    private void CollectDrawItems(RenderWorld world, bool splitByChangingLamps = true)
     {
         opaque.Clear();
         transparentItems.Clear();
+        anyUnbakedLit = false;
         visibleBatches = dynamicDraws = culledRenderers = 0;
         var frustum = view.Frustum;
         var batches = batcher.Batches;
@@ -47,9 +79,16 @@ public sealed partial class SceneRenderer
         {
             var b = batches[i];
             if (!frustum.Intersects(b.Bounds)) continue;
-            if (!meshes.TryGet(b.Mesh, frame, out var gpu)) continue;
+            if (!meshes.TryGet(b.DrawMesh, frame, out var gpu)) continue;
             visibleBatches++;
-            opaque.Add(new DrawItem { Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds) });
+            var item = new DrawItem
+            {
+                Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
+                Baked = b.Surface != null, Lightmap = b.Lightmap,
+            };
+            anyUnbakedLit |= !item.Baked && b.Material.Shader != BuiltinShaders.Unlit;
+            if (b.Surface is { } surface && splitByChangingLamps && unbaked.Any && unbaked.Reaches(b.Bounds)) AddByTiles(item, surface.Tiles);
+            else opaque.Add(item);
         }
         var renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -61,6 +100,7 @@ public sealed partial class SceneRenderer
             if (!meshes.TryGet(r.Mesh, frame, out var gpu)) continue;
             var material = r.SharedMaterial ?? DefaultMaterial;
             var item = new DrawItem { Gpu = gpu, Material = material, Model = r.Transform.LocalToWorld, Identity = false, Bounds = bounds, Distance = DistanceTo(bounds) };
+            anyUnbakedLit |= material.Shader != BuiltinShaders.Unlit;
             dynamicDraws++;
             if (material.Transparent) transparentItems.Add(item);
             else
@@ -117,16 +157,8 @@ public sealed partial class SceneRenderer
             _ => 3,
         };
 
-        bool anyLights = grid.TableCount > 1;
-        if (anyLights)
-        {
-            Rlgl.ActiveTextureSlot(2);
-            Rlgl.EnableTexture(gridTexture.Id);
-            Rlgl.ActiveTextureSlot(3);
-            Rlgl.EnableTexture(fillTexture.Id);
-            Rlgl.ActiveTextureSlot(0);
-        }
-
+        GridSet? bound = null;
+        var other = ForUnbakedSurfaces;
         LitVariant? current = null;
         PlatformMaterial? lastMaterial = null;
         bool lastIdentity = false, cullFront = false, cullOff = false;
@@ -136,7 +168,10 @@ public sealed partial class SceneRenderer
             var it = items[i];
             var mat = it.Material;
             bool unlit = mat.Shader == BuiltinShaders.Unlit;
-            var v = Lit(anyLights, !grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit);
+            // A baked surface reads the grid of the changing lamps only where one reaches it.
+            var set = it.Baked ? unbaked : other;
+            bool lights = it.Baked ? it.Changing : set.Any;
+            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill);
             if (!ReferenceEquals(v, current))
             {
                 // Uniforms belong to a program: a switch means sending the material and matrices again.
@@ -145,10 +180,25 @@ public sealed partial class SceneRenderer
                 if (v.Program.FrameStamp != frame)
                 {
                     v.Program.FrameStamp = frame;
-                    SetSceneUniforms(v, settings);
+                    SetSceneUniforms(v, settings, set);
+                }
+                if (v.GridParams >= 0 && !ReferenceEquals(bound, set))
+                {
+                    bound = set;
+                    Rlgl.ActiveTextureSlot(2);
+                    Rlgl.EnableTexture(set.GridTexture.Id);
+                    Rlgl.ActiveTextureSlot(3);
+                    Rlgl.EnableTexture(set.FillTexture.Id);
+                    Rlgl.ActiveTextureSlot(0);
                 }
                 lastMaterial = null;
                 lastIdentity = false;
+            }
+            if (it.Baked)
+            {
+                Rlgl.ActiveTextureSlot(LightmapUnit);
+                Rlgl.EnableTexture(it.Lightmap.Id);
+                Rlgl.ActiveTextureSlot(0);
             }
             if (!ReferenceEquals(mat, lastMaterial))
             {
@@ -189,9 +239,11 @@ public sealed partial class SceneRenderer
 
 
             if (Rlgl.EnableVertexArray(it.Gpu.VaoId))
-                Rlgl.DrawVertexArrayElements(0, it.Gpu.TriangleCount * 3, null);
+                Rlgl.DrawVertexArrayElements(it.First, it.Count > 0 ? it.Count : it.Gpu.TriangleCount * 3, null);
         }
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(LightmapUnit);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(3);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(2);
@@ -224,80 +276,48 @@ public sealed partial class SceneRenderer
         Rlgl.EnableTexture(textures.Get(m.MainTexture).Id);
     }
 
-    private void SetSceneUniforms(LitVariant v, RenderSettings settings)
+    private void SetSceneUniforms(LitVariant v, RenderSettings settings, GridSet set)
     {
         var s = v.Program;
         var a = settings.AmbientLight;
         s.Set(s.Loc("ambient"), new Vector3(a.X, a.Y, a.Z));
         SetFog(s, settings);
         if (v.GridParams < 0) return;
+        var grid = set.Grid;
         s.Set(v.GridParams, new Vector4(grid.Origin.X, grid.Origin.Y, 1f / grid.CellSize, grid.Size));
-        s.Set(v.FillScale, fillScale);
+        s.Set(v.FillScale, set.FillScale);
         int n = grid.TableCount;
-        s.Set(v.LightPos, lightPos.AsSpan(0, n));
-        s.Set(v.LightColor, lightColor.AsSpan(0, n));
-        s.Set(v.LightDir, lightDir.AsSpan(0, n));
+        s.Set(v.LightPos, set.Pos.AsSpan(0, n));
+        s.Set(v.LightColor, set.Color.AsSpan(0, n));
+        s.Set(v.LightDir, set.Dir.AsSpan(0, n));
     }
 
-    /// <summary>Builds the frame's light grid and table and uploads the grid.</summary>
-    private unsafe void PrepareLights(RenderWorld world)
-    {
-        grid.Build(world.Lights, view.Frustum, view.Position, view.Far);
-        for (int i = 0; i < grid.TableCount; i++)
-        {
-            ref readonly var d = ref grid[i];
-            lightPos[i] = new Vector4(d.Position, d.InvRange2);
-            lightColor[i] = new Vector4(d.Color, d.ConeOffset);
-            lightDir[i] = new Vector4(d.Direction, d.ConeScale);
-        }
-        if (gridTexture.Id == 0 || gridTexture.Width != grid.Size)
-        {
-            if (gridTexture.Id != 0) Raylib.UnloadTexture(gridTexture);
-            if (fillTexture.Id != 0) Raylib.UnloadTexture(fillTexture);
-            fixed (byte* p = grid.Cells)
-            {
-                var image = new Image { Data = p, Width = grid.Size, Height = grid.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gridTexture = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(gridTexture, TextureFilter.Point);
-            Raylib.SetTextureWrap(gridTexture, TextureWrap.Clamp);
-            fillBytes = new byte[grid.Size * grid.Size * 4];
-            PackFill();
-            fixed (byte* p = fillBytes)
-            {
-                var image = new Image { Data = p, Width = grid.Size, Height = grid.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                fillTexture = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(fillTexture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(fillTexture, TextureWrap.Clamp);
-        }
-        else
-        {
-            fixed (byte* p = grid.Cells) Raylib.UpdateTexture(gridTexture, p);
-            PackFill();
-            fixed (byte* p = fillBytes) Raylib.UpdateTexture(fillTexture, p);
-        }
-    }
+    /// <summary>Builds the frame's grid of the lights that are not baked (all of them without a bake).</summary>
+    private void PrepareLights(RenderWorld world) => unbaked.Prepare(world.Lights, view, baker.Active ? baker.InBake : null);
 
     /// <summary>
-    /// The fill light as 8-bit texels scaled to the frame's brightest cell: the software rasteriser
-    /// filters 8-bit textures far faster than float ones, and the fill is soft and dim enough that 256
-    /// steps of its own range do not show.
+    /// At a level's load, readies what the first thing drawn outside the bake will need (the grid of
+    /// every light and the shader variants that read it, and the one for baked surfaces that a
+    /// changing lamp reaches), so that a creature or a flickering lamp coming into view later neither
+    /// allocates nor stalls on the shader compiler.
     /// </summary>
-    private void PackFill()
+    private void WarmAfterBake(RenderWorld world, RenderSettings settings)
     {
-        var fill = grid.Fill;
-        float max = 0f;
-        for (int i = 0; i < fill.Length; i++) max = MathF.Max(max, fill[i]);
-        fillScale = max / 255f;
-        float toByte = max > 0f ? 255f / max : 0f;
-        for (int c = 0, t = 0; c < fill.Length; c += 3, t += 4)
+        everyLight.Prepare(world.Lights, view, null);
+        int fog = !settings.Fog ? 0 : settings.FogMode switch
         {
-            fillBytes[t] = (byte)(fill[c] * toByte + 0.5f);
-            fillBytes[t + 1] = (byte)(fill[c + 1] * toByte + 0.5f);
-            fillBytes[t + 2] = (byte)(fill[c + 2] * toByte + 0.5f);
-            fillBytes[t + 3] = 255;
-        }
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        Lit(true, !everyLight.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: false, noFill: !everyLight.AnyFill);
+        Lit(true, !unbaked.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: true, noFill: !unbaked.AnyFill);
+    }
+
+    /// <summary>With a bake, builds the grid of every light, but only when something not baked is drawn lit this frame.</summary>
+    private void PrepareEveryLight(RenderWorld world)
+    {
+        if (baker.Active && anyUnbakedLit) everyLight.Prepare(world.Lights, view, null);
     }
 
     private void SetFog(ShaderProgram s, RenderSettings settings)

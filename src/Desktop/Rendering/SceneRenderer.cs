@@ -1,4 +1,5 @@
 using System.Numerics;
+using Greyhalls.Desktop.Rendering.Baking;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Rendering;
 using Raylib_cs;
@@ -19,6 +20,9 @@ namespace Greyhalls.Desktop.Rendering;
 public sealed partial class SceneRenderer : IDisposable
 {
     private readonly StaticBatcher batcher;
+    private readonly LightBaker baker = new();
+    private readonly List<StaticBatch> relit = new();
+    private bool levelBaked;
     private readonly RendererFeatureRunner featureRunner = new();
     private GpuMeshCache meshes = null!;
     private GpuTextureCache textures = null!;
@@ -35,6 +39,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>What the last bake of static surfaces took (a level's at load, or a region's later).</summary>
+    public BakeReport LastBake => baker.LastBake;
 
     /// <summary>Draws the world as the engine's active camera sees it over the whole window.</summary>
     /// <param name="engine">The engine whose <see cref="Engine.Rendering"/> model is drawn.</param>
@@ -67,9 +74,15 @@ public sealed partial class SceneRenderer : IDisposable
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, settings.OpaqueFogDistance);
 
         batcher.Update(world.MeshRenderers);
-        SyncBatches();
+        SyncBatches(world);
         PrepareLights(world);
         CollectDrawItems(world);
+        PrepareEveryLight(world);
+        if (levelBaked)
+        {
+            levelBaked = false;
+            WarmAfterBake(world, settings);
+        }
 
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
         featureRunner.Prepare(pipeline, cameraData);
@@ -113,8 +126,9 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         if (frame % 300 == 0) meshes.Purge(frame, 600);
+        var grid = unbaked.Grid;
         LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers,
-            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses);
+            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses, baker.BakedLights, relit.Count);
     }
 
     /// <summary>Puts back the window's own two-dimensional view for the interface drawn after the world,
@@ -129,15 +143,57 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    /// <summary>Frees the GPU copies of replaced batches and uploads new ones at once, so that walking
-    /// into view of a region neither stalls nor allocates.</summary>
-    private void SyncBatches()
+    /// <summary>Frees the GPU copies of replaced batches, bakes and uploads new ones at once, so that
+    /// walking into view of a region neither stalls nor allocates, and lights again the batches a lamp
+    /// that left the bake reached.</summary>
+    private void SyncBatches(RenderWorld world)
     {
-        foreach (var b in batcher.Released) meshes.Release(b.Mesh);
+        foreach (var b in batcher.Released)
+        {
+            meshes.Release(b.Mesh);
+            if (b.Surface != null) meshes.Release(b.Surface.Mesh);
+            ReleaseLightmap(b);
+        }
         batcher.Released.Clear();
+        var a = world.Settings.AmbientLight;
+        baker.Track(world.Lights, new Vector3(a.X, a.Y, a.Z));
+        baker.DataFolder = engine.Options.DataFolder;
+        if (baker.Active && baker.BakeAdded(batcher.Added, batcher.Batches, frame)) levelBaked = true;
         foreach (var b in batcher.Added)
-            if (!b.Released) meshes.TryGet(b.Mesh, frame, out _, pin: true);
+        {
+            if (b.Released) continue;
+            meshes.TryGet(b.DrawMesh, frame, out _, pin: true, b.Surface?.LightmapUv);
+            if (b.Surface != null) UploadLightmap(b);
+        }
         batcher.Added.Clear();
+        if (baker.Relight(batcher.Batches, relit, frame) > 0)
+            foreach (var b in relit) UploadLightmap(b);
+    }
+
+    private static unsafe void UploadLightmap(StaticBatch b)
+    {
+        var s = b.Surface!;
+        var t = b.Lightmap;
+        fixed (byte* p = s.Texels)
+        {
+            if (t.Id != 0 && t.Width == s.Width && t.Height == s.Height)
+            {
+                Raylib.UpdateTexture(t, p);
+                return;
+            }
+            ReleaseLightmap(b);
+            var image = new Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        b.Lightmap = t;
+    }
+
+    private static void ReleaseLightmap(StaticBatch b)
+    {
+        if (b.Lightmap.Id != 0) Raylib.UnloadTexture(b.Lightmap);
+        b.Lightmap = default;
     }
 
     private void Initialise()
@@ -160,10 +216,11 @@ public sealed partial class SceneRenderer : IDisposable
         if (!initialised || !Raylib.IsWindowReady()) return;
         DisposeTargets();
         DisposeShaders();
+        foreach (var b in batcher.Batches) ReleaseLightmap(b);
         DisposeBare();
         meshes.Dispose();
         textures.Dispose();
-        if (gridTexture.Id != 0) Raylib.UnloadTexture(gridTexture);
-        if (fillTexture.Id != 0) Raylib.UnloadTexture(fillTexture);
+        unbaked.Dispose();
+        everyLight.Dispose();
     }
 }

@@ -95,7 +95,9 @@ public sealed partial class PlayerController
             {
                 stamina = 0f;
                 SoundManager.instance?.PlayHeavyBreathingSound(Transform.Position);
-                ToggleSprint();
+                // Ends the sprint even in the air: the toggle waits for the ground, and until then
+                // every frame would run out again and layer another breath.
+                StopSprint();
             }
         }
         else if (characterController.IsGrounded) regenerateStamina();

@@ -84,6 +84,9 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     protected override void Start()
     {
         horizontalAngleInitial = Transform.EulerAngles.Y;
+        // The look runs in the first frame, before the checkpoint restore reads the heading: start from
+        // the scene's own heading so a fresh level does not turn the player to face north.
+        horizontalAngle = horizontalAngleInitial;
         movingItemLayerMask = Layers.GetMask(LayerNames.MovingItem);
 
         var atlas = Engine.Current.Resources.Load<SpriteAtlas>("Icons/UI/SpriteAtlasUI");

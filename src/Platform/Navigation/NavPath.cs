@@ -45,6 +45,10 @@ public sealed class NavPath
 
     internal void ReplaceLast(Vector3 corner) => corners[CornerCount - 1] = corner;
 
+    internal void SetCorner(int index, Vector3 corner) => corners[index] = corner;
+
+    internal void Truncate(int count) => CornerCount = count;
+
     internal void Add(Vector3 corner)
     {
         if (CornerCount == corners.Length)

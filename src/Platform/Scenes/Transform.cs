@@ -268,8 +268,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // A dirty parent implies dirty children, so stop at the first already-dirty node.
-        if (dirty) { Version++; return; }
+        // Every descendant's version moves too, even when it is already dirty: the physics compares
+        // versions to find colliders that moved, and a collider on a child of a body whose pose nobody
+        // read since its last move would otherwise look as if it stood still.
         dirty = true;
         Version++;
         foreach (var c in children) c.MarkDirty();

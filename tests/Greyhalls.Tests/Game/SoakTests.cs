@@ -1,5 +1,6 @@
-using Greyhalls.Platform.Input;
 using Greyhalls.Game.Names;
+using Greyhalls.Game.Player;
+using Greyhalls.Platform.Input;
 
 namespace Greyhalls.Tests.Game;
 
@@ -13,10 +14,32 @@ public sealed class SoakTests
         host.LoadScene(SceneNames.Level1);
         var errors = new List<string>();
         host.Engine.Log.Written += (level, message) => { if (level == Greyhalls.Platform.App.LogLevel.Error) errors.Add(message); };
-        host.Run(60 * 120);
+        // The bot may well fall into a pit: that kills once, below −10, and the level restarts at a
+        // checkpoint after the death fade. What must never happen is a player left in the shaft: alive
+        // below the death height, or dead for longer than the fade and the reload take.
+        const int frames = 60 * 120, longestDeath = 60 * 4;
+        int deadFor = 0, deaths = 0, longestDead = 0;
+        for (int frame = 0; frame < frames || deadFor > 0; frame++)
+        {
+            Assert.True(frame < frames + longestDeath, "the player was still dead when the run ended");
+            host.Step();
+            var body = Greyhalls.Platform.Scenes.GameObject.FindWithTag(Tags.Player);
+            var controller = body?.GetComponent<PlayerController>();
+            if (controller == null || !controller.IsAlive())
+            {
+                if (deadFor++ == 0) deaths++;
+                longestDead = Math.Max(longestDead, deadFor);
+                continue;
+            }
+            deadFor = 0;
+            Assert.True(body!.Transform.Position.Y >= controller.autoDeathPositionY,
+                $"alive at {body.Transform.Position} after frame {frame}, below the death height");
+        }
         Assert.Empty(errors);
+        Assert.True(longestDead <= longestDeath, $"dead for {longestDead / 60f:0.0} s in one go ({deaths} deaths)");
         var player = Greyhalls.Platform.Scenes.GameObject.FindWithTag(Tags.Player)!;
-        Assert.InRange(player.Transform.Position.Y, -40f, 6f); // inside the building, or falling into a pit
+        Assert.True(player.GetComponent<PlayerController>()!.IsAlive());
+        Assert.InRange(player.Transform.Position.Y, -10f, 6f); // on a floor of the building, or just stepped off one
         Assert.Equal(10, Greyhalls.Platform.Scenes.GameObject.FindObjectsOfType<Greyhalls.Platform.Audio.AudioSource>().Count); // pooled, never more
     }
 }

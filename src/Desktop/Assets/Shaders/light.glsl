@@ -1,6 +1,8 @@
 // Ambient light plus the lights of the surface's cell in the light grid: a texture holding, per
 // cell of the ground plane around the camera, four indices into the frame's light table (index 0
 // marks an empty slot). POINT_LIGHTS_ONLY leaves out the spot cone when the frame has no spot lights.
+// With BAKED the ambient light is already in the baked light and is not added; with NO_FILL the
+// fill texture is not read.
 
 #define MAX_VIEW_LIGHTS 128
 
@@ -39,8 +41,14 @@ vec3 shade(vec3 p, vec3 n)
     vec2 g = (p.xz - gridParams.xy) * gridParams.z;
     ivec2 cell = clamp(ivec2(floor(g)), ivec2(0), ivec2(size - 1));
     ivec4 ids = ivec4(texelFetch(lightGrid, cell, 0) * 255.0 + 0.5);
-    vec3 fill = texture(lightFill, g / gridParams.w).rgb * fillScale;
-    vec3 sum = ambient + fill;
+#ifdef BAKED
+    vec3 sum = vec3(0.0);
+#else
+    vec3 sum = ambient;
+#endif
+#ifndef NO_FILL
+    sum += texture(lightFill, g / gridParams.w).rgb * fillScale;
+#endif
     // A cell's indices are sorted strongest first with the empty ones last, so the loop can stop at
     // the first empty slot. Unlike an if/else, a loop really does end early on the software
     // rasteriser once every pixel of a block has left it, so sparse cells cost less.

@@ -7,15 +7,26 @@
 //   FOG_MODE         0 none, 1 linear, 2 exponential, 3 exponential squared
 //   EMISSION_MAP     emission is multiplied by texture1
 //   UNLIT            base colour and emission only
+//   BAKED            the ambient and steady lamps' light, darkened where surfaces meet, comes from
+//                    the surface's light map; the light grid (with LIGHTS) then holds only the
+//                    lamps that change
+//   NO_FILL          the light grid's fill is empty this frame and is not read
 
 #ifndef FOG_MODE
 #define FOG_MODE 0
 #endif
 
 in vec3 worldPos;
+#if !defined(BAKED) || defined(LIGHTS)
 in vec3 worldNormal;
-in vec2 uv;
+#endif
 in vec4 vcolor;
+in vec2 uv;
+#ifdef BAKED
+in vec2 uv2;
+uniform sampler2D lightmap;   // RGB8: rgb * rgb * LIGHTMAP_RANGE is the light
+#define LIGHTMAP_RANGE 8.0
+#endif
 
 uniform sampler2D texture0;
 uniform sampler2D texture1;   // emission map
@@ -27,7 +38,7 @@ uniform vec4 fogParams;       // x: unused, y: density, z: start, w: end
 
 #if defined(LIGHTS) && !defined(UNLIT)
 #include "light.glsl"
-#elif !defined(UNLIT)
+#elif !defined(UNLIT) && !defined(BAKED)
 uniform vec3 ambient;
 #endif
 
@@ -36,8 +47,16 @@ out vec4 finalColor;
 void main()
 {
     vec4 albedo = texture(texture0, uv) * baseColor * vcolor;
+#ifdef BAKED
+    vec4 lm = texture(lightmap, uv2);
+    vec3 bakedLight = lm.rgb * lm.rgb * LIGHTMAP_RANGE;
+#endif
 #if defined(UNLIT)
     vec3 c = albedo.rgb;
+#elif defined(BAKED) && defined(LIGHTS)
+    vec3 c = albedo.rgb * (bakedLight + shade(worldPos, normalize(worldNormal)));
+#elif defined(BAKED)
+    vec3 c = albedo.rgb * bakedLight;
 #elif defined(LIGHTS)
     vec3 c = albedo.rgb * shade(worldPos, normalize(worldNormal));
 #else

@@ -71,7 +71,8 @@ internal sealed class DemoBuilder
     }
 
     /// <summary>A ceiling lamp with its spot light shining down; returns the light and the glowing panel.</summary>
-    public (Light Light, MeshRenderer Panel) Lamp(Vector3 position, float intensity = 4f, bool on = true, float yaw = 0f)
+    /// <param name="steady">The lamp never changes, so its light may be baked (not for one that flickers).</param>
+    public (Light Light, MeshRenderer Panel) Lamp(Vector3 position, float intensity = 4f, bool on = true, float yaw = 0f, bool steady = true)
     {
         var root = new GameObject("Lamp");
         root.Transform.Position = position;
@@ -94,6 +95,7 @@ internal sealed class DemoBuilder
         light.Range = 8f;
         light.Intensity = intensity;
         light.Color = new Vector4(1f, 0.96f, 0.86f, 1f);
+        light.Baked = steady && on;
         if (!on)
         {
             light.Enabled = false;

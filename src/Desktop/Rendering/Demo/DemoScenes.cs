@@ -43,7 +43,7 @@ public static class DemoScenes
         float y = DemoBuilder.Height;
         // Panels run along the corridors.
         b.Lamp(new Vector3(0, y, 2f), yaw: 90f);
-        var (flickerLight, flickerPanel) = b.Lamp(new Vector3(0, y, 6.5f), yaw: 90f);
+        var (flickerLight, flickerPanel) = b.Lamp(new Vector3(0, y, 6.5f), yaw: 90f, steady: false);
         b.Lamp(new Vector3(0, y, 11f), yaw: 90f);
         b.Lamp(new Vector3(0, y, 15.5f), on: false, yaw: 90f);
         b.Lamp(new Vector3(0, y, 20f), yaw: 90f);

@@ -58,6 +58,7 @@ public static partial class SceneKit
         cam.FieldOfView = 70f;
         cam.NearClipPlane = 0.05f;
         cam.FarClipPlane = 60f;
+        cam.BackgroundColor = FogColour;
         var camCollider = camGo.AddComponent<SphereCollider>();
         camCollider.Radius = 0.2f;
         camCollider.IsTrigger = true;
@@ -92,6 +93,7 @@ public static partial class SceneKit
         go.AddComponent<AudioListener>();
         cam.FieldOfView = 65f;
         cam.FarClipPlane = 60f;
+        cam.BackgroundColor = FogColour;
         return cam;
     }
 }

@@ -18,13 +18,20 @@ namespace Greyhalls.Game.Content.Scenes;
 /// <summary>The pieces every scene is assembled from: architecture, lamps, managers and markers.</summary>
 public static partial class SceneKit
 {
+    /// <summary>
+    /// The colour the fog thickens to. The cameras clear to it as well: the renderer stops drawing where
+    /// the fog has become solid, and beyond that the background shows, which must be the same darkness
+    /// or every long corridor ends in a hard-edged hole.
+    /// </summary>
+    public static readonly Vector4 FogColour = new(0.045f, 0.04f, 0.025f, 1f);
+
     /// <summary>The office maze's air: dim, yellowed, with darkness between the lamps.</summary>
     public static void Atmosphere(float fogEnd = 26f)
     {
         var rs = RenderSettings.Current;
         rs.Fog = true;
         rs.FogMode = FogMode.Linear;
-        rs.FogColor = new Vector4(0.045f, 0.04f, 0.025f, 1f);
+        rs.FogColor = FogColour;
         rs.FogStartDistance = 3f;
         rs.FogEndDistance = fogEnd;
         rs.AmbientLight = new Vector4(0.075f, 0.07f, 0.05f, 1f);
@@ -111,6 +118,9 @@ public static partial class SceneKit
             light.Intensity = cell.Lamp == CellKinds.Lamp.Flickering ? 1.4f : 2.0f;
             light.Range = 9f;
             if (cell.Lamp == CellKinds.Lamp.Flickering || flickering.Contains((c, r))) MakeFlickering(lamp, light);
+            // Steady lamps never change, so the renderer bakes their light into the walls and floors;
+            // a flickering one stays lit per pixel.
+            light.Baked = !light.Flickers;
         }
     }
 

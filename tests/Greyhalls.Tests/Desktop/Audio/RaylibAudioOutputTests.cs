@@ -70,8 +70,42 @@ public sealed class RaylibAudioOutputTests
     }
 
     [SoundDeviceFact(needsDevice: true)]
+    public void A_voice_alone_at_half_volume_reaches_the_device_at_half_the_level_of_a_full_one()
+    {
+        // Each voice sounds alone, so nothing can overlap, and both are judged by the samples the
+        // device wrote, never by how long they took.
+        SoundDeviceFactAttribute.Require(needsDevice: true);
+        using var folder = new TempFolder();
+        string raw = Path.Combine(folder.Path, "out.raw");
+        var log = new EngineLog(null, toStandardError: false);
+        using (AlsaConfig.Use(folder.Path, AlsaConfig.Recording(raw)))
+        using (var output = new RaylibAudioOutput(log))
+        {
+            Assert.True(output.IsReady);
+            var clip = Clip(0.25f, "tone", amplitude: 0.8f, sampleRate: 22050);
+            long start = Length(raw);
+            output.StartVoice(0, OneShot(clip, 1f));
+            WaitUntilSilent(output, 0);
+            output.ReleaseVoice(0);
+            long afterFull = Length(raw);
+            output.StartVoice(1, OneShot(clip, 0.5f));
+            WaitUntilSilent(output, 1);
+            output.ReleaseVoice(1);
+            long afterHalf = Length(raw);
+
+            var full = Measure(raw, start, afterFull);
+            var half = Measure(raw, afterFull, afterHalf);
+            int clipFrames = (int)(clip.Length * DeviceRate);
+            Assert.InRange(full.SoundingFrames, clipFrames * 0.95, clipFrames * 1.05);
+            Assert.InRange(half.SoundingFrames, clipFrames * 0.95, clipFrames * 1.05);
+            Assert.InRange(half.Peak / full.Peak, 0.45, 0.55);
+        }
+    }
+
+    [SoundDeviceFact(needsDevice: true)]
     public void A_panned_voice_is_louder_in_the_speaker_of_its_side()
     {
+        SoundDeviceFactAttribute.Require(needsDevice: true);
         using var folder = new TempFolder();
         string raw = Path.Combine(folder.Path, "out.raw");
         var log = new EngineLog(null, toStandardError: false);

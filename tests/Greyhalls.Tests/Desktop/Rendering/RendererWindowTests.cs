@@ -6,60 +6,68 @@ using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Tests.EndToEnd;
 using Raylib_cs;
-using Xunit.Abstractions;
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 
 namespace Greyhalls.Tests.Desktop.Rendering;
 
 /// <summary>
-/// The renderer in a real window, on the demo corridor. The graphics library allows one window per
-/// process, so every check that needs one runs here, in one test, one after another. It shares the
-/// collection of the game-in-a-window tests: while it runs, the process's DISPLAY names its own
-/// virtual display, which those tests must not borrow.
+/// The renderer in a real window, on the demo corridor, one case per effect. The graphics library
+/// allows one window per process, and its context and the engine belong to the thread that made them,
+/// so the cases share one window on one thread of their own (<see cref="RendererWindow"/>). They share
+/// the collection of the game-in-a-window tests: while the window is open, the process's DISPLAY names
+/// its own virtual display, which those tests must not borrow.
 /// </summary>
+/// <remarks>
+/// Each case leaves the scene as it found it, but game time is not turned back: a case that compares
+/// pictures draws its own plain picture first instead of trusting one drawn earlier.
+/// </remarks>
 [Collection(GameProcess.Collection)]
-public sealed class RendererWindowTests(ITestOutputHelper output)
+public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<RendererWindow>
 {
-    private const int W = 640, H = 360;
+    private const int W = RendererWindow.W, H = RendererWindow.H;
 
     [WindowFact]
-    public void Demo_corridor_draws_lit_and_every_screen_effect_changes_the_picture_where_it_should()
+    public void The_lit_corridor_is_a_place_not_a_colour_and_draws_the_same_twice() => window.Run(s =>
     {
-        WindowFactAttribute.Require();
-        using var display = VirtualDisplay.Acquire(out var reason, W, H);
-        Assert.True(display != null, reason);
-        using var host = new HeadlessHost();
-        var demo = DemoScenes.BuildCorridor();
-        host.Step();
-        string shots = Path.Combine(Path.GetTempPath(), "greyhalls-renderer-shots");
-        Directory.CreateDirectory(shots);
-        output.WriteLine("screenshots: " + shots);
+        var lit = s.Frame.Draw("lit");
+        LitSceneIsAPlaceNotAColour(lit);
+        Assert.True(Same(lit, s.Frame.Draw("lit again")), "Drawing an unchanged scene twice gave different pictures.");
+    });
 
-        DemoWindow.Open(W, H, "renderer test");
-        try
-        {
-            using var renderer = new SceneRenderer();
-            var frame = new Frame(host.Engine, renderer, shots);
+    [WindowFact]
+    public void Bloom_glows_around_the_lamps() => window.Run(s => BloomGlowsAroundTheLamps(s.Frame, s.Demo, s.Frame.Draw("lit")));
 
-            var lit = frame.Draw("lit");
-            LitSceneIsAPlaceNotAColour(lit);
-            Assert.True(Same(lit, frame.Draw("lit again")), "Drawing an unchanged scene twice gave different pictures.");
+    [WindowFact]
+    public void The_glitch_tears_rows_and_splits_colours() => window.Run(s => GlitchTearsRowsAndSplitsColours(s.Frame, s.Demo, s.Frame.Draw("lit")));
 
-            BloomGlowsAroundTheLamps(frame, demo, lit);
-            GlitchTearsRowsAndSplitsColours(frame, demo, lit);
-            DangerLightTurnsThePictureRed(frame, demo, lit);
-            HighlightOutlinesTheBox(frame, demo, lit);
-            LinesAndTextAreDrawn(frame, demo, lit);
-            RendererFeatureRunsAfterOpaques(frame, host.Engine, lit);
-            RenderScaleKeepsTheFullPicture(frame, host.Engine, lit);
-            WithoutEffectsTheWorldIsDrawnStraightIntoTheWindow(frame, renderer, demo);
-            FlickeringLampChangesOverTime(frame, host, demo);
-            SecondCameraTakesOver(frame, host.Engine, demo, lit);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    [WindowFact]
+    public void The_danger_light_turns_the_picture_red() => window.Run(s => DangerLightTurnsThePictureRed(s.Frame, s.Demo, s.Frame.Draw("lit")));
+
+    [WindowFact]
+    public void The_highlight_outlines_the_box() => window.Run(s => HighlightOutlinesTheBox(s.Frame, s.Demo, s.Frame.Draw("lit")));
+
+    [WindowFact]
+    public void Lines_and_text_are_drawn() => window.Run(s => LinesAndTextAreDrawn(s.Frame, s.Demo, s.Frame.Draw("lit")));
+
+    [WindowFact]
+    public void A_renderer_feature_runs_after_the_opaque_world() => window.Run(s => RendererFeatureRunsAfterOpaques(s.Frame, s.Host.Engine, s.Frame.Draw("lit")));
+
+    [WindowFact]
+    public void A_lower_render_scale_keeps_the_full_picture() => window.Run(s => RenderScaleKeepsTheFullPicture(s.Frame, s.Host.Engine, s.Frame.Draw("lit")));
+
+    [WindowFact]
+    public void Without_effects_the_world_is_drawn_straight_into_the_window() => window.Run(s => WithoutEffectsTheWorldIsDrawnStraightIntoTheWindow(s.Frame, s.Renderer, s.Demo));
+
+    [WindowFact]
+    public void A_flickering_lamp_changes_over_time() => window.Run(s => FlickeringLampChangesOverTime(s.Frame, s.Host, s.Demo));
+
+    [WindowFact]
+    public void A_second_camera_of_higher_depth_takes_over() => window.Run(s => SecondCameraTakesOver(s.Frame, s.Host.Engine, s.Demo, s.Frame.Draw("lit")));
+
+    [WindowFact]
+    public void A_baked_lamp_lights_the_floor_and_switching_it_off_darkens_its_pool() =>
+        window.Run(s => BakedLampLightsTheFloorAndSwitchingItOffDarkensItsPool(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
 
     private static void LitSceneIsAPlaceNotAColour(Picture p)
     {
@@ -266,6 +274,40 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         engine.Tick(0f);
     }
 
+    /// <summary>
+    /// The corridor's steady lamps are baked: the floor in the pool of the nearest one is lit by its
+    /// light map; switching the lamp off takes it out of the bake in the same frame and darkens the
+    /// pool; switched on again it lights the pool per pixel, about as brightly as the bake did.
+    /// </summary>
+    private static void BakedLampLightsTheFloorAndSwitchingItOffDarkensItsPool(Frame frame, SceneRenderer renderer, Engine engine, DemoScene demo)
+    {
+        var pool = new Vector3(0f, 0f, 3.5f);
+        var lamp = engine.Rendering.Lights.Where(l => l.Baked).OrderBy(l => Vector3.Distance(l.Transform.Position, pool)).First();
+        var view = ViewSetup.For(demo.Camera, (float)W / H, float.PositiveInfinity);
+        var ndc = view.Project(pool);
+        int px = (int)((ndc.X * 0.5f + 0.5f) * W), py = (int)((0.5f - ndc.Y * 0.5f) * H);
+        Assert.InRange(px, 20, W - 20);
+        Assert.InRange(py, 20, H - 20);
+        float Around(Picture p) => p.Where(c => Math.Abs(c.X - px) <= 12 && Math.Abs(c.Y - py) <= 12).Average(c => c.Luma);
+
+        var baked = frame.Draw("baked lamp");
+        int bakedLamps = renderer.LastFrame.BakedLights;
+        Assert.True(bakedLamps > 0, "No lamp of the corridor was baked.");
+        lamp.Enabled = false;
+        var off = frame.Draw("baked lamp off");
+        var offStats = renderer.LastFrame;
+        lamp.Enabled = true;
+        var perPixel = frame.Draw("lamp on again, per pixel");
+
+        float on = Around(baked), dark = Around(off), again = Around(perPixel);
+        Assert.True(on > 60f, $"The floor in the baked lamp's pool is dark ({on:F0}).");
+        Assert.True(dark < on - 20f, $"Switching the baked lamp off did not darken its pool ({on:F0} before, {dark:F0} after).");
+        Assert.Equal(bakedLamps - 1, offStats.BakedLights);
+        Assert.True(offStats.RelitBatches > 0, "No light map was lit again when the lamp went off.");
+        Assert.Equal(bakedLamps - 1, renderer.LastFrame.BakedLights);
+        Assert.True(MathF.Abs(again - on) < on * 0.15f, $"Lit per pixel the pool looks unlike its bake ({on:F0} baked, {again:F0} per pixel).");
+    }
+
     private static bool Same(Picture a, Picture b) => a.MeanAbsDifference(b) < 0.05f;
 
     /// <summary>Doubles the picture through the built-in bloom shader: a threshold of 0 keeps everything.</summary>
@@ -306,7 +348,7 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Draws one frame and reads it back; saves each picture under its label.</summary>
-    private sealed class Frame(Engine engine, SceneRenderer renderer, string folder)
+    internal sealed class Frame(Engine engine, SceneRenderer renderer, string folder)
     {
         public Picture Draw(string label)
         {
@@ -317,5 +359,108 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
             DemoWindow.SavePng(Path.Combine(folder, label.Replace(' ', '_') + ".png"), rgba, w, h);
             return new Picture(rgba, w, h);
         }
+    }
+}
+
+/// <summary>
+/// The demo corridor in one window, opened on first use on a thread that owns it, the engine and the
+/// graphics context, and closed when the class's cases are done. Cases hand their work to that thread.
+/// </summary>
+public sealed class RendererWindow : IDisposable
+{
+    public const int W = 640, H = 360;
+
+    private readonly BlockingCollection<Action> work = new();
+    private readonly object startLock = new();
+    private Thread? thread;
+    private Stage? stage;
+    private Exception? startFailure;
+
+    /// <summary>What a case works with; valid only on the window's thread.</summary>
+    internal sealed record Stage(HeadlessHost Host, DemoScene Demo, SceneRenderer Renderer, RendererWindowTests.Frame Frame);
+
+    /// <summary>Runs <paramref name="body"/> on the window's thread and rethrows whatever it threw.</summary>
+    internal void Run(Action<Stage> body)
+    {
+        // Under CI a missing display fails each case instead of skipping it.
+        WindowFactAttribute.Require();
+        Start();
+        ExceptionDispatchInfo? failure = null;
+        // Not disposed here: after a timeout the job may still signal it.
+        var done = new ManualResetEventSlim();
+        work.Add(() =>
+        {
+            try
+            {
+                if (startFailure != null) ExceptionDispatchInfo.Throw(startFailure);
+                body(stage!);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                done.Set();
+            }
+        });
+        // A hung draw fails its case instead of the whole run.
+        if (!done.Wait(TimeSpan.FromMinutes(2))) throw new TimeoutException("The renderer window did not finish a case within two minutes.");
+        failure?.Throw();
+    }
+
+    private void Start()
+    {
+        lock (startLock)
+        {
+            if (thread != null) return;
+            thread = new Thread(Loop) { IsBackground = true, Name = "renderer window" };
+            thread.Start();
+        }
+    }
+
+    private void Loop()
+    {
+        VirtualDisplay? display = null;
+        HeadlessHost? host = null;
+        SceneRenderer? renderer = null;
+        bool open = false;
+        try
+        {
+            display = VirtualDisplay.Acquire(out var reason, W, H);
+            if (display == null) throw new InvalidOperationException("No window can be opened: " + reason);
+            host = new HeadlessHost();
+            var demo = DemoScenes.BuildCorridor();
+            host.Step();
+            string shots = Path.Combine(Path.GetTempPath(), "greyhalls-renderer-shots");
+            Directory.CreateDirectory(shots);
+            DemoWindow.Open(W, H, "renderer test");
+            open = true;
+            renderer = new SceneRenderer();
+            stage = new Stage(host, demo, renderer, new RendererWindowTests.Frame(host.Engine, renderer, shots));
+        }
+        catch (Exception e)
+        {
+            startFailure = e;
+        }
+
+        try
+        {
+            foreach (var job in work.GetConsumingEnumerable()) job();
+        }
+        finally
+        {
+            renderer?.Dispose();
+            if (open) Raylib.CloseWindow();
+            host?.Dispose();
+            display?.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        work.CompleteAdding();
+        thread?.Join();
+        work.Dispose();
     }
 }

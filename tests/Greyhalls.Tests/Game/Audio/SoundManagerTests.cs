@@ -95,6 +95,7 @@ public sealed class SoundManagerTests
     [Theory]
     [InlineData(-10f, 0.2f)]
     [InlineData(-3.5f, 0.2f)]
+    [InlineData(-3.0f, 0.1125f)] // halfway up the steep band: 0.025 + 0.175 x 0.5
     [InlineData(-2.5f, 0.025f)]
     [InlineData(-2.4f, 0.0225f)]
     [InlineData(-1.9f, 0f)]

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Greyhalls.Game.Names;
 using Greyhalls.Game.Player;
 using Greyhalls.Platform.Audio;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
-using Greyhalls.Game.Names;
 
 namespace Greyhalls.Tests.Game.Player;
 
@@ -129,6 +129,44 @@ public sealed class PlayerControllerTests
         Assert.Equal("sprint", p.SprintIconName);
     }
 
+    [Fact]
+    public void Running_out_of_stamina_in_the_air_breathes_heavily_once_and_ends_the_sprint()
+    {
+        using var host = PlayerFixture.Room(new Vector3(0, 0, -90));
+        var p = PlayerFixture.Player;
+        PlayerFixture.Settle(host);
+        host.Input.SetAxis(InputAxes.Vertical, 1f);
+        host.Input.Tap(InputButtons.Sprint);
+        host.Step();
+        Assert.True(p.IsSprinting);
+        // The jump costs 19 and leaves 1: a tenth of a second of sprinting, far shorter than the 1.3 s in the air.
+        p.stamina = 20f;
+        host.Input.Tap(InputButtons.Jump);
+        host.Step();
+        Assert.False(p.Capsule.IsGrounded);
+        host.RunUntil(() => p.Capsule.IsGrounded, 200);
+        host.Run(30);
+        Assert.Equal(1, Output(host).StartedCountOf("Sound/heavy_breathing"));
+        Assert.False(p.IsSprinting);
+        Assert.Equal("sprint", p.SprintIconName);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(135f)]
+    [InlineData(-90f)]
+    public void A_fresh_level_start_keeps_the_heading_the_scene_gives_the_start_position(float yaw)
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero, yaw);
+        var p = PlayerFixture.Player;
+        host.Run(5);
+        // The same heading, however many turns the angle is written with.
+        Assert.Equal(0f, MathF.IEEERemainder(p.GetHorizontalAngle() - yaw, 360f), 3);
+        var forward = p.Transform.Forward;
+        Assert.Equal(MathF.Sin(yaw * MathF.PI / 180f), forward.X, 3);
+        Assert.Equal(MathF.Cos(yaw * MathF.PI / 180f), forward.Z, 3);
+    }
+
     [Theory]
     [InlineData("Level1", "PlayerSpawnPosition1", 90f)]
     [InlineData("Level2", "PlayerSpawnPosition1", -90f)]
@@ -168,6 +206,36 @@ public sealed class PlayerControllerTests
         host.Run(60 * 3);
         Assert.Equal(0, p.health);
         Assert.False(p.IsAlive());
+    }
+
+    [Fact]
+    public void The_drain_takes_its_first_point_at_three_seconds_and_then_one_every_three()
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero, playerJson: PlayerFixture.PlayerJson(health: 100));
+        var p = PlayerFixture.Player;
+        // 60 frames a second: 174 frames are 2.9 s, 186 are 3.1 s.
+        var marks = new (int Frame, int Health)[] { (174, 100), (186, 99), (354, 99), (366, 98), (534, 98), (546, 97) };
+        int frame = 0;
+        foreach (var (at, health) in marks)
+        {
+            host.Run(at - frame);
+            frame = at;
+            Assert.True(health == p.health, $"at {frame / 60f:0.00} s health is {p.health}, not {health}");
+        }
+        Assert.True(p.IsAlive());
+    }
+
+    [Fact]
+    public void With_one_point_left_the_player_is_alive_at_2_9_seconds_and_dead_by_3_1()
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero, playerJson: PlayerFixture.PlayerJson(health: 1));
+        var p = PlayerFixture.Player;
+        host.Run(174);
+        Assert.True(p.IsAlive());
+        Assert.Equal(1, p.health);
+        host.Run(12);
+        Assert.False(p.IsAlive());
+        Assert.Equal(0, p.health);
     }
 
     [Theory]

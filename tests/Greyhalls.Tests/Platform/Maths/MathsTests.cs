@@ -72,7 +72,19 @@ public sealed class MathsTests
         }
         Assert.InRange(min, 0f, 0.3f);
         Assert.InRange(max, 0.7f, 1f);
-        Assert.Equal(Noise.Perlin(3.3f, 4.4f), Noise.Perlin(3.3f, 4.4f));
+
+        // Gradient noise is zero on its lattice, which maps to exactly one half, whatever the gradients.
+        foreach (var (x, y) in new[] { (0f, 0f), (3f, 4f), (-7f, 12f), (255f, -1f) })
+            Assert.Equal(0.5f, Noise.Perlin(x, y));
+        // Between lattice points it varies, and smoothly: a millimetre's step moves it a thousandth at most.
+        Assert.NotEqual(0.5f, Noise.Perlin(3.3f, 4.4f), 3);
+        for (int i = 0; i < 100; i++)
+        {
+            float x = i * 0.173f - 8f, y = i * 0.091f + 1f;
+            Assert.True(MathF.Abs(Noise.Perlin(x + 0.001f, y) - Noise.Perlin(x, y)) <= 0.001f, $"a jump at ({x}, {y})");
+        }
+        // The lattice repeats every 256 units.
+        Assert.Equal(Noise.Perlin(3.25f, 4.5f), Noise.Perlin(3.25f + 256f, 4.5f), 4);
     }
 
     [Fact]

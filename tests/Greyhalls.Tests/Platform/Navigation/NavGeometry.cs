@@ -151,6 +151,132 @@ internal static class NavGeometry
         }
     }
 
+    /// <summary>
+    /// Length of the shortest path from a to b that stays on the baked polygons, by a visibility graph
+    /// over the corners of their union's boundary (a shortest path in a polygonal region bends only there).
+    /// A segment is visible when the parts of it inside the rectangles, clipped one by one, cover it whole.
+    /// It reads only the polygons of the floor at <paramref name="height"/>, never the mesh's own search.
+    /// </summary>
+    public static float MeshShortestLength(NavMesh mesh, Vector2 a, Vector2 b, float height = 0f)
+    {
+        NavPolygon[] rects = mesh.Polygons.ToArray().Where(p => MathF.Abs(p.Height - height) < 0.01f).ToArray();
+        const float Probe = 1e-3f;
+        var nodes = new List<Vector2> { a, b };
+        var seen = new HashSet<Vector2>();
+        foreach (NavPolygon r in rects)
+        {
+            foreach (Vector2 c in new[] { new Vector2(r.MinX, r.MinZ), new Vector2(r.MaxX, r.MinZ), new Vector2(r.MaxX, r.MaxZ), new Vector2(r.MinX, r.MaxZ) })
+            {
+                // Keep a corner only where the boundary passes: some quadrant round it is off the mesh.
+                int inside = 0;
+                foreach (Vector2 q in new[] { new Vector2(Probe, Probe), new Vector2(-Probe, Probe), new Vector2(Probe, -Probe), new Vector2(-Probe, -Probe) })
+                {
+                    if (Inside(c + q))
+                    {
+                        inside++;
+                    }
+                }
+
+                if (inside < 4 && seen.Add(c))
+                {
+                    nodes.Add(c);
+                }
+            }
+        }
+
+        var dist = new float[nodes.Count];
+        var done = new bool[nodes.Count];
+        Array.Fill(dist, float.PositiveInfinity);
+        dist[0] = 0f;
+        for (int round = 0; round < nodes.Count; round++)
+        {
+            int u = -1;
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                if (!done[i] && (u < 0 || dist[i] < dist[u]))
+                {
+                    u = i;
+                }
+            }
+
+            if (u < 0 || float.IsPositiveInfinity(dist[u]) || u == 1)
+            {
+                break;
+            }
+
+            done[u] = true;
+            for (int v = 0; v < nodes.Count; v++)
+            {
+                float candidate = dist[u] + Vector2.Distance(nodes[u], nodes[v]);
+                if (!done[v] && candidate < dist[v] && Visible(nodes[u], nodes[v]))
+                {
+                    dist[v] = candidate;
+                }
+            }
+        }
+
+        return dist[1];
+
+        bool Inside(Vector2 p)
+        {
+            foreach (NavPolygon r in rects)
+            {
+                if (p.X >= r.MinX && p.X <= r.MaxX && p.Y >= r.MinZ && p.Y <= r.MaxZ)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        bool Visible(Vector2 p, Vector2 q)
+        {
+            var spans = new List<(float Lo, float Hi)>();
+            Vector2 d = q - p;
+            foreach (NavPolygon r in rects)
+            {
+                float lo = 0f, hi = 1f;
+                if (Clip(p.X, d.X, r.MinX - 1e-5f, r.MaxX + 1e-5f, ref lo, ref hi) && Clip(p.Y, d.Y, r.MinZ - 1e-5f, r.MaxZ + 1e-5f, ref lo, ref hi))
+                {
+                    spans.Add((lo, hi));
+                }
+            }
+
+            spans.Sort();
+            float reached = 0f;
+            foreach ((float lo, float hi) in spans)
+            {
+                if (lo > reached + 1e-5f)
+                {
+                    return false;
+                }
+
+                reached = MathF.Max(reached, hi);
+            }
+
+            return reached >= 1f - 1e-5f;
+        }
+
+        static bool Clip(float origin, float delta, float min, float max, ref float lo, ref float hi)
+        {
+            if (MathF.Abs(delta) < 1e-9f)
+            {
+                return origin >= min && origin <= max;
+            }
+
+            float t0 = (min - origin) / delta, t1 = (max - origin) / delta;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+
+            lo = MathF.Max(lo, t0);
+            hi = MathF.Min(hi, t1);
+            return lo <= hi;
+        }
+    }
+
     /// <summary>Whether the horizontal point lies in a triangle of the triangulation at the given height.</summary>
     public static bool OnTriangulation(NavMeshTriangulation t, float x, float z, float height)
     {

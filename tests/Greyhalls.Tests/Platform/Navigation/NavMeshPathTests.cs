@@ -7,7 +7,11 @@ public sealed class NavMeshPathTests
 {
     private const float Radius = 0.5f;
 
-    public static TheoryData<string> Mazes => new() { "one wall", "s-bend", "door and pillar" };
+    public static TheoryData<string> Mazes => new()
+    {
+        "one wall", "s-bend", "door and pillar",
+        "block, the lower way shorter", "block, the upper way shorter", "two doors", "pillar field",
+    };
 
     private static (float MaxX, float MaxZ, Vector3 From, Vector3 To, Wall[] Walls) Maze(string name) => name switch
     {
@@ -15,6 +19,15 @@ public sealed class NavMeshPathTests
         "s-bend" => (9f, 10f, new(1.5f, 0f, 1f), new(7.5f, 0f, 9f), [new Wall(2.9f, 0f, 3.1f, 7f), new Wall(5.9f, 3f, 6.1f, 10f)]),
         "door and pillar" => (12f, 8f, new(1f, 0f, 1f), new(11f, 0f, 7f),
             [new Wall(0f, 3.9f, 5f, 4.1f), new Wall(6.5f, 3.9f, 12f, 4.1f), new Wall(8f, 5.5f, 9f, 6.5f)]),
+        // Two ways round one block compete; the search must not settle on the one it reaches first.
+        "block, the lower way shorter" => (20f, 12f, new(2f, 0f, 7f), new(18f, 0f, 3f), [new Wall(7f, 3f, 13f, 9.2f)]),
+        "block, the upper way shorter" => (20f, 12f, new(2f, 0f, 5f), new(18f, 0f, 9f), [new Wall(7f, 2.8f, 13f, 9f)]),
+        // A wall with a door near each end: the far door looks closer from the start.
+        "two doors" => (16f, 12f, new(3f, 0f, 2f), new(14f, 0f, 10f),
+            [new Wall(0f, 5.9f, 1f, 6.1f), new Wall(3f, 5.9f, 13f, 6.1f), new Wall(15f, 5.9f, 16f, 6.1f)]),
+        "pillar field" => (18f, 18f, new(1f, 0f, 2f), new(17f, 0f, 15f),
+            [new Wall(3f, 3f, 5f, 6f), new Wall(8f, 1f, 10f, 4f), new Wall(7f, 7f, 11f, 10f), new Wall(13f, 5f, 15f, 12f),
+             new Wall(3f, 10f, 6f, 14f), new Wall(10f, 13f, 12f, 17f)]),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -43,6 +56,54 @@ public sealed class NavMeshPathTests
         float shortest = NavGeometry.ShortestLength(
             NavGeometry.XZ(from), NavGeometry.XZ(to), 0f, 0f, maxX, maxZ, Radius, walls);
         Assert.InRange(path.Length, shortest * 0.99f, shortest * 1.03f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void PathsThroughRandomBlockFieldsAreNearlyShortest(int seed)
+    {
+        // A 24 x 15 m floor of 3 m cells, about half of them holding a 1.5 m block in their middle: the
+        // 1.5 m lanes between blocks stay open (wider than the agent with room to spare), so every way
+        // round every block competes. The ends are lane crossings, clear of every block.
+        var random = new Random(seed);
+        var walls = new List<Wall>();
+        for (int i = 0; i < 8; i++)
+        {
+            for (int j = 0; j < 5; j++)
+            {
+                if (random.NextSingle() < 0.5f)
+                {
+                    walls.Add(new Wall(3f * i + 0.75f, 3f * j + 0.75f, 3f * i + 2.25f, 3f * j + 2.25f));
+                }
+            }
+        }
+
+        Wall[] field = [.. walls];
+        NavMesh mesh = NavGeometry.Bake(0f, 0f, 24f, 15f, Radius, field);
+        var path = new NavPath();
+        for (int pair = 0; pair < 6; pair++)
+        {
+            var from = new Vector3(3f * random.Next(1, 8), 0f, 3f * random.Next(1, 5));
+            var to = new Vector3(3f * random.Next(1, 8), 0f, 3f * random.Next(1, 5));
+            // The bake rounds the lanes to its cells and its corners to steps, so on short ways the mesh's
+            // own shortest runs a few percent above the smooth one; the search is judged against the
+            // mesh's, and the smooth one bounds it from below.
+            float smooth = NavGeometry.ShortestLength(NavGeometry.XZ(from), NavGeometry.XZ(to), 0f, 0f, 24f, 15f, Radius, field);
+            float onMesh = NavGeometry.MeshShortestLength(mesh, NavGeometry.XZ(from), NavGeometry.XZ(to));
+
+            Assert.True(mesh.CalculatePath(from, to, path));
+
+            Assert.Equal(NavPathStatus.Complete, path.Status);
+            Assert.True(NavGeometry.Clearance(path.Corners, field) >= Radius - 1e-3f);
+            Assert.InRange(path.Length, MathF.Max(smooth * 0.99f, onMesh - 1e-3f), onMesh * 1.01f + 1e-3f);
+        }
     }
 
     [Fact]

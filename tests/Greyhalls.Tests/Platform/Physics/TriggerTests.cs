@@ -93,6 +93,41 @@ public sealed class TriggerTests
         Assert.Equal(["enter Zone", "exit Zone"], mover.Events);
     }
 
+    [Fact]
+    public void A_collider_on_a_child_of_a_rigid_body_moves_with_it_and_its_events_go_to_the_body()
+    {
+        // A cart whose only collider is its bumper, one level down: the body carries the collider
+        // through the zone, the zone hears of the bumper, and the cart (the body's object) of the zone.
+        using var host = Load(() =>
+        {
+            Room();
+            var cart = new GameObject("Cart");
+            cart.Transform.Position = new Vector3(0f, 1f, 0f);
+            var rb = cart.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(2f, 0f, 0f);
+            cart.AddComponent<TriggerLog>();
+            var bumper = new GameObject("Bumper");
+            bumper.Transform.SetParent(cart.Transform, false);
+            bumper.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+            bumper.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+        });
+        var zone = Find("Zone").GetComponent<TriggerLog>()!;
+        var cart = Find("Cart").GetComponent<TriggerLog>()!;
+        Assert.Same(Find("Cart").GetComponent<Rigidbody>(), Find("Bumper").GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        // The bumper's front reaches the zone (x 2.5) when the cart is at 1.85: after 0.925 s.
+        host.RunSeconds(0.85f);
+        Assert.Empty(zone.Events);
+        host.RunSeconds(0.15f);
+        Assert.Equal(["enter Bumper"], zone.Events);
+        Assert.Equal(["enter Zone"], cart.Events);
+
+        host.RunSeconds(2f); // cart at x ≈ 6: the bumper is well past the zone
+        Assert.Equal(["enter Bumper", "exit Bumper"], zone.Events);
+        Assert.Equal(["enter Zone", "exit Zone"], cart.Events);
+    }
+
     [Theory]
     [InlineData("disable the mover's collider")]
     [InlineData("deactivate the mover")]

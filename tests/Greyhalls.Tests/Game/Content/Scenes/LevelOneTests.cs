@@ -82,4 +82,31 @@ public sealed class LevelOneTests
         Assert.True(path.Length > Vector3.Distance(start, cp3), "the path should wind round walls");
         Assert.False(mesh.SamplePosition(new Vector3(0.5f, 0f, 20f), 0.3f, out _)); // inside the outer wall
     }
+
+    [Fact]
+    public void Paths_between_the_start_and_the_checkpoints_are_the_shortest_through_the_mesh()
+    {
+        using var host = GameFixture.Game();
+        host.LoadScene(SceneNames.Level1);
+        var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
+        var points = new List<Vector3> { PlayerFixture.Player.Transform.Position with { Y = 0f } };
+        for (int i = 1; GameObject.Find("Checkpoint" + i) is { } cp; i++)
+            points.Add(cp.GetComponent<Greyhalls.Game.Persistence.Checkpoint>()!.spawnPosition with { Y = 0f });
+        Assert.True(points.Count >= 4, "the level has fewer checkpoints than expected");
+
+        var path = new Greyhalls.Platform.Navigation.NavPath();
+        int compared = 0;
+        for (int a = 0; a < points.Count; a++)
+        for (int b = a + 1; b < points.Count; b++)
+        {
+            Assert.True(mesh.CalculatePath(points[a], points[b], path));
+            if (path.Status != Greyhalls.Platform.Navigation.NavPathStatus.Complete) continue; // up a ladder: another level of the mesh
+            var from = new Vector2(path.Corners[0].X, path.Corners[0].Z);
+            var to = new Vector2(path.Corners[^1].X, path.Corners[^1].Z);
+            float shortest = Greyhalls.Tests.Platform.Navigation.NavGeometry.MeshShortestLength(mesh, from, to, path.Corners[0].Y);
+            Assert.InRange(path.Length, shortest - 1e-3f, shortest * 1.01f + 1e-3f);
+            compared++;
+        }
+        Assert.True(compared >= 6, $"only {compared} paths stayed on one floor");
+    }
 }
