@@ -5,6 +5,7 @@ using Greyhalls.Game.Content.Icons;
 using Greyhalls.Game.Names;
 using Greyhalls.Game.Persistence;
 using Greyhalls.Game.Player;
+using Greyhalls.Game.World;
 using Greyhalls.Platform.App;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
@@ -25,7 +26,7 @@ namespace Greyhalls.Game.Inventory;
 /// refills the slots from the records (the player's stacks first, then the level's keys). Per frame
 /// it handles the inventory and dialog buttons, then aiming, pick-up, drop and use.
 /// </remarks>
-public sealed partial class InventoryManager : Component, IPointerDownHandler
+public sealed partial class InventoryManager : Component, IPointerDownHandler, IResetLevelDialog
 {
     // Scene-object names the panel is found by.
     public const string CONTAINER_INVENTORY = "ContainerInventory";

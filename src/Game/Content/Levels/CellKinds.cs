@@ -15,11 +15,20 @@ public static class CellKinds
     public const float PlatformHeight = 2.6f;
     public const float LowCeiling = 1.25f;
 
+    /// <summary>The ceiling of a lift shaft's cell: the landing wall above the lift's facade comes down to it.</summary>
+    public const float LiftShaftCeiling = 2.6f;
+
+    /// <summary>The floor of a sunken cell, where the floor gave way: a jump gets the player out again.</summary>
+    public const float SunkenFloor = -1f;
+
     public enum Lamp { None, Working, Flickering, Dead }
 
     public readonly record struct Cell(bool Solid, float Floor, float Ceiling, Lamp Lamp, char Marker);
 
-    public static bool IsKnown(char c) => c is '#' or '.' or ' ' or 'L' or 'F' or 'D' or 'c' or '_' or '=' or '^' or 'H' or 'P' || char.IsDigit(c);
+    public static bool IsKnown(char c) => c is '#' or '.' or ' ' or 'L' or 'F' or 'D' or 'c' or '_' or '=' or '^' or 'H' or 'P' || IsLiftOrHazard(c) || char.IsDigit(c);
+
+    // Lifts and hazards: 'E' a lift shaft (the lift itself comes from the object lines), 'O' a sunken floor.
+    private static bool IsLiftOrHazard(char c) => c is 'E' or 'O';
 
     /// <summary>The column of space a character stands for, under a ceiling of <paramref name="height"/>.</summary>
     public static Cell Describe(char c, float height) => c switch
@@ -35,6 +44,8 @@ public static class CellKinds
         // that height so a climber's head clears the ceiling on the way over the top.
         '^' => new Cell(false, PlatformHeight, PlatformHeight + height, Lamp.None, c),
         'H' => new Cell(false, 0f, PlatformHeight + height, Lamp.None, c),
+        'E' => new Cell(false, 0f, MathF.Min(LiftShaftCeiling, height), Lamp.None, c),
+        'O' => new Cell(false, SunkenFloor, height, Lamp.None, c),
         _ => new Cell(false, 0f, height, Lamp.None, c), // '.', 'P', digits
     };
 }

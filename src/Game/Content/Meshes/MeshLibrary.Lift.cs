@@ -69,3 +69,58 @@ public static partial class MeshLibrary
         ]);
     }
 }
+
+public static partial class MeshLibrary
+{
+    /// <summary>
+    /// The landing wall of a lift, facing +Z, centred on X = 0 with its bottom at Y = 0: a steel
+    /// face with the door opening cut out and a frame standing proud around the opening. The frame's
+    /// jambs run back 0.12 m, covering the slots the door leaves slide into.
+    /// </summary>
+    public static Mesh LiftFacade(float width, float height, float doorWidth = 1.2f, float doorHeight = 2.1f)
+    {
+        var b = new MeshBuilder();
+        float hw = width * 0.5f, dw = doorWidth * 0.5f;
+        // Seen from +Z the viewer's left is +X: each quad is bottom-left, top-left, top-right, bottom-right.
+        b.AddQuadMetres(new(hw, 0, 0), new(hw, height, 0), new(dw, height, 0), new(dw, 0, 0));
+        b.AddQuadMetres(new(-dw, 0, 0), new(-dw, height, 0), new(-hw, height, 0), new(-hw, 0, 0));
+        b.AddQuadMetres(new(dw, doorHeight, 0), new(dw, height, 0), new(-dw, height, 0), new(-dw, doorHeight, 0));
+        b.Color = DarkSteel;
+        const float frame = 0.08f, depth = 0.16f, proud = 0.03f;
+        float zc = proud - depth * 0.5f;
+        b.AddBox(new(dw + frame * 0.5f, (doorHeight + frame) * 0.5f, zc), new(frame, doorHeight + frame, depth));
+        b.AddBox(new(-dw - frame * 0.5f, (doorHeight + frame) * 0.5f, zc), new(frame, doorHeight + frame, depth));
+        b.AddBox(new(0, doorHeight + frame * 0.5f, zc), new(doorWidth + frame * 2f, frame, depth));
+        // A sill the doors run on.
+        b.AddBox(new(0, 0.006f, -0.05f), new(doorWidth + frame * 2f, 0.012f, 0.16f));
+        return b.ToMesh("lift_facade");
+    }
+
+    /// <summary>The dark plate a lit floor number sits on, facing +Z, centred on the origin.</summary>
+    public static Mesh LiftSignPlate(float width = 0.42f, float height = 0.26f)
+    {
+        var b = new MeshBuilder { Color = new Vector4(0.05f, 0.05f, 0.05f, 1f) };
+        b.AddBox(Vector3.Zero, new(width, height, 0.025f));
+        return b.ToMesh("lift_sign_plate");
+    }
+
+    /// <summary>The call button on the landing: a steel plate with one lit round button, facing +Z.</summary>
+    public static Mesh LiftCallButton()
+    {
+        var b = new MeshBuilder { Color = DarkSteel };
+        b.AddBox(Vector3.Zero, new(0.12f, 0.22f, 0.02f));
+        b.Color = new Vector4(1f, 0.75f, 0.3f, 1f);
+        b.AddCylinder(new(0, 0.02f, 0.01f), new(0, 0.02f, 0.022f), 0.025f, 0.023f, 12, capA: false);
+        return b.ToMesh("lift_call_button");
+    }
+
+    /// <summary>The reset-level panel beside a hall lift: a grey box with a red push button, facing +Z.</summary>
+    public static Mesh ResetPanel()
+    {
+        var b = new MeshBuilder { Color = new Vector4(0.42f, 0.42f, 0.4f, 1f) };
+        b.AddBox(Vector3.Zero, new(0.26f, 0.34f, 0.05f));
+        b.Color = new Vector4(0.75f, 0.08f, 0.06f, 1f);
+        b.AddCylinder(new(0, -0.04f, 0.025f), new(0, -0.04f, 0.05f), 0.045f, 0.04f, 14, capA: false);
+        return b.ToMesh("reset_panel");
+    }
+}

@@ -33,11 +33,14 @@ public static class GameScenes
         SceneKit.Lamps(plan);
         SceneKit.Creatures(plan);
         SceneKit.Ladders(plan);
+        SceneKit.Lifts(plan);
+        SceneKit.Hazards(plan);
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
         SceneKit.Openings(plan);
         SceneKit.Sound();
-        SceneKit.GameManagers();
+        var game = SceneKit.GameManagers();
+        SceneKit.RateGameDialog(game);
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
         SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);

@@ -177,7 +177,13 @@ public sealed class InventoryManagerTests
         var level = Greyhalls.Game.Persistence.SaveJson.ReadLevel(File.ReadAllText(Path.Combine(host.DataFolder, "Level3.json")));
         Assert.Empty(level.unlockedObjects);
 
-        m.ShowResetLevelDialog(2);
+        // A lift's reset panel reaches the dialog through the scene.
+        var panel = new GameObject("ResetPanel2").AddComponent<Greyhalls.Game.World.ResetLevelPanel>();
+        panel.levelNumber = 2;
+        panel.isLevelLocked = false;
+        Assert.True(panel.Use());
+        Assert.True(m.resetLevelDialog.ActiveSelf);
+        Assert.Equal(2, m.resetLevelNumber);
         host.Input.Tap("CloseResetLevelDialog");
         host.Step();
         Assert.False(m.resetLevelDialog.ActiveSelf);
