@@ -18,5 +18,6 @@ public static class GameSetup
         foreach (var axis in InputAxes.Movement) engine.Input.LimitAxis(axis, -1f, 1f);
         GameResources.Register(engine.Resources);
         GameScenes.Register(engine.Scenes);
+        engine.Rendering.Pipeline.RendererFeatures.Add(new Effects.TintRenderFeature());
     }
 }

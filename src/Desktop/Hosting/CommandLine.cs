@@ -20,6 +20,8 @@ public static class CommandLine
           --screenshot FILE   save a PNG of the screen after --seconds (default 3), then quit
           --script FILE       play the timed input actions in FILE (see the README)
           --bot               play at random (soak runs)
+          --no-interstitials  show no interstitial cards in the levels (they are on by
+                              default; the "interstitials" setting turns them off for good)
           --help              show this text
         """;
 
@@ -69,6 +71,7 @@ public static class CommandLine
                 case "--screenshot": o = o with { Screenshot = Path.GetFullPath(Value()) }; break;
                 case "--script": o = o with { Script = Path.GetFullPath(Value()) }; break;
                 case "--bot": o = o with { Bot = true }; break;
+                case "--no-interstitials": o = o with { NoInterstitials = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new FormatException($"Unknown option \"{a}\".");
             }

@@ -16,5 +16,7 @@ public sealed record DesktopOptions
     public string? Script { get; init; }
     /// <summary>Random play for soak runs.</summary>
     public bool Bot { get; init; }
+    /// <summary>Show no interstitial cards this run.</summary>
+    public bool NoInterstitials { get; init; }
     public bool Help { get; init; }
 }

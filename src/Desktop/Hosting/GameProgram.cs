@@ -1,5 +1,6 @@
 using Greyhalls.Game;
 using Greyhalls.Game.Names;
+using Greyhalls.Game.Services;
 using Greyhalls.Platform.App;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
@@ -83,6 +84,8 @@ public static class GameProgram
     private static int Play(Engine engine, DesktopOptions options, string dataFolder)
     {
         GameSetup.Configure(engine);
+        // A headless run has nobody to close a card, which would freeze it for good.
+        GameServices.Install(engine, interstitialsAllowed: !options.NoInterstitials && !options.Headless);
         string scene = options.Scene ?? GameSetup.FirstScene;
         if (!engine.Scenes.Contains(scene))
         {

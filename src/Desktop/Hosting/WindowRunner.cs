@@ -36,6 +36,7 @@ internal sealed class WindowRunner : IDisposable
     private int appliedFrameRate = int.MinValue;
     private bool minimised;
     private bool lastFocus = true;
+    private bool borderless;
 
     public WindowRunner(Engine engine, DesktopOptions options, InputScript? script = null)
     {
@@ -55,11 +56,14 @@ internal sealed class WindowRunner : IDisposable
             throw new WindowUnavailableException("The game window could not be opened (is there a display? try --headless).");
         // Esc opens the pause menu; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen) engine.App.FullScreen = true;
+        ApplyWindowMode();
         engine.App.ScreenWidth = Raylib.GetScreenWidth();
         engine.App.ScreenHeight = Raylib.GetScreenHeight();
 
-        keyboardMouse = new KeyboardMouseSource(engine);
+        var rebinding = KeyRebinding.ForGame(engine.Preferences);
+        engine.Input.KeyBindings = rebinding;
+        keyboardMouse = new KeyboardMouseSource(engine, rebinding);
         gamepad = new GamepadSource(engine);
         engine.Input.AddSource(keyboardMouse);
         engine.Input.AddSource(gamepad);
@@ -130,6 +134,7 @@ internal sealed class WindowRunner : IDisposable
                 break;
             }
             TrackWindowState();
+            ApplyWindowMode();
             ApplyFrameRate();
 
             double now = clock.Elapsed.TotalSeconds;
@@ -199,22 +204,38 @@ internal sealed class WindowRunner : IDisposable
 
     private void ApplyFrameRate()
     {
-        int want = engine.App.TargetFrameRate > 0 ? engine.App.TargetFrameRate : DefaultFrameRate;
+        // "The platform's own rate" on a desktop is the screen's refresh rate.
+        int want = engine.App.TargetFrameRate > 0 ? engine.App.TargetFrameRate : ScreenRate();
         if (want == appliedFrameRate) return;
         appliedFrameRate = want;
         Raylib.SetTargetFPS(want);
     }
 
+    private static int ScreenRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate > 0 ? rate : DefaultFrameRate;
+    }
+
     private void HandleHostKeys()
     {
-        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.ToggleFullscreen)) ToggleFullscreen();
+        // F11 flips the same mode the settings choose, so the two never disagree.
+        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.ToggleFullscreen))
+        {
+            engine.App.FullScreen = !engine.App.FullScreen;
+            engine.Preferences.SetInt(PreferenceKeys.WindowMode, engine.App.FullScreen ? Game.Flow.SettingsPanelController.BORDERLESS_FULL_SCREEN : Game.Flow.SettingsPanelController.WINDOWED);
+            engine.Preferences.Save();
+        }
         // The windowing layer itself saves F12 screenshots into its working folder, which is the
         // screenshots folder (see the constructor); this only tells the player where they went.
         if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Screenshot)) engine.Log.Info($"Screenshot saved in {screenshotFolder}");
     }
 
-    private static void ToggleFullscreen()
+    /// <summary>Follows the window mode the game asks for.</summary>
+    private void ApplyWindowMode()
     {
+        if (engine.App.FullScreen == borderless) return;
+        borderless = engine.App.FullScreen;
         // Borderless full screen at the monitor's own size keeps the desktop's mode and is quick to leave.
         Raylib.ToggleBorderlessWindowed();
     }

@@ -40,6 +40,14 @@ public sealed class GamepadSource : IInputSource
         }
         bool captured = engine.App.CursorLockState == CursorLockMode.Locked;
         Mapper.Apply(snapshot, state, captured, engine.Clock.UnscaledDeltaTime, engine.UI.TakesInput ? isOffered : null);
+        if (!captured && snapshot.Connected && engine.UI.TakesInput)
+        {
+            // The d-pad walks the menus; the south button already clicks where the pointer is.
+            if (snapshot.IsPressed(GamepadButton.LeftFaceUp)) PointerNavigation.Step(engine, state, new Vector2(0f, -1f));
+            else if (snapshot.IsPressed(GamepadButton.LeftFaceDown)) PointerNavigation.Step(engine, state, new Vector2(0f, 1f));
+            else if (snapshot.IsPressed(GamepadButton.LeftFaceLeft)) PointerNavigation.Step(engine, state, new Vector2(-1f, 0f));
+            else if (snapshot.IsPressed(GamepadButton.LeftFaceRight)) PointerNavigation.Step(engine, state, new Vector2(1f, 0f));
+        }
         if (Mapper.PointerMove != Vector2.Zero)
         {
             var p = Vector2.Clamp(state.PointerPosition + Mapper.PointerMove, Vector2.Zero,

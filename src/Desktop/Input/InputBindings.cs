@@ -41,8 +41,6 @@ public static class InputBindings
         new(InputButtons.Crouch, KeyboardKey.C, KeyboardKey.LeftControl, KeyboardKey.RightControl),
         new(InputButtons.Inventory, KeyboardKey.Tab, KeyboardKey.I),
         new(InputButtons.DropItem, KeyboardKey.Q),
-        // Save where you stand and go back to the main menu (the pause menu offers it too once it exists).
-        new(InputButtons.BackToMainMenu, KeyboardKey.Backspace),
         new(ToggleFullscreen, KeyboardKey.F11),
         new(Screenshot, KeyboardKey.F12),
     ];
@@ -50,7 +48,9 @@ public static class InputBindings
     /// <summary>Closing goes to the innermost dialog first; with none open, Escape pauses.</summary>
     public static readonly string[] CloseOrder =
     [
-        InputButtons.CloseRateGameDialog, InputButtons.CloseResetLevelDialog, InputButtons.CloseNewGameDialog,
+        // The interstitial card covers everything, dialogs included.
+        InputButtons.CloseInterstitial,
+        InputButtons.CloseControlsDialog, InputButtons.CloseRateGameDialog, InputButtons.CloseResetLevelDialog, InputButtons.CloseNewGameDialog,
         InputButtons.CloseSettingsDialog, InputButtons.ClosePauseDialog, InputButtons.InventoryClose,
     ];
 
@@ -85,6 +85,41 @@ public static class InputBindings
 
     /// <summary>The pad's back button while the cursor is free (menus): close the open dialog.</summary>
     public static readonly PadContextBinding PadMenuBack = new([GamepadButton.RightFaceRight], CloseOrder, null);
+
+    // The names of the rebindable actions that are not input buttons (the movement keys make axes).
+    public const string MoveForward = "MoveForward";
+    public const string MoveBack = "MoveBack";
+    public const string MoveLeft = "MoveLeft";
+    public const string MoveRight = "MoveRight";
+
+    /// <summary>The actions a player may give other keys, over the key lists of this table, with their original first keys.</summary>
+    public static KeyRebinding.Action[] Rebindable()
+    {
+        KeyboardKey[] Of(string button) => Array.Find(Keys, b => b.Button == button)!.Keys;
+        return
+        [
+            new(MoveForward, "Move forward", Forward, KeyboardKey.W),
+            new(MoveBack, "Move back", Back, KeyboardKey.S),
+            new(MoveLeft, "Move left", Left, KeyboardKey.A),
+            new(MoveRight, "Move right", Right, KeyboardKey.D),
+            new(InputButtons.Jump, "Jump", Of(InputButtons.Jump), KeyboardKey.Space),
+            new(InputButtons.Sprint, "Sprint", Of(InputButtons.Sprint), KeyboardKey.LeftShift),
+            new(InputButtons.Crouch, "Crouch", Of(InputButtons.Crouch), KeyboardKey.C),
+            new(InputButtons.PickUp, "Pick up and use", KeyContexts[1].Keys, KeyboardKey.E),
+            new(InputButtons.DropItem, "Drop", Of(InputButtons.DropItem), KeyboardKey.Q),
+            new(InputButtons.Inventory, "Inventory", Of(InputButtons.Inventory), KeyboardKey.Tab),
+        ];
+    }
+
+    /// <summary>The key lists of this table that stay as they are (the window's keys and the menus' Escape).</summary>
+    public static KeyboardKey[][] FixedKeys()
+    {
+        var rebindable = Rebindable().Select(a => a.Keys).ToHashSet();
+        var list = new List<KeyboardKey[]>();
+        foreach (var b in Keys) if (!rebindable.Contains(b.Keys)) list.Add(b.Keys);
+        foreach (var c in KeyContexts) if (!rebindable.Contains(c.Keys)) list.Add(c.Keys);
+        return list.ToArray();
+    }
 
     /// <summary>Picks the contextual button to tap: the first candidate on offer, else the fallback.</summary>
     public static string? Resolve(string[] candidates, string? fallback, Func<string, bool> isOffered)

@@ -20,7 +20,9 @@ public sealed class KeyboardMouseSource : IInputSource, IDisposable
     private readonly Engine engine;
     private readonly KeyboardMouseSnapshot snapshot = new();
     private readonly Func<string, bool> isOffered;
-    private readonly KeyboardKey[] keys;
+    private KeyboardKey[] keys;
+    private int keysVersion;
+    private bool quietUntilReleased;
     private bool captured;
     private bool exitKeyCleared;
     private int settleFrames;
@@ -29,15 +31,20 @@ public sealed class KeyboardMouseSource : IInputSource, IDisposable
     private readonly QuickClicks quickClicks = new();
     private readonly RawButtonEvents? rawButtons = RawButtonEvents.TryOpen();
 
-    public KeyboardMouseSource(Engine engine)
+    public KeyboardMouseSource(Engine engine, KeyRebinding? rebinding = null)
     {
         this.engine = engine;
+        Rebinding = rebinding;
+        keysVersion = rebinding?.Version ?? 0;
         isOffered = name => this.engine.UI.IsOnScreenButtonAvailable(name);
         keys = CollectKeys();
         engine.SceneActivated += _ => { player = null; playerSearchCooldown = 0; };
     }
 
     public KeyboardMouseMapper Mapper { get; } = new();
+
+    /// <summary>The player's rebinding of the table, if any: while it listens, a key press goes to it and to nothing else.</summary>
+    public KeyRebinding? Rebinding { get; }
 
     /// <summary>Set the application's cursor lock from <see cref="CursorPolicy"/> every frame.</summary>
     public bool ManageCursorLock { get; set; } = true;
@@ -67,13 +74,55 @@ public sealed class KeyboardMouseSource : IInputSource, IDisposable
             settleFrames = 2; // the jump to or from the centre is not a look
         }
 
+        if (Rebinding != null && Rebinding.Version != keysVersion)
+        {
+            // A key moved: poll the new one from now on.
+            keysVersion = Rebinding.Version;
+            keys = CollectKeys();
+        }
         Read();
+        if (Rebinding?.Listening != null)
+        {
+            int pressed = Raylib.GetKeyPressed();
+            if (pressed != 0) Rebinding.Offer((KeyboardKey)pressed);
+            keysVersion = -1; // collect again next frame, after the change
+            quietUntilReleased = true;
+        }
+        if (quietUntilReleased)
+        {
+            // The key that was chosen must not also jump, pause or close the panel, now or while it is held.
+            bool anyDown = false;
+            foreach (var k in keys)
+            {
+                anyDown |= snapshot.IsDown(k);
+                snapshot.SetKey(k, false, false);
+            }
+            quietUntilReleased = Rebinding?.Listening != null || anyDown;
+        }
         if (settleFrames > 0)
         {
             settleFrames--;
             snapshot.MouseDelta = default;
         }
         Mapper.Apply(snapshot, state, captured, engine.UI.TakesInput ? isOffered : null);
+        if (!captured && engine.UI.TakesInput && !quietUntilReleased) Navigate(state);
+    }
+
+    /// <summary>Arrow keys (and the movement keys) walk the menus; Enter clicks what they reached.</summary>
+    private void Navigate(InputState state)
+    {
+        if (AnyPressed(InputBindings.Forward)) PointerNavigation.Step(engine, state, new System.Numerics.Vector2(0f, -1f));
+        else if (AnyPressed(InputBindings.Back)) PointerNavigation.Step(engine, state, new System.Numerics.Vector2(0f, 1f));
+        else if (AnyPressed(InputBindings.Left)) PointerNavigation.Step(engine, state, new System.Numerics.Vector2(-1f, 0f));
+        else if (AnyPressed(InputBindings.Right)) PointerNavigation.Step(engine, state, new System.Numerics.Vector2(1f, 0f));
+        if (snapshot.IsPressed(KeyboardKey.Enter) || snapshot.IsPressed(KeyboardKey.KpEnter)) PointerNavigation.Submit(state);
+    }
+
+    private bool AnyPressed(KeyboardKey[] list)
+    {
+        foreach (var k in list)
+            if (snapshot.IsPressed(k)) return true;
+        return false;
     }
 
     private void Read()
@@ -123,6 +172,8 @@ public sealed class KeyboardMouseSource : IInputSource, IDisposable
         set.UnionWith(InputBindings.Back);
         foreach (var b in InputBindings.Keys) set.UnionWith(b.Keys);
         foreach (var c in InputBindings.KeyContexts) set.UnionWith(c.Keys);
+        set.Add(KeyboardKey.Enter);
+        set.Add(KeyboardKey.KpEnter);
         return set.ToArray();
     }
 

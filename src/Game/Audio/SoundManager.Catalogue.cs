@@ -1,4 +1,5 @@
 using System.Numerics;
+using Greyhalls.Game.Flow;
 using Greyhalls.Platform.Audio;
 
 namespace Greyhalls.Game.Audio;
@@ -42,7 +43,7 @@ public sealed partial class SoundManager
     internal static float DoorClosePitch(float clipLength, float openTime) => 0.65f * clipLength / openTime;
 
     public void PlayDoorUnlockSound(Vector3 position) => OneShot(doorUnlockSound, position, 0.9f, 1.1f, 1.0f, 0.8f);
-    public void PlayDoorIsLockedSound(Vector3 position) => OneShot(doorIsLockedSound, position, 0.95f, 1.05f, 1.0f, 0.9f);
+    public void PlayDoorIsLockedSound(Vector3 position) { OneShot(doorIsLockedSound, position, 0.95f, 1.05f, 1.0f, 0.9f); Subtitles.Show("[The door is locked]", position); }
     public void PlayGatesOpenSound(Vector3 position) => OneShot(gatesOpenSound, position, 1f, 0f, 1.0f, 0.9f);
 
     public void PlayWallMovingSound(Vector3 position)
@@ -65,7 +66,7 @@ public sealed partial class SoundManager
     public void PlaySwitchSound(Vector3 position) => OneShot(switchSound, position, 0.95f, 1.05f, 0.1f, 0.9f);
     public void PlayMenuButtonSound() => OneShot(menuButtonSound, null, 1f, 0f, 0.25f, FIXED);
     public void PlayVentOpenSound(Vector3 position) => OneShot(ventOpenSound, position, 1f, 0f, 1.4f, 0.9f);
-    public void PlayGateIsLockedSound(Vector3 position) => OneShot(gateIsLockedSound, position, 1f, 0f, 1.0f, FIXED);
+    public void PlayGateIsLockedSound(Vector3 position) { OneShot(gateIsLockedSound, position, 1f, 0f, 1.0f, FIXED); Subtitles.Show("[The gate is locked]", position); }
     public void PlayLiftDoorsOpenSound(Vector3 position) => OneShot(liftDoorsOpenSound, position, 1f, 0f, 1.0f, 0.9f);
     public void PlayLiftDoorsCloseSound(Vector3 position) => OneShot(liftDoorsCloseSound, position, 1f, 0f, 1.0f, 0.9f);
 
@@ -81,13 +82,13 @@ public sealed partial class SoundManager
         OneShot(liftFallingSound, position, 1f, 0f, 0.5f, 0.9f, liftFallingAudioSource);
     }
 
-    public void PlayLiftSignalSound(Vector3 position) => OneShot(liftSignalSound, position, 1f, 0f, 1.0f, 0.9f);
+    public void PlayLiftSignalSound(Vector3 position) { OneShot(liftSignalSound, position, 1f, 0f, 1.0f, 0.9f); Subtitles.Show("[A lift chimes]", position); }
     public void PlayCoffeeSipSound(Vector3 position) => OneShot(coffeeSipSound, position, 1f, 0f, 1.0f, FIXED);
     public void PlayFallDownOnFloorSound(Vector3 position) => OneShot(fallDownOnFloorSound, position, 1f, 0f, 1.0f, FIXED);
-    public void PlayLiftFallingScreamSound(Vector3 position) => OneShot(liftFallingScreamSound, position, 1f, 0f, 1.2f, FIXED);
-    public void PlayWhatSound(Vector3 position) => OneShot(whatSound, position, 1f, 0f, 1.2f, FIXED);
-    public void PlayOhGodWhereImSound(Vector3 position) => OneShot(ohGodWhereImSound, position, 1f, 0f, 1.0f, FIXED);
-    public void PlayMonsterScreamSound(Vector3 position) => OneShot(monsterScreamSound, position, 1f, 0f, 1.0f, FIXED);
+    public void PlayLiftFallingScreamSound(Vector3 position) { OneShot(liftFallingScreamSound, position, 1f, 0f, 1.2f, FIXED); Subtitles.Show("[Screaming]", position); }
+    public void PlayWhatSound(Vector3 position) { OneShot(whatSound, position, 1f, 0f, 1.2f, FIXED); Subtitles.Show("What...?", position); }
+    public void PlayOhGodWhereImSound(Vector3 position) { OneShot(ohGodWhereImSound, position, 1f, 0f, 1.0f, FIXED); Subtitles.Show("Oh God... where am I?", position); }
+    public void PlayMonsterScreamSound(Vector3 position) { OneShot(monsterScreamSound, position, 1f, 0f, 1.0f, FIXED); Subtitles.Show("[A scream]", position); }
 
     public void PlayLightAmbienceSound() => Ambience(lightAmbienceSound, 0.1f);
     public void PlayMainMenuAmbienceSound() => Ambience(mainMenuAmbienceSound, 0.5f);

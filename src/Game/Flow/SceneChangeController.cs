@@ -22,7 +22,7 @@ namespace Greyhalls.Game.Flow;
 /// </remarks>
 public sealed class SceneChangeController : Component, ISceneChangeState
 {
-    public const string LAST_PLAYED_SCENE_KEY = "LastPlayedSceneName";
+    public const string LAST_PLAYED_SCENE_KEY = PreferenceKeys.LastPlayedSceneName;
     private const string DEFAULT_LEVEL = SceneNames.Level1;
 
     public CanvasGroup fadeInPanel = null!;

@@ -39,6 +39,17 @@ public static class InputButtons
     public const string CloseRateGameDialog = "CloseRateGameDialog";
     public const string RateGame = "RateGame";
 
+    // The main menu
+    public const string NewGame = "NewGame";
+    public const string Continue = "Continue";
+    public const string ChooseLevel = "ChooseLevel";
+    public const string Exit = "Exit";
+    public const string StartNewGameConfirmation = "StartNewGameConfirmation";
+    public const string JoinDiscord = "JoinDiscord";
+
+    // The settings panel's list of keys
+    public const string CloseControlsDialog = "CloseControlsDialog";
+
     // The desktop window's own: the host acts on these rather than the game
     public const string ToggleFullscreen = "ToggleFullscreen";
     public const string Screenshot = "Screenshot";
@@ -51,4 +62,7 @@ public static class InputButtons
 
     // The lobby hall's reset-level dialog: confirm.
     public const string ResetLevelProgress = "ResetLevelProgress";
+
+    /// <summary>Closes the interstitial card once its close button shows (Escape, or the pad's back button).</summary>
+    public const string CloseInterstitial = "CloseInterstitial";
 }

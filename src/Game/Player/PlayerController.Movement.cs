@@ -13,6 +13,9 @@ namespace Greyhalls.Game.Player;
 public sealed partial class PlayerController
 {
     private float mouseSensitivity = 5f;
+
+    /// <summary>Pushing the look up looks down, for players used to flight controls.</summary>
+    public bool invertLookY;
     private float verticalAngle;
     private float horizontalAngle;
     private float verticalSpeed;
@@ -152,7 +155,9 @@ public sealed partial class PlayerController
     /// <summary>Turns the body (yaw, unbounded) and the camera pivot (pitch, −89..89) by the look axes.</summary>
     public void HandleMouseLook()
     {
-        verticalAngle = Mathx.Clamp(verticalAngle - InputSystem.GetAxis(InputAxes.LookY) * mouseSensitivity, -89f, 89f);
+        float lookY = InputSystem.GetAxis(InputAxes.LookY);
+        if (invertLookY) lookY = -lookY;
+        verticalAngle = Mathx.Clamp(verticalAngle - lookY * mouseSensitivity, -89f, 89f);
         horizontalAngle += InputSystem.GetAxis(InputAxes.LookX) * mouseSensitivity;
         Transform.LocalRotation = Rotations.AngleAxis(horizontalAngle, Vector3.UnitY);
         cameraPosition.LocalRotation = Rotations.AngleAxis(verticalAngle, Vector3.UnitX);

@@ -23,6 +23,7 @@ public sealed class LightFlicker : Component
     public PostProcessVolume volume = null!;
 
     private LiftGammaGain liftGammaGain = null!;
+    private System.Numerics.Vector4 fullLift, fullGamma, fullGain;
 
     /// <summary>Whether the danger light is on.</summary>
     public bool IsDangerLightOn => liftGammaGain.Active;
@@ -31,12 +32,16 @@ public sealed class LightFlicker : Component
     {
         liftGammaGain = volume.Profile.Get<LiftGammaGain>()
             ?? throw new InvalidOperationException($"{Name}: the volume's profile has no lift-gamma-gain override for the danger light.");
+        fullLift = liftGammaGain.Lift;
+        fullGamma = liftGammaGain.Gamma;
+        fullGain = liftGammaGain.Gain;
     }
 
     public void TurnOnDangerLight()
     {
         if (liftGammaGain.Active) return;
         SoundManager.instance?.PlayLightShutdownSound();
+        ApplyStrength(Flow.ComfortSettings.IsFlashingReduced ? Flow.ComfortSettings.DANGER_LIGHT_STRENGTH : 1f);
         liftGammaGain.Active = true;
     }
 
@@ -45,5 +50,14 @@ public sealed class LightFlicker : Component
         if (!liftGammaGain.Active) return;
         SoundManager.instance?.PlayLightShutdownSound();
         liftGammaGain.Active = false;
+    }
+
+    /// <summary>The grading from none (0) to the profile's full red (1): a softer red for players sensitive to flashes.</summary>
+    private void ApplyStrength(float strength)
+    {
+        var none = LiftGammaGain.Neutral;
+        liftGammaGain.Lift = System.Numerics.Vector4.Lerp(none, fullLift, strength);
+        liftGammaGain.Gamma = System.Numerics.Vector4.Lerp(none, fullGamma, strength);
+        liftGammaGain.Gain = System.Numerics.Vector4.Lerp(none, fullGain, strength);
     }
 }

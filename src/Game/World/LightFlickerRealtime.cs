@@ -96,6 +96,8 @@ public sealed class LightFlickerRealtime : Component
         if (!isFlickering) return;
         float n = Mathx.Clamp01(Noise.Perlin(10f, Time.GameTime / noiseSpeed));
         float intensity = minIntensity + (maxIntensity - minIntensity) * n;
+        // A lamp that dips to black and back is a strobe to some players: a gentler sag when they ask.
+        if (Flow.ComfortSettings.IsFlashingReduced) intensity = MathF.Max(intensity, maxIntensity * Flow.ComfortSettings.LAMP_FLICKER_FLOOR);
         targetLight.Intensity = intensity;
         float v = intensity * 0.5f;
         lampMaterial.SetColor("_EmissionColor", new Vector4(v, v, v, v));

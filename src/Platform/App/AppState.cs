@@ -13,6 +13,9 @@ public sealed class AppState
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>The window mode the game asks for: borderless full screen when true; the desktop host follows it.</summary>
+    public bool FullScreen { get; set; }
+
     public CursorLockMode CursorLockState { get; set; }
     public bool CursorVisible { get; set; } = true;
 

@@ -17,6 +17,13 @@ public static class Application
         set => S.TargetFrameRate = value;
     }
 
+    /// <summary>Borderless full screen (true) or a window; the desktop host follows a change at the next frame.</summary>
+    public static bool FullScreen
+    {
+        get => S.FullScreen;
+        set => S.FullScreen = value;
+    }
+
     /// <summary>Asks the host to quit after the current frame.</summary>
     public static void Quit() => S.RequestQuit();
 

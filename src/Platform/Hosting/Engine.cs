@@ -14,7 +14,7 @@ namespace Greyhalls.Platform.Hosting;
 /// The engine of the current thread is reached through <see cref="Current"/>; the static facades
 /// (<see cref="Time"/>, <see cref="GameObject.Find"/>, <see cref="InputSystem"/>, …) use it. Everything
 /// runs on that thread. One frame (<see cref="Tick"/>): poll input; fixed physics steps and trigger
-/// events; scene start of components created since the last frame; per-frame updates; routines whose
+/// events; actions posted from other threads (<see cref="Post"/>); scene start of components created since the last frame; per-frame updates; routines whose
 /// wait is over; destructions, then scene activation if a load is ready. An exception that a
 /// component's callback, a routine or an invocation throws is caught at that call and logged
 /// (<see cref="Faults"/>): the frame goes on with the others.
@@ -325,6 +325,7 @@ public sealed partial class Engine : IDisposable
             Clock.Advance(realDeltaSeconds);
             Input.BeginFrame();
             Physics.Simulate(Clock.DeltaTime);
+            RunPosted();
             RunPendingStarts();
             RunUpdates();
             Routines.Tick();

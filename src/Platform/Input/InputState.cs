@@ -37,6 +37,9 @@ public sealed class InputState
     /// <summary>Characters typed this frame (for text fields).</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>The keyboard bindings the player may change, when the host has a keyboard; null otherwise.</summary>
+    public IKeyBindings? KeyBindings { get; set; }
+
     public void AddSource(IInputSource source) { if (!sources.Contains(source)) sources.Add(source); }
 
     public void RemoveSource(IInputSource source) => sources.Remove(source);
@@ -120,17 +123,30 @@ public sealed class InputState
         axisLimits[name] = (min, max);
     }
 
+    /// <summary>
+    /// While set, the game hears only these buttons: every axis reads 0 and every other button reads
+    /// as up. The pointer is not affected.
+    /// </summary>
+    /// <remarks>
+    /// For a card that takes the whole screen and must leave the game behind it untouched. Presses
+    /// go on being tracked, so a key held through it does not read as a new press afterwards.
+    /// </remarks>
+    public string[]? ExclusiveButtons { get; set; }
+
+    private bool Hears(string name) => ExclusiveButtons is not { } only || Array.IndexOf(only, name) >= 0;
+
     /// <summary>The axis value this frame: the sum over sources, held within its limits if it has any.</summary>
     public float GetAxis(string name)
     {
+        if (ExclusiveButtons != null) return 0f;
         axes.TryGetValue(name, out float v);
         return axisLimits.TryGetValue(name, out var l) ? Math.Clamp(v, l.Min, l.Max) : v;
     }
 
-    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held && Hears(name);
 
     /// <summary>True in exactly one frame per press.</summary>
-    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Down;
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Down && Hears(name);
 
-    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Up;
+    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Up && Hears(name);
 }

@@ -37,6 +37,9 @@ public sealed partial class UiSystem
     /// <summary>The dropdown whose list is open, if any.</summary>
     public Dropdown? ExpandedDropdown { get; private set; }
 
+    /// <summary>The modal panel shown last, which keyboard and pad focus keep to; null when none is shown.</summary>
+    public ModalPanel? TopModal => modals.Count > 0 ? modals[^1] : null;
+
     /// <summary>Some panel marked <see cref="ModalPanel"/> is shown.</summary>
     public bool IsModalPanelOpen => modals.Count > 0;
 

@@ -14,6 +14,8 @@ public sealed class CommandLineTests
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal(Path.GetFullPath("a.png"), o.Screenshot);
         Assert.True(o.Fullscreen);
+        Assert.False(o.NoInterstitials); // interstitials are on unless asked otherwise
+        Assert.True(CommandLine.Parse(["--no-interstitials"]).NoInterstitials);
         Assert.Equal(3, CommandLine.Parse(["--screenshot", "x.png"]).Seconds); // a screenshot needs a moment to draw
     }
 

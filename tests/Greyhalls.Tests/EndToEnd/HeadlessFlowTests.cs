@@ -27,8 +27,9 @@ public sealed class HeadlessFlowTests : IDisposable
         return File.ReadAllText(Path.Combine(Data, "Player.log"));
     }
 
-    // The menu's buttons at the headless screen's 1280x720: "Continue" above "New Game".
-    private const string ContinueButton = "233 319", NewGameButton = "233 383";
+    // The menu's buttons at the headless screen's 1280x720: "New Game" first, "Continue" below it
+    // once there is a game to continue.
+    private const string ContinueButton = "233 373", NewGameButton = "233 306";
 
     [Fact]
     public void New_game_from_the_menu_opens_the_first_level_with_fresh_saves()

@@ -113,7 +113,7 @@ public sealed class HostileStartTests : IDisposable
         string shot = Path.Combine(dir, "menu.png");
         // The menu with its notice, then "New Game" and a few steps into the first level.
         string script = Path.Combine(dir, "play.txt");
-        File.WriteAllText(script, $"2.0 screenshot {shot}\n2.2 click 233 383\n5.5 axis Vertical 1\n6.5 quit\n");
+        File.WriteAllText(script, $"2.0 screenshot {shot}\n2.2 click 233 306\n5.5 axis Vertical 1\n6.5 quit\n");
         var r = GameProcess.Run(["--data-dir", data, "--script", script], TimeSpan.FromSeconds(120), prefix: WithoutOverridingPermissions());
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.Equal(1, Occurrences(r.StdErr, "Progress cannot be saved"));

@@ -16,10 +16,10 @@ public sealed class MenuToLevelTests : IDisposable
         string? why = GameProcess.WhyNoDisplay();
         MachineRequirements.SkipOrFail(why);
         string Shot(string name) => Path.Combine(dir, name + ".png");
-        // "New Game" is the second button of the menu's column; at 1280x720 its centre is near (233, 383).
+        // "New Game" is the first button of the menu's column; at 1280x720 its centre is near (233, 306).
         File.WriteAllText(Path.Combine(dir, "menu.txt"), $"""
             1.0 screenshot {Shot("menu")}
-            1.2 click 233 383
+            1.2 click 233 306
             2.6 screenshot {Shot("message")}
             5.5 screenshot {Shot("level")}
             5.6 quit
@@ -56,7 +56,7 @@ public sealed class MenuToLevelTests : IDisposable
             game=$!
             window=$({xdotool} search --sync --onlyvisible --name '^Greyhalls$' | head -n 1)
             sleep 2.5
-            {xdotool} mousemove --window "$window" 233 383 click 1
+            {xdotool} mousemove --window "$window" 233 306 click 1
             wait $game
             """;
         var r = GameProcess.RunShell(clicker, TimeSpan.FromSeconds(120));

@@ -39,17 +39,20 @@ public static class GameScenes
         SceneKit.Markers(plan, "SpawnPoint");
         SceneKit.Openings(plan);
         SceneKit.Sound();
+        SceneKit.Services();
         var game = SceneKit.GameManagers();
         SceneKit.RateGameDialog(game);
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
         SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
+        SceneKit.PauseMenu();
+        SceneKit.SubtitlesArea();
         var (c, r) = plan.CellsOf('P').First();
         float floor = CellKinds.Describe('P', plan.CeilingHeight).Floor;
         SceneKit.Player(plan.CellCentre(c, r, floor), SceneKit.OpenHeading(plan, c, r));
     }
 
-    /// <summary>The main menu: a dim corner of the halls behind a plain menu.</summary>
+    /// <summary>The main menu: a dim corner of the halls, alive behind the menu.</summary>
     public static void BuildMainMenu()
     {
         var plan = LevelFiles.Load(SceneNames.MainMenu);
@@ -57,7 +60,7 @@ public static class GameScenes
         SceneKit.Architecture(plan);
         SceneKit.Lamps(plan);
         var (c, r) = plan.CellsOf('P').First();
-        SceneKit.ViewCamera(plan.CellCentre(c, r, 1.6f), 20f, 4f);
+        SceneKit.MenuSway(SceneKit.ViewCamera(plan.CellCentre(c, r, 1.6f), 20f, 4f));
         // Something stands in the far corner, waiting.
         var watcher = new GameObject("Watcher");
         watcher.Transform.Position = plan.CellCentre(plan.Width - 2, 1);
@@ -66,21 +69,11 @@ public static class GameScenes
         watcher.AddComponent<Creatures.IdleAnimationStarter>();
         watcher.AddComponent<Creatures.CreatureAnimation>();
         SceneKit.Sound();
+        SceneKit.Services();
         SceneKit.GameManagers();
         SceneKit.FadePanel();
+        SceneKit.GlobalVolume();
         UiFactory.CreateEventSystem();
-
-        var canvas = UiFactory.CreateCanvas("MainMenuCanvas");
-        var title = UiFactory.CreateLabel("Title", canvas.Transform, "GREYHALLS", 120f, TextAlignment.MiddleLeft);
-        title.Bold = true;
-        title.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(140f, -260f), new Vector2(1200f, 160f));
-        string[] buttons = ["ContinueButton", "NewGameButton", "ChooseLevelButton", "QuitButton"];
-        string[] captions = ["Continue", "New Game", "Lobby Hall", "Quit"];
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var b = UiFactory.CreateButton(buttons[i], canvas.Transform, captions[i]);
-            b.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(140f, -440f - i * 96f), new Vector2(420f, 76f));
-        }
-        new GameObject("MainMenu").AddComponent<SimpleMainMenu>();
+        SceneKit.MainMenuInterface();
     }
 }

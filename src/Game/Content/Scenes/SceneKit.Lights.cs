@@ -23,8 +23,7 @@ public static partial class SceneKit
     /// </summary>
     public static LightFlicker DangerLight()
     {
-        var go = new GameObject("GlobalVolume") { Tag = Tags.GlobalVolume };
-        var volume = go.AddComponent<PostProcessVolume>();
+        var volume = GlobalVolume();
         var danger = volume.Profile.Add<LiftGammaGain>();
         danger.Lift = DangerLift;
         danger.Gamma = DangerGamma;

@@ -176,9 +176,10 @@ public sealed class DeviceMappingTests
         UiFactory.CreateButton("Close", settings.Transform, "Back", "CloseSettingsDialog");
         var actions = UiFactory.CreatePanel("ActionsPanel", ui.Canvas.Transform);
         UiFactory.CreateButton("UseButton", actions.Transform, "Use", "UseItem");
+        var card = UiFactory.CreateButton("InterstitialCloseButton", ui.Canvas.Transform, "Back", "CloseInterstitial");
         var input = ui.Engine.Input;
 
-        string[] Watched = ["Pause", "ClosePauseDialog", "CloseSettingsDialog", "UseItem", "PickUp"];
+        string[] Watched = ["Pause", "CloseInterstitial", "ClosePauseDialog", "CloseSettingsDialog", "UseItem", "PickUp"];
         string Pressed(KeyboardKey key)
         {
             d.Press(key);
@@ -191,6 +192,8 @@ public sealed class DeviceMappingTests
             return down;
         }
 
+        Assert.Equal("CloseInterstitial", Pressed(KeyboardKey.Escape)); // the card covers every dialog
+        card.GameObject.SetActive(false);
         Assert.Equal("CloseSettingsDialog", Pressed(KeyboardKey.Escape));
         settings.GameObject.SetActive(false);
         Assert.Equal("ClosePauseDialog", Pressed(KeyboardKey.Escape));

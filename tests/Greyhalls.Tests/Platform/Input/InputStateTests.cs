@@ -22,6 +22,23 @@ public sealed class InputStateTests
     }
 
     [Fact]
+    public void While_exclusive_only_the_listed_buttons_are_heard_and_a_key_held_through_is_no_new_press()
+    {
+        using var host = CoreFixture.Scene(() => { });
+        var input = host.Engine.Input;
+        host.Input.SetAxis("Vertical", 1f);
+        host.Input.Hold("Jump");
+        host.Input.Tap("Close");
+        input.ExclusiveButtons = ["Close"];
+        host.Step();
+        Assert.Equal((0f, false, false, true), (InputSystem.GetAxis("Vertical"), InputSystem.GetButton("Jump"), InputSystem.GetButtonDown("Jump"), InputSystem.GetButtonDown("Close")));
+
+        host.Step();
+        input.ExclusiveButtons = null;
+        Assert.Equal((1f, true, false), (InputSystem.GetAxis("Vertical"), InputSystem.GetButton("Jump"), InputSystem.GetButtonDown("Jump")));
+    }
+
+    [Fact]
     public void Axes_given_limits_are_held_within_them_and_the_others_read_as_their_sum()
     {
         using var host = CoreFixture.Scene(() => { });
