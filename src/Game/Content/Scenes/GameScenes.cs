@@ -37,12 +37,14 @@ public static class GameScenes
         SceneKit.Hazards(plan);
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
+        SceneKit.Openings(plan);
         SceneKit.Sound();
         SceneKit.Services();
         var game = SceneKit.GameManagers();
         SceneKit.RateGameDialog(game);
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
+        SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
         SceneKit.PauseMenu();
         SceneKit.SubtitlesArea();
         var (c, r) = plan.CellsOf('P').First();
