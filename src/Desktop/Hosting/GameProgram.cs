@@ -103,8 +103,9 @@ public static class GameProgram
             try
             {
                 // Game time, so that a script walks the same distances on a slow machine, where long
-                // frames are cut short, as on a fast one, and the same headless as in a window.
-                script = new InputScript(InputScript.Parse(File.ReadAllText(options.Script), options.Script, ScriptNames.Known), () => engine.Clock.GameTime, InputAxes.LookX, InputAxes.LookY);
+                // frames are cut short, as on a fast one, and the same headless as in a window; not
+                // scaled, so that a script goes on while an open panel freezes the game.
+                script = new InputScript(InputScript.Parse(File.ReadAllText(options.Script), options.Script, ScriptNames.Known), () => engine.Clock.UnscaledGameTime, InputAxes.LookX, InputAxes.LookY);
                 // Added once the devices are in (the window adds them), so its pointer wins.
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)

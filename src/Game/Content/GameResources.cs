@@ -24,6 +24,7 @@ public static class GameResources
         }
         resources.AddFactory(MixerPath, CreateMixer);
         resources.AddFactory(IconAtlas.ResourcePath, CreateSpriteAtlas);
+        Items.ItemCatalogue.Register(resources);
     }
 
     /// <summary>The game's mixer: ambience and effects under the master, each with an exposed volume in decibels.</summary>

@@ -60,6 +60,9 @@ public static class InputButtons
     /// <summary>What a random soak player presses: getting about, then the hands and the inventory.</summary>
     public static readonly IReadOnlyList<string> RandomPlay = [.. Moves, Fire, PickUp, UseItem, DropItem, Inventory];
 
+    // The lobby hall's reset-level dialog: confirm.
+    public const string ResetLevelProgress = "ResetLevelProgress";
+
     /// <summary>Closes the interstitial card once its close button shows (Escape, or the pad's back button).</summary>
     public const string CloseInterstitial = "CloseInterstitial";
 }

@@ -87,6 +87,7 @@ public sealed partial class Engine : IDisposable
 
     internal void Register(GameObject go)
     {
+        if (RegisterAsTemplate(go)) return;
         if (staging != null) { staging.Add(go); go.SceneName = stagingScene; return; }
         objects.Add(go);
         go.IsLive = true;

@@ -57,6 +57,9 @@ public sealed class GameObject
     /// <summary>Registered with the running scene (false while staged with a loading scene, and after destruction).</summary>
     internal bool IsLive { get; set; }
 
+    /// <summary>Part of a template that lives outside every scene (<see cref="CreateTemplate"/>); only its clones take part in a scene.</summary>
+    public bool IsTemplate { get; internal set; }
+
     /// <summary>Kept when another scene loads.</summary>
     public bool KeepAcrossLoads { get; internal set; }
 
@@ -205,6 +208,12 @@ public sealed class GameObject
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         Engine.Current.FindObjectOfType<T>(includeInactive);
+
+    /// <summary>
+    /// A template object outside every scene, built by <paramref name="build"/> (children made there
+    /// join the template too); see <see cref="Engine.CreateTemplate"/>.
+    /// </summary>
+    public static GameObject CreateTemplate(string name, Action<GameObject>? build = null) => Engine.Current.CreateTemplate(name, build);
 
     /// <summary>Clones an object and its descendants; the clone is named "Name(Clone)".</summary>
     public static GameObject Instantiate(GameObject original) => Cloner.Clone(original, null, true);

@@ -47,6 +47,13 @@ public sealed class Clock
     public float UnscaledDeltaTime { get; private set; }
     public double GameTime { get; private set; }
     public double RealTime { get; private set; }
+
+    /// <summary>
+    /// Frame time added up unscaled but capped like <see cref="DeltaTime"/>: game time that does not
+    /// stop while the game is frozen (an open inventory, a pause). Input scripts run on it, so that
+    /// they walk the same distances on a slow machine and still go on while a panel freezes play.
+    /// </summary>
+    public double UnscaledGameTime { get; private set; }
     public float TimeScale { get; set; } = 1f;
     public int FrameCount { get; private set; }
 
@@ -57,6 +64,7 @@ public sealed class Clock
         RealTime += realDelta;
         DeltaTime = MathF.Min(realDelta, Time.MaximumDeltaTime) * TimeScale;
         GameTime += DeltaTime;
+        UnscaledGameTime += MathF.Min(realDelta, Time.MaximumDeltaTime);
         FrameCount++;
     }
 }

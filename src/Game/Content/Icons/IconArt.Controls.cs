@@ -110,6 +110,10 @@ internal static partial class IconArt
         c.Fill(border, White, selected ? 1f : 0.8f);
     }
 
+    // The selected slot's marker: the frame's border alone, drawn over the item without hiding it.
+    private static void SlotHighlight(IconCanvas c) =>
+        c.Fill(RoundRect.FromEdges(2f, 2f, 62f, 62f, 9f).Minus(RoundRect.FromEdges(6f, 6f, 58f, 58f, 6f)), White);
+
     private static void Jump(IconCanvas c)
     {
         c.Fill(new Stroke(4f, P(14f, 34f), P(32f, 16f), P(50f, 34f)), White);

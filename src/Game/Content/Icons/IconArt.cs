@@ -38,6 +38,7 @@ internal static partial class IconArt
         new(IconNames.JoystickKnob, 1, 1, false, JoystickKnob),
         new(IconNames.SlotFrame, 1, 1, false, c => SlotFrame(c, selected: false)),
         new(IconNames.SlotFrameSelected, 1, 1, false, c => SlotFrame(c, selected: true)),
+        new(IconNames.SlotHighlight, 1, 1, false, SlotHighlight),
         new(IconNames.Jump, 1, 1, true, Jump),
         new(IconNames.Pause, 1, 1, true, Pause),
         new(IconNames.Inventory, 1, 1, true, Inventory),

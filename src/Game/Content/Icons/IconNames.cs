@@ -39,6 +39,7 @@ public static class IconNames
     public const string Reset = "reset";
     public const string Settings = "settings";
     public const string Crosshair = "crosshair";
+    public const string SlotHighlight = "slot_highlight";
 
     public static IReadOnlyList<string> Items { get; } =
         [WaterBottle, SodaCan, CannedFood, SnackBar, CoffeeCup, Key, AccessCard, Screwdriver, Flashlight, Pistol, DuckToy, CardboardBox];
@@ -46,5 +47,5 @@ public static class IconNames
     public static IReadOnlyList<string> ButtonSprites { get; } = [Walk, Sprint, StandUp, Crouch, Hand, ArrowDown];
 
     public static IReadOnlyList<string> Controls { get; } =
-        [JoystickBase, JoystickKnob, SlotFrame, SlotFrameSelected, Jump, Pause, Inventory, Close, Use, Fire, Reset, Settings, Crosshair];
+        [JoystickBase, JoystickKnob, SlotFrame, SlotFrameSelected, Jump, Pause, Inventory, Close, Use, Fire, Reset, Settings, Crosshair, SlotHighlight];
 }

@@ -38,6 +38,7 @@ public static class GameScenes
         SceneKit.Hazards(plan);
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
+        SceneKit.Openings(plan);
         SceneKit.Sound();
         SceneKit.Services();
         var game = SceneKit.GameManagers();
@@ -45,6 +46,7 @@ public static class GameScenes
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
         SceneKit.Stats(sceneName);
+        SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
         SceneKit.PauseMenu();
         SceneKit.SubtitlesArea();
         var (c, r) = plan.CellsOf('P').First();

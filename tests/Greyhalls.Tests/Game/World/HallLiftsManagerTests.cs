@@ -129,19 +129,16 @@ public sealed class HallLiftsManagerTests
         Assert.Contains(LiftFixture.Output(host).ActiveVoices(), v => v.Clip.Name == "Sound/ambience_lift_hall" && v.Loop);
     }
 
-    private sealed class RecordingResetDialog : Component, IResetLevelDialog
-    {
-        public readonly List<int> Offered = new();
-        public void ShowResetLevelDialog(int levelNumber) => Offered.Add(levelNumber);
-    }
-
     [Fact]
     public void A_locked_panel_refuses_and_an_unlocked_one_offers_its_level_to_the_reset_dialog()
     {
         using var host = Hall("Level1");
-        var dialog = new GameObject("ResetDialogStandIn").AddComponent<RecordingResetDialog>();
+        // The hall's reset-level dialog is the inventory's.
+        var inventory = GameObject.FindObjectOfType<Greyhalls.Game.Inventory.InventoryManager>()!;
         Assert.False(Manager.PanelOf(3).Use());
+        Assert.False(inventory.resetLevelDialog!.ActiveSelf);
         Assert.True(Manager.PanelOf(2).Use());
-        Assert.Equal([2], dialog.Offered);
+        Assert.True(inventory.resetLevelDialog.ActiveSelf);
+        Assert.Equal(2, inventory.resetLevelNumber);
     }
 }

@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Numerics;
+using Greyhalls.Game.Audio;
+using Greyhalls.Game.Names;
+using Greyhalls.Game.Persistence;
+using Greyhalls.Platform.Maths;
+using Greyhalls.Platform.Scenes;
+using Greyhalls.Platform.Timing;
+
+namespace Greyhalls.Game.World;
+
+/// <summary>A hinged door leaf that swings open about its own vertical axis.</summary>
+/// <remarks>
+/// Its open state survives saves through the level's changed-state list, keyed by the leaf's
+/// scene-object name; a door recorded as open opens at scene start at once and silently. A swing
+/// always starts from the fully closed or fully open pose, so reversing a door mid-swing makes it
+/// jump to the far end and swing back from there. The state is saved when a swing completes.
+/// </remarks>
+public sealed class Door : Component
+{
+    public const bool doorDefaultState = false;
+
+    /// <summary>Matched against the door id of key items.</summary>
+    public string doorId = "";
+    public bool locked;
+    public float openAngle = 110f;
+
+    /// <summary>Progress of the swing per second: it lasts 1/openSpeed seconds.</summary>
+    public float openSpeed = 2f;
+
+    /// <summary>The pause between the toggle and the start of an opening swing (the latch).</summary>
+    public const float OPEN_DELAY = 0.13f;
+
+    private bool isOpen = doorDefaultState;
+    private Quaternion closedRotation;
+    private Quaternion openRotation;
+    private float openTime;
+    private SettingsManager settingsManager = null!;
+    private Routine? motion;
+
+    public bool IsOpen => isOpen;
+
+    protected override void Start()
+    {
+        closedRotation = Transform.Rotation;
+        openRotation = closedRotation * Rotations.AngleAxis(openAngle, Vector3.UnitY);
+        openTime = 1f / openSpeed;
+        settingsManager = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
+        if (settingsManager.IsGameObjectDefaultStateChanged(GameObject.Name)) OpenDoorInstantly();
+    }
+
+    /// <summary>Opens a closed door or closes an open one; a locked door ignores it.</summary>
+    public void ToggleDoor()
+    {
+        if (locked) return;
+        isOpen = !isOpen;
+        StopAllCoroutines();
+        motion = StartCoroutine(isOpen ? OpenDoor() : CloseDoor());
+    }
+
+    /// <summary>Open at once, without sound and without saving (the record already says open).</summary>
+    public void OpenDoorInstantly()
+    {
+        isOpen = true;
+        Transform.Rotation = openRotation;
+    }
+
+    private IEnumerator OpenDoor()
+    {
+        SoundManager.instance?.PlayDoorOpenSound(Transform.Position, openTime + OPEN_DELAY);
+        yield return Wait.ForSeconds(OPEN_DELAY);
+        yield return Swing(closedRotation, openRotation);
+    }
+
+    private IEnumerator CloseDoor()
+    {
+        SoundManager.instance?.PlayDoorCloseSound(Transform.Position, openTime);
+        yield return Swing(openRotation, closedRotation);
+    }
+
+    private IEnumerator Swing(Quaternion from, Quaternion to)
+    {
+        float elapsed = 0f;
+        do
+        {
+            Transform.Rotation = Rotations.Slerp(from, to, elapsed);
+            elapsed += Time.DeltaTime * openSpeed;
+            yield return null;
+        }
+        while (elapsed < 1f);
+        Transform.Rotation = to;
+        motion = null;
+        settingsManager.SaveGameObjectWithChangedState(GameObject.Name, isOpen, doorDefaultState);
+    }
+
+    /// <summary>A swing is under way.</summary>
+    public bool IsMoving => motion != null;
+}
