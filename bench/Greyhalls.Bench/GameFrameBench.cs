@@ -5,6 +5,7 @@ using Greyhalls.Game;
 using Greyhalls.Game.World;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Input;
+using Greyhalls.Platform.Rendering;
 using Raylib_cs;
 using Greyhalls.Game.Names;
 
@@ -17,7 +18,8 @@ namespace Greyhalls.Bench;
 /// </summary>
 /// <remarks>
 /// Options: <c>--frames N</c> (600 measured per mode), <c>--size WxH</c> (1280x720), <c>--danger</c>
-/// (the danger light on for the whole walk), <c>--shots DIR</c> (afterwards, pictures of the monster
+/// (the danger light on for the whole walk), <c>--glitch</c> (the health glitch on for the whole walk,
+/// at the strength of the death glitch, the strongest there is), <c>--shots DIR</c> (afterwards, pictures of the monster
 /// in a corridor and of the danger light, staged in the same level, saved in DIR). Needs a display
 /// (run it under a virtual one). The frame rate is uncapped. Reports median and 99th percentile frame
 /// times, the frame rate, and the ratio of the full frame to the bare one.
@@ -28,7 +30,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool danger = false;
+        bool danger = false, glitch = false;
         string? shots = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -36,6 +38,7 @@ internal static class GameFrameBench
             {
                 case "--frames": frames = int.Parse(args[++i]); break;
                 case "--danger": danger = true; break;
+                case "--glitch": glitch = true; break;
                 case "--shots": shots = args[++i]; break;
                 case "--size":
                     var p = args[++i].Split('x');
@@ -69,6 +72,18 @@ internal static class GameFrameBench
             engine.Objects.First(o => o.Name == LightFlicker.ObjectName).GetComponent<LightFlicker>()!.TurnOnDangerLight();
         }
 
+        if (glitch)
+        {
+            // After the stats have started (they switch the glitch off); at full health they
+            // leave it alone for the whole walk.
+            host.Step();
+            var g = engine.Objects.First(o => o.Tag == Tags.GlobalVolume).GetComponent<PostProcessVolume>()!.Profile.Get<AnalogGlitch>()!;
+            g.Active = true;
+            g.ColorDrift = 0.5f;
+            g.ScanLineJitter = 0.43f;
+            g.VerticalJump = 0.5f;
+        }
+
         // The walk: forward with a slow turn, so the view sweeps the maze. The bare pass replays the
         // recorded poses of the camera without running the game.
         host.Input.SetAxis(InputAxes.Vertical, 1f);
@@ -98,7 +113,7 @@ internal static class GameFrameBench
 
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}");
+        Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}");
         Console.WriteLine($"  full frame (logic + lit world + post + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");

@@ -32,6 +32,7 @@ public static class GameScenes
         SceneKit.Navigation(geometry);
         SceneKit.Lamps(plan);
         SceneKit.Creatures(plan);
+        SceneKit.WallsCorridors(plan);
         SceneKit.Ladders(plan);
         SceneKit.Lifts(plan);
         SceneKit.Hazards(plan);
@@ -44,6 +45,7 @@ public static class GameScenes
         SceneKit.RateGameDialog(game);
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
+        SceneKit.Stats(sceneName);
         SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
         SceneKit.PauseMenu();
         SceneKit.SubtitlesArea();

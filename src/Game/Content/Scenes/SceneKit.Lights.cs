@@ -19,7 +19,8 @@ public static partial class SceneKit
 
     /// <summary>
     /// The level's global post-processing volume (tagged "GlobalVolume") holding the danger grading,
-    /// off until a monster screams, and the "LightControl" object that switches it.
+    /// off until a monster screams, the analog glitch that failing health turns on, and the
+    /// "LightControl" object that switches the danger light.
     /// </summary>
     public static LightFlicker DangerLight()
     {
@@ -29,6 +30,8 @@ public static partial class SceneKit
         danger.Gamma = DangerGamma;
         danger.Gain = DangerGain;
         danger.Active = false;
+        // The health glitch shares the volume, off until the stats switch it on.
+        volume.Profile.Add<AnalogGlitch>().Active = false;
         var control = new GameObject(LightFlicker.ObjectName).AddComponent<LightFlicker>();
         control.volume = volume;
         return control;

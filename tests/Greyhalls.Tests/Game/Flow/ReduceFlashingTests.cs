@@ -67,9 +67,14 @@ public sealed class ReduceFlashingTests
         Assert.Equal(0, new Greyhalls.Platform.Storage.Preferences(host.DataFolder).GetInt(PreferenceKeys.ReduceFlashing, -1));
     }
 
-    /// <summary>Gives the level's volume a glitch as the scene wakes, before any component starts.</summary>
+    /// <summary>Makes sure the level's volume has a glitch as the scene wakes, before any component starts.</summary>
+    /// <remarks>The levels' volume carries the health glitch already; this only stands in should it not.</remarks>
     private sealed class GlitchMaker : Component
     {
-        protected internal override void Awake() => GameObject.FindWithTag(Tags.GlobalVolume)!.GetComponent<PostProcessVolume>()!.Profile.Add<AnalogGlitch>();
+        protected internal override void Awake()
+        {
+            var profile = GameObject.FindWithTag(Tags.GlobalVolume)!.GetComponent<PostProcessVolume>()!.Profile;
+            if (!profile.Has<AnalogGlitch>()) profile.Add<AnalogGlitch>();
+        }
     }
 }
