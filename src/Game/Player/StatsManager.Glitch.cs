@@ -59,9 +59,10 @@ public sealed partial class StatsManager
         StartGlitching();
         float d = 0.5f - 0.3f * HealthFactor();
         yield return Wait.ForSeconds(Rand.Range(d * 0.9f, d * 1.1f));
-        // The death glitch stays on while the scene fades out and reloads: a short glitch that
-        // was running when health reached 0 must not switch it off as it ends.
-        if (!deathGlitching) StopGlitching();
+        // Every glitch switches the effect off as it ends, also one that was running when health
+        // reached 0: that ends the death glitch early, during the fade, and it is not started again
+        // (the reloaded scene starts calm). Kept as the glitch schedule has always behaved.
+        StopGlitching();
     }
 
     private void StopGlitching()

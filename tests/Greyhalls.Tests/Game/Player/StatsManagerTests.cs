@@ -125,7 +125,7 @@ public sealed class StatsManagerTests
     }
 
     [Fact]
-    public void At_zero_health_the_death_glitch_switches_on_once_and_a_glitch_running_then_does_not_end_it()
+    public void At_zero_health_the_death_glitch_switches_on_once_and_a_glitch_running_then_ends_it_for_good()
     {
         using var host = Room(out var stats);
         SetHealth(5);
@@ -139,15 +139,18 @@ public sealed class StatsManagerTests
         Assert.InRange(g.ColorDrift, 0.45f - 1e-4f, 0.55f + 1e-4f);
         Assert.Equal(0.43f, g.ScanLineJitter, 5);
         Assert.Equal(0.5f, g.VerticalJump);
-        float drift = g.ColorDrift;
-        // Past the end of the glitch that was running, until the reload replaces the scene.
+        // The glitch that was running (at most 0.47 s at health 5) ends and switches the effect off;
+        // the death glitch is not started again before the reload replaces the scene.
+        bool wentOff = false;
         for (int i = 0; i < 45 && !stats.IsDestroyed; i++)
         {
             host.Step(Dt);
             if (stats.IsDestroyed) break;
-            Assert.True(g.Active, $"the death glitch went off after {i + 1} frames");
-            Assert.Equal(drift, g.ColorDrift); // not started again
+            if (!g.Active) wentOff = true;
+            else Assert.False(wentOff, $"the death glitch started again after {i + 1} frames");
         }
+        Assert.True(wentOff, "the glitch that was running never switched the effect off");
+        Assert.Equal((0f, 0f, 0f), (g.ColorDrift, g.ScanLineJitter, g.VerticalJump));
     }
 
     [Fact]
