@@ -1,6 +1,10 @@
+using System.Numerics;
 using Greyhalls.Game;
 using Greyhalls.Game.Content;
+using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Physics;
+using Greyhalls.Platform.Scenes;
 
 namespace Greyhalls.Tests.Game;
 
@@ -22,5 +26,19 @@ internal static class GameFixture
             GameSetup.Configure(e);
             foreach (var (name, build) in scenes) e.Scenes.Register(name, build);
         });
+    }
+
+    /// <summary>
+    /// The bare room most game tests play in: a 40 m square floor with its top at 0, the sound manager,
+    /// the "Game" object's managers and the fade panel.
+    /// </summary>
+    public static void FloorWithManagers()
+    {
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        SceneKit.Sound();
+        SceneKit.GameManagers();
+        SceneKit.FadePanel();
     }
 }

@@ -21,12 +21,7 @@ internal static class InventoryFixture
     {
         var host = GameFixture.With((Scene, () =>
         {
-            var floor = new GameObject("Floor");
-            floor.Transform.Position = new Vector3(0, -0.5f, 0);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
-            SceneKit.Sound();
-            SceneKit.GameManagers();
-            SceneKit.FadePanel();
+            GameFixture.FloorWithManagers();
             SceneKit.PlayInterface();
             SceneKit.Inventory(withResetLevelDialog: lobby);
             SceneKit.Player(Vector3.Zero, 0f);

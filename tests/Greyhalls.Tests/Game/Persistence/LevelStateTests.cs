@@ -21,12 +21,7 @@ public sealed class LevelStateTests
     {
         var host = GameFixture.With((Scene, () =>
         {
-            var floor = new GameObject("Floor");
-            floor.Transform.Position = new Vector3(0, -0.5f, 0);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
-            SceneKit.Sound();
-            SceneKit.GameManagers();
-            SceneKit.FadePanel();
+            GameFixture.FloorWithManagers();
             ItemTemplates.Place(Item.Load(ItemCatalogue.Water)!, "Water_1", new Vector3(1, 0, 0), Quaternion.Identity, 2);
             ItemTemplates.Place(Item.Load(ItemCatalogue.KeyOffice)!, "Key_1", new Vector3(2, 0, 0), Quaternion.Identity, 1);
             if (withNewerSoda) ItemTemplates.Place(Item.Load(ItemCatalogue.Soda)!, "Soda_New", new Vector3(3, 0, 0), Quaternion.Identity, 1);

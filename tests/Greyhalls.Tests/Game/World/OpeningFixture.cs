@@ -20,12 +20,7 @@ internal static class OpeningFixture
     {
         var host = GameFixture.With((Scene, () =>
         {
-            var floor = new GameObject("Floor");
-            floor.Transform.Position = new Vector3(0, -0.5f, 0);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
-            SceneKit.Sound();
-            SceneKit.GameManagers();
-            SceneKit.FadePanel();
+            GameFixture.FloorWithManagers();
             SceneKit.Door("Door_Test", Vector3.Zero, Quaternion.Identity, "office", lockedDoor, 2.5f, 3f);
             SceneKit.Cabinet("Cabinet_Test", new Vector3(5, 0, 0), Quaternion.Identity, ["Drawer_Test"], []);
             SceneKit.Gate("Gate_Test", new Vector3(-5, 0, 0), Quaternion.Identity, "gate1", false, 2.5f, 3f, withDecal: true);
