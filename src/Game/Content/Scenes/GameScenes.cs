@@ -30,7 +30,7 @@ public static class GameScenes
         SceneKit.Atmosphere();
         var geometry = SceneKit.Architecture(plan);
         SceneKit.Navigation(geometry);
-        SceneKit.Lamps(plan);
+        SceneKit.Lamps(plan).AddComponent<World.LampHum>();
         SceneKit.Creatures(plan);
         SceneKit.WallsCorridors(plan);
         SceneKit.Ladders(plan);

@@ -81,7 +81,8 @@ public static partial class SceneKit
     }
 
     /// <summary>A fluorescent panel in the ceiling of every lamp cell, lit unless the plan marks it dead.</summary>
-    public static void Lamps(FloorPlan plan)
+    /// <returns>The "Lamps" object that holds them.</returns>
+    public static GameObject Lamps(FloorPlan plan)
     {
         var root = new GameObject("Lamps");
         var flickering = FlickeringLampCells(plan);
@@ -122,6 +123,7 @@ public static partial class SceneKit
             // a flickering one stays lit per pixel.
             light.Baked = !light.Flickers;
         }
+        return root;
     }
 
     private static Material SurfaceMaterial(Surface surface) => surface switch
