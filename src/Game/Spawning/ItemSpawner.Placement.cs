@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Greyhalls.Game.Inventory;
 using Greyhalls.Game.Names;
+using Greyhalls.Platform.App;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Rendering;
@@ -42,7 +44,10 @@ public sealed partial class ItemSpawner
             var pos = GetRandomPointInArea(area, size);
             if (Vector3.Distance(pos, player.Transform.Position) > minSpawnAreaRadius && CanSpawnObject(pos, size))
             {
-                GameObject.Instantiate(templateToSpawn, pos, Rotations.Euler(0f, Rand.Range(0f, 360f), 0f));
+                var copy = GameObject.Instantiate(templateToSpawn, pos, Rotations.Euler(0f, Rand.Range(0f, 360f), 0f));
+                // Once a cycle at most: a spawn is rare enough to be worth a line when reading a run's log.
+                Application.Log(string.Create(CultureInfo.InvariantCulture,
+                    $"ItemSpawner: {copy.Name} in \"{area.area.Name}\" at ({pos.X:0.00}, {pos.Y:0.00}, {pos.Z:0.00})"));
                 return true;
             }
         }

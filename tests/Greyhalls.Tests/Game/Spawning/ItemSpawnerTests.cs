@@ -1,4 +1,5 @@
 using System.Numerics;
+using Greyhalls.Game.Content.Levels;
 using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Game.Inventory;
 using Greyhalls.Game.Names;
@@ -162,15 +163,33 @@ public sealed class ItemSpawnerTests
     }
 
     [Fact]
-    public void The_first_level_keeps_food_and_water_coming_along_the_route()
+    public void The_first_level_keeps_food_and_water_coming_from_open_floor_along_the_route()
     {
         using var host = GameFixture.Game();
         host.LoadScene(SceneNames.Level1);
         host.Run(3);
         var inventory = GameObject.FindObjectOfType<InventoryManager>()!;
         var spawners = inventory.GameObject.GetComponents<ItemSpawner>();
-        Assert.Equal(2, spawners.Count);
-        Assert.All(spawners, s => Assert.NotEmpty(s.Areas));
-        Assert.All(spawners.SelectMany(s => s.Areas), a => Assert.True(a.square > 0f));
+        Assert.Equal([Food, "Water"], spawners.Select(s => s.templateToSpawn.Name));
+
+        // Every area lies on plain floor at its own height, away from walls and pits, and has room
+        // for its item: a wrongly placed rectangle would never yield a spawn.
+        var plan = LevelFiles.Load(SceneNames.Level1);
+        foreach (var spawner in spawners)
+        foreach (var a in spawner.Areas)
+        {
+            Assert.True(a.square > 1f, a.area.Name);
+            for (float x = a.minX; x <= a.maxX; x += 0.25f)
+            for (float z = a.minZ; z <= a.maxZ; z += 0.25f)
+            {
+                float wx = a.position.X + x, wz = a.position.Z + z;
+                var cell = CellKinds.Describe(plan.At((int)(wx / plan.CellSize), plan.Depth - 1 - (int)(wz / plan.CellSize)), plan.CeilingHeight);
+                Assert.False(cell.Solid, $"{a.area.Name} reaches into a wall at ({wx}, {wz})");
+                Assert.Equal(a.position.Y, cell.Floor);
+            }
+            int before = GameObject.FindObjectsOfType<ItemMarker>().Count;
+            Assert.True(spawner.TryToSpawn(a), $"{a.area.Name} found no free point for {spawner.templateToSpawn.Name}");
+            Assert.Equal(before + 1, GameObject.FindObjectsOfType<ItemMarker>().Count);
+        }
     }
 }
