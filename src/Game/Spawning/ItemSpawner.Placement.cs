@@ -35,14 +35,24 @@ public sealed partial class ItemSpawner
         return false;
     }
 
-    /// <summary>Up to ten points of the area tried; the first far enough from the player and free takes the item.</summary>
+    /// <summary>
+    /// Up to ten points of the area tried; the first that is free, farther from the player than the
+    /// minimum and nearer than the spawn radius takes the item.
+    /// </summary>
+    /// <remarks>
+    /// An area is usable when only one corner is within the spawn radius, so part of it may lie
+    /// beyond the radius within which lying copies are counted. A copy put there would not count
+    /// against <see cref="maxObjectsNearby"/>, and a player who waits would see the copies pile up
+    /// for ever (each one kept in the level's save); such points are drawn again instead.
+    /// </remarks>
     public bool TryToSpawn(AreaData area)
     {
         for (int i = 0; i < 10; i++)
         {
             var size = getTemplateSize();
             var pos = GetRandomPointInArea(area, size);
-            if (Vector3.Distance(pos, player.Transform.Position) > minSpawnAreaRadius && CanSpawnObject(pos, size))
+            float distance = Vector3.Distance(pos, player.Transform.Position);
+            if (distance > minSpawnAreaRadius && distance < spawnAreaRadius && CanSpawnObject(pos, size))
             {
                 var copy = GameObject.Instantiate(templateToSpawn, pos, Rotations.Euler(0f, Rand.Range(0f, 360f), 0f));
                 // Once a cycle at most: a spawn is rare enough to be worth a line when reading a run's log.

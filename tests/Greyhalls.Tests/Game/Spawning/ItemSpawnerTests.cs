@@ -127,6 +127,17 @@ public sealed class ItemSpawnerTests
     }
 
     [Fact]
+    public void Copies_go_only_where_they_are_counted_so_a_waiting_player_sees_no_pile()
+    {
+        // One corner well within 20 m, most of the area beyond it.
+        using var host = Room(out var spawner, [(new Vector3(0f, 0f, 30f), 2f, 30f)], period: 1);
+        host.RunSeconds(10.5f, Dt);
+        var copies = GameObject.FindObjectsOfType<ItemMarker>().Where(m => m.item.name == Food).ToList();
+        Assert.Equal(spawner.maxObjectsNearby, copies.Count);
+        Assert.All(copies, m => Assert.True(Vector3.Distance(m.Transform.Position, Vector3.Zero) < spawner.spawnAreaRadius));
+    }
+
+    [Fact]
     public void A_small_last_area_in_range_takes_every_pick_even_beside_large_areas_out_of_range()
     {
         using var host = Room(out var spawner, [(new Vector3(0f, 0f, 60f), 30f, 30f), (new Vector3(0f, 0f, 10f), 1f, 1f)]);
@@ -175,6 +186,7 @@ public sealed class ItemSpawnerTests
         // Every area lies on plain floor at its own height, away from walls and pits, and has room
         // for its item: a wrongly placed rectangle would never yield a spawn.
         var plan = LevelFiles.Load(SceneNames.Level1);
+        var player = GameObject.FindWithTag(Tags.Player)!;
         foreach (var spawner in spawners)
         foreach (var a in spawner.Areas)
         {
@@ -187,6 +199,8 @@ public sealed class ItemSpawnerTests
                 Assert.False(cell.Solid, $"{a.area.Name} reaches into a wall at ({wx}, {wz})");
                 Assert.Equal(a.position.Y, cell.Floor);
             }
+            // Above the area's middle, so that most of it lies between 5 m and 20 m away.
+            player.Transform.Position = a.position + new Vector3((a.minX + a.maxX) / 2f, 4.5f, (a.minZ + a.maxZ) / 2f);
             int before = GameObject.FindObjectsOfType<ItemMarker>().Count;
             Assert.True(spawner.TryToSpawn(a), $"{a.area.Name} found no free point for {spawner.templateToSpawn.Name}");
             Assert.Equal(before + 1, GameObject.FindObjectsOfType<ItemMarker>().Count);
