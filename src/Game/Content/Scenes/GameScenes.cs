@@ -23,7 +23,7 @@ public static class GameScenes
         }
     }
 
-    /// <summary>A level or the lobby hall: architecture, lamps, ladders, checkpoints, managers and the player.</summary>
+    /// <summary>A level or the lobby hall: architecture, lamps, ladders, checkpoints, managers, item spawners and the player.</summary>
     public static void BuildPlayable(string sceneName)
     {
         var plan = LevelFiles.Load(sceneName);
@@ -46,7 +46,8 @@ public static class GameScenes
         SceneKit.FadePanel();
         SceneKit.PlayInterface();
         SceneKit.Stats(sceneName);
-        SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
+        var inventory = SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
+        SceneKit.ItemSpawners(plan, inventory);
         SceneKit.PauseMenu();
         SceneKit.SubtitlesArea();
         var (c, r) = plan.CellsOf('P').First();
