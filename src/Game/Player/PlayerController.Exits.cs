@@ -56,19 +56,8 @@ public sealed partial class PlayerController
     private static Lift? ExitLift() =>
         GameObject.Find(EXIT_LIFT_OBJECT)?.Transform.Find(EXIT_LIFT_BUTTON)?.GameObject.GetComponent<Lift>();
 
-    private static readonly Wait BeforeClosing = Wait.ForSeconds(0.5f);
-    private static readonly Wait DoorsPoll = Wait.ForSeconds(0.1f);
-    private static readonly Wait AfterClosing = Wait.ForSeconds(1.5f);
-
     /// <summary>The ride out of a level: the exit lift closes, then the next scene loads.</summary>
-    public IEnumerator GoToLevelRoutine(Lift lift, SceneNavigationType targetLevel)
-    {
-        yield return BeforeClosing;
-        while (lift.IsDoorsMoving()) yield return DoorsPoll;
-        lift.ToggleLift();
-        yield return AfterClosing;
-        GameObject.FindWithTag(Tags.Game)!.GetComponent<SceneChangeController>()!.GoToScene(targetLevel, null);
-    }
+    public IEnumerator GoToLevelRoutine(Lift lift, SceneNavigationType targetLevel) => lift.RideTo(targetLevel);
 
     /// <summary>
     /// At the end of what this version offers, the exit lift closes behind the player like a ride
@@ -86,11 +75,11 @@ public sealed partial class PlayerController
 
     private IEnumerator EndOfTheLineRoutine(Lift lift, RateGameDialog dialog)
     {
-        yield return BeforeClosing;
-        while (lift.IsDoorsMoving()) yield return DoorsPoll;
+        yield return Lift.BeforeClosing;
+        while (lift.IsDoorsMoving()) yield return Lift.DoorsPoll;
         if (lift.isOpen) lift.ToggleLift();
         while (lift.IsDoorsMoving()) yield return null;
-        yield return AfterClosing;
+        yield return Lift.AfterClosing;
         while (dialog.IsShown) yield return null;
         if (!lift.isOpen) lift.ToggleLift();
     }

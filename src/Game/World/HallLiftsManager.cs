@@ -68,21 +68,9 @@ public sealed class HallLiftsManager : Component
     {
         if (levelNumber < 1 || levelNumber > SceneNames.LevelCount) return;
         if (rideRoutine is { IsRunning: true }) return;
-        rideRoutine = StartCoroutine(GoToLevelRoutine(LiftOf(levelNumber), (SceneNavigationType)(levelNumber + 3)));
+        rideRoutine = StartCoroutine(LiftOf(levelNumber).RideTo((SceneNavigationType)(levelNumber + 3)));
     }
 
-    private static readonly Wait BeforeClosing = Wait.ForSeconds(0.5f);
-    private static readonly Wait DoorsPoll = Wait.ForSeconds(0.1f);
-    private static readonly Wait AfterClosing = Wait.ForSeconds(1.5f);
-
-    private IEnumerator GoToLevelRoutine(Lift lift, SceneNavigationType targetLevel)
-    {
-        yield return BeforeClosing;
-        while (lift.IsDoorsMoving()) yield return DoorsPoll;
-        lift.ToggleLift();
-        yield return AfterClosing;
-        GameObject.FindWithTag(Tags.Game)!.GetComponent<SceneChangeController>()!.GoToScene(targetLevel, null);
-    }
 
     /// <summary>True while a lift is carrying the player to a level.</summary>
     public bool IsRiding => rideRoutine is { IsRunning: true };
