@@ -24,5 +24,8 @@ public sealed partial class PlayerController
         movableItemWireframe = null;
     }
 
+    /// <summary>True while a box is carried: the preview is set exactly then.</summary>
+    public bool IsCarryingMovableItem() => movableItemWireframe != null;
+
     partial void UpdateMovableItemYPosition();
 }
