@@ -30,6 +30,9 @@ public sealed partial class PlayerController
     private float movableItemWireframeHalfHeight;
     private Quaternion wireframeRotation = Quaternion.Identity;
     private Vector3 wireframePositionOnFloorWorld;
+    // The preview is measured and in the player's hands only once the box has begun to rise; until
+    // then the probe has no size to sweep with.
+    private bool isWireframeSetUp;
 
     /// <summary>True while a box is carried: the preview is set exactly then.</summary>
     public bool IsCarryingMovableItem() => movableItemWireframe != null;
@@ -95,6 +98,7 @@ public sealed partial class PlayerController
         center = collider.Center;
         castDistance = 4f;
         movableItemWireframeHalfHeight = collider.Size.Y * scale.Y * 0.5f;
+        isWireframeSetUp = true;
     }
 
     // The camera the carried box rides with; the inventory may hand over a box before this component's start.
@@ -104,7 +108,7 @@ public sealed partial class PlayerController
     /// <remarks>A floor out of reach leaves the preview and its verdict as they were.</remarks>
     private void UpdateMovableItemYPosition()
     {
-        if (movableItemWireframe == null) return;
+        if (movableItemWireframe == null || !isWireframeSetUp) return;
         var preview = movableItemWireframe.Transform;
         var origin = Transform.TransformPoint(movableItemWireframePoint) + Vector3.Transform(center, preview.Rotation);
         wireframeRotation = Transform.Rotation;
@@ -136,6 +140,7 @@ public sealed partial class PlayerController
         preview.Transform.Position = WireframeParkingPosition;
         movableItemWireframe = null;
         movableItem = null;
+        isWireframeSetUp = false;
     }
 
     // Read by tests.

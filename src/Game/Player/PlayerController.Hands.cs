@@ -148,6 +148,11 @@ public sealed partial class PlayerController
         playerFlashlight?.SetActive(false);
         flashlightSpotLight?.SetActive(false);
         playerPistol?.SetActive(false);
+        // The saved hands, read before anything can change them: a box handed over before this
+        // component's scene start must move the saved right-hand item, not overwrite it.
+        var record = PlayerRecords().playerData;
+        leftHandItem = record.leftHandItem ?? HandheldItems.NO_ITEM;
+        rightHandItem = record.rightHandItem ?? HandheldItems.NO_ITEM;
     }
 
     private static GameObject? FindBelow(Transform root, string name)
@@ -164,11 +169,8 @@ public sealed partial class PlayerController
     // The saved hands rise from empty ones at scene start.
     private void RestoreHands()
     {
-        var record = settingsManager.playerData;
-        string left = record.leftHandItem ?? HandheldItems.NO_ITEM, right = record.rightHandItem ?? HandheldItems.NO_ITEM;
-        leftHandItem = left;
-        rightHandItem = right;
-        AnimateHands(HandheldItems.NO_ITEM, HandheldItems.NO_ITEM, left, right, false, false);
+        EnsureHandObjects();
+        AnimateHands(HandheldItems.NO_ITEM, HandheldItems.NO_ITEM, leftHandItem, rightHandItem, false, false);
     }
 
     /// <summary>Lowers what each hand held and raises what it holds now; a hand that keeps its item stays still.</summary>
