@@ -157,6 +157,25 @@ public sealed class BoxPreviewTests
         Assert.True(Drawer.CanDropBox());
     }
 
+    [Fact]
+    public void The_preview_takes_the_size_of_the_box_in_hand_and_its_lines_follow()
+    {
+        var big = new Vector3(0.8f, 0.5f, 0.6f);
+        using var host = Room(yaw: 180f);
+        var crate = SceneKit.Box("Crate", new Vector3(-3f, 0f, -3f), Quaternion.Identity, big);
+        host.Step();
+        crate.GameObject.Layer = GameLayers.MovingItem;
+        crate.GetComponent<Rigidbody>()!.IsKinematic = true;
+        PlayerFixture.Player.PickUpMoveableItem(crate.GameObject);
+        host.RunSeconds(0.5f);
+        Assert.Equal(big, Preview.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(big.Y * 0.5f, Preview.Transform.Position.Y, 2);
+        // The bottom front edge spans the box's width less the lines' inset, in world space.
+        var edge = GameObject.Find("CubeEdge0")!.GetComponent<Greyhalls.Platform.Rendering.LineRenderer>()!;
+        Assert.Equal(big.X - 2 * 0.006f, Vector3.Distance(edge.GetPosition(0), edge.GetPosition(1)), 3);
+        Assert.Equal(0.006f, edge.GetPosition(0).Y, 3);
+    }
+
     // Offsets of hatch lines across each diagonal direction: z − x is constant along a line parallel
     // to the (1, 1) diagonal, z + x along one parallel to (1, −1).
     private static (float[] Along, float[] Across) Offsets(int n, float hx, float hz)
