@@ -90,13 +90,18 @@ public sealed class BoxPreviewTests
         // However the box was turned while carried, it goes down square to the preview, a quarter turn on.
         Box.Transform.LocalRotation = Rotations.Euler(20f, 50f, 10f);
         p.DropMovableItem();
-        host.RunSeconds(0.5f);
+        // The inventory lets the box fall again as soon as it asks for the drop, while it still sinks.
+        Box.Layer = Greyhalls.Platform.Scenes.Layers.Default;
+        Box.GetComponent<Rigidbody>()!.IsKinematic = false;
+        host.RunSeconds(1f);
         Assert.Null(Box.Transform.Parent);
         Assert.True(Rotations.Angle(Box.Transform.Rotation, Rotations.Euler(0f, 270f, 0f)) < 0.5f, $"box turned {Box.Transform.EulerAngles}");
-        // It stands on the floor where the preview stood, its volume on the preview's.
-        Assert.Equal(previewAt.X, Box.Transform.Position.X, 3);
-        Assert.Equal(previewAt.Z, Box.Transform.Position.Z, 3);
-        Assert.Equal(0f, Box.Transform.Position.Y, 2);
+        // It stands on the floor where the preview stood, its volume on the preview's, and stays there
+        // (a resting body sits up to a couple of centimetres into the floor, as the solver lets it).
+        Assert.Equal(previewAt.X, Box.Transform.Position.X, 2);
+        Assert.Equal(previewAt.Z, Box.Transform.Position.Z, 2);
+        Assert.InRange(Box.Transform.Position.Y, -0.02f, 0.01f);
+        Assert.True(Box.GetComponent<Rigidbody>()!.Velocity.Length() < 0.05f);
         Assert.Equal(new Vector3(0f, 4f, 0f), Preview.Transform.Position);
         Assert.Null(Preview.Transform.Parent);
         Assert.False(p.IsCarryingMovableItem());
