@@ -93,8 +93,14 @@ public sealed class BoxPreviewTests
         // The inventory lets the box fall again as soon as it asks for the drop, while it still sinks.
         Box.Layer = Greyhalls.Platform.Scenes.Layers.Default;
         Box.GetComponent<Rigidbody>()!.IsKinematic = false;
+        // A second press while it sinks changes nothing.
+        host.Run(3);
+        p.DropMovableItem();
+        // Put down at the end of the sinking where the preview stood when the drop was asked for: the
+        // box, already off the moving-item layer, must not become the floor the preview finds.
+        Assert.True(host.RunUntil(() => Box.Transform.Parent == null, 30));
+        Assert.InRange(Box.Transform.Position.Y, -0.01f, 0.01f);
         host.RunSeconds(1f);
-        Assert.Null(Box.Transform.Parent);
         Assert.True(Rotations.Angle(Box.Transform.Rotation, Rotations.Euler(0f, 270f, 0f)) < 0.5f, $"box turned {Box.Transform.EulerAngles}");
         // It stands on the floor where the preview stood, its volume on the preview's, and stays there
         // (a resting body sits up to a couple of centimetres into the floor, as the solver lets it).
