@@ -84,6 +84,7 @@ public sealed partial class PlayerController
     public void ShowMovableItemWireframe(GameObject box)
     {
         box.Transform.SetParent(mainCameraTransform, true);
+        DrawInFront(box, true);
         var preview = movableItemWireframe!;
         wireframeCubeDrawer = preview.GetComponent<WireframeCubeDrawer>();
         preview.Transform.SetParent(Transform, true);
@@ -134,6 +135,7 @@ public sealed partial class PlayerController
         var preview = movableItemWireframe;
         if (box == null || preview == null) return;
         box.Transform.SetParent(null, true);
+        DrawInFront(box, false);
         var rotation = preview.Transform.Rotation * Rotations.AngleAxis(90f, Vector3.UnitY);
         // The preview's origin is the middle of its volume; the box's is wherever its model puts it
         // (the cardboard boxes stand on theirs). Matching the two volumes rather than the two origins
@@ -146,6 +148,12 @@ public sealed partial class PlayerController
         movableItemWireframe = null;
         movableItem = null;
         isWireframeSetUp = false;
+    }
+
+    // A carried box is drawn over the world like the held items, so that a wall close ahead does not cut into it.
+    private static void DrawInFront(GameObject box, bool inFront)
+    {
+        foreach (var r in box.GetComponentsInChildren<Platform.Rendering.MeshRenderer>(true)) r.DrawnInFront = inFront;
     }
 
     // Read by tests.

@@ -21,7 +21,7 @@ public static partial class SceneKit
 
     /// <summary>
     /// What the player's hands hold, in the camera's space beside their anchors: "PlayerFlashlight"
-    /// with its spot light "FlashlightSpotLight", "PlayerPistol", the fire point and the bullet template.
+    /// and its spot light "FlashlightSpotLight", "PlayerPistol", the fire point and the bullet template.
     /// </summary>
     /// <remarks>
     /// The held objects start hidden below their anchors; the controller raises whatever the player
@@ -35,9 +35,12 @@ public static partial class SceneKit
         flashlight.Transform.LocalPosition = new Vector3(0.28f, -0.58f, 0.45f);
         ViewModel(flashlight, MeshLibrary.Flashlight());
 
+        // The beam starts at the eye, not at the lens: held out at arm's length against a wall, the
+        // lens is inside the wall, and a light there would shine into the room beyond it. From the
+        // eye it lights the same spot ahead from whichever hand holds the flashlight.
         var beam = new GameObject("FlashlightSpotLight");
-        beam.Transform.SetParent(flashlight.Transform, false);
-        beam.Transform.LocalPosition = new Vector3(0f, 0.004f, 0.095f);
+        beam.Transform.SetParent(camera, false);
+        beam.Transform.LocalPosition = new Vector3(0.04f, -0.06f, 0.1f);
         var light = beam.AddComponent<Light>();
         light.Type = LightType.Spot;
         light.Color = new Vector4(1f, 0.93f, 0.8f, 1f);
@@ -70,6 +73,8 @@ public static partial class SceneKit
         var renderer = model.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = ItemTemplates.Paint;
+        // Held up to the view: a wall the player leans against never swallows it.
+        renderer.DrawnInFront = true;
     }
 
     /// <summary>A small brass slug with a rigid body, cloned for each shot.</summary>

@@ -163,7 +163,7 @@ public sealed class BoxPreviewTests
         Assert.Equal(HandsTests.Anchor("MoveableItemPosition"), Box.Transform.LocalPosition);
         Assert.Equal((F, N), (p.LeftHandItem, p.RightHandItem));
         Assert.Equal(HandsTests.Anchor("FlashlightPositionLeft"), HandsTests.Held("PlayerFlashlight").Transform.LocalPosition);
-        Assert.True(HandsTests.Held("PlayerFlashlight/FlashlightSpotLight").ActiveSelf);
+        Assert.True(HandsTests.Held("FlashlightSpotLight").ActiveSelf);
         AssertOnFloorAhead();
         Assert.True(Drawer.CanDropBox());
     }

@@ -46,7 +46,7 @@ public sealed class HandsTests
             Assert.True(pistol.ActiveSelf);
             Assert.Equal(Anchor(left == P ? "PistolPositionLeft" : "PistolPositionRight"), pistol.Transform.LocalPosition);
         }
-        Assert.Equal(left == F || right == F, Held("PlayerFlashlight/FlashlightSpotLight").ActiveSelf);
+        Assert.Equal(left == F || right == F, Held("FlashlightSpotLight").ActiveSelf);
         Assert.False(p.IsHandsAnimationRunning);
     }
 
@@ -81,7 +81,7 @@ public sealed class HandsTests
     {
         using var host = Hands(N, N);
         var flashlight = Held("PlayerFlashlight");
-        var light = Held("PlayerFlashlight/FlashlightSpotLight");
+        var light = Held("FlashlightSpotLight");
         var right = Anchor("FlashlightPositionRight");
         PlayerFixture.Player.takeNewItem(F);
         Assert.True(flashlight.ActiveSelf);
@@ -101,7 +101,7 @@ public sealed class HandsTests
         flashlight = Held("PlayerFlashlight");
         var left = Anchor("FlashlightPositionLeft");
         PlayerFixture.Player.takeNewItem(F);
-        Assert.False(Held("PlayerFlashlight/FlashlightSpotLight").ActiveSelf);
+        Assert.False(Held("FlashlightSpotLight").ActiveSelf);
         moving.RunSeconds(0.1f);
         Assert.Equal(left.X, flashlight.Transform.LocalPosition.X, 4);
         Assert.True(flashlight.Transform.LocalPosition.Y < left.Y - 0.05f);
@@ -109,6 +109,24 @@ public sealed class HandsTests
         Assert.Equal(Anchor("FlashlightPositionRight").X, flashlight.Transform.LocalPosition.X, 4);
         moving.RunSeconds(0.2f);
         AssertHandsShow(N, F);
+    }
+
+    [Theory]
+    [InlineData(N, F)]
+    [InlineData(F, N)]
+    public void Pressed_against_a_wall_the_beam_starts_on_the_players_side_of_it(string left, string right)
+    {
+        // A wall whose face is 0.27 m ahead: as close as the capsule lets the player come.
+        using var host = PlayerFixture.Room(Vector3.Zero, boxes: [(new Vector3(0f, 1.5f, 0.37f), new Vector3(4f, 3f, 0.2f))],
+            playerJson: "{\"health\":100,\"stamina\":100,\"leftHandItem\":\"" + left + "\",\"rightHandItem\":\"" + right + "\"}");
+        PlayerFixture.Settle(host);
+        host.RunSeconds(0.5f);
+        var light = Held("FlashlightSpotLight");
+        Assert.True(light.ActiveInHierarchy);
+        var eye = PlayerFixture.Player.cameraPosition.Position;
+        var at = light.Transform.Position;
+        Assert.True(at.Z < 0.27f, $"the beam starts at {at}, in or past the wall");
+        Assert.False(Physics.Linecast(eye, at, out _), "a wall stands between the eye and the beam's start");
     }
 
     [Fact]
@@ -120,7 +138,7 @@ public sealed class HandsTests
         Assert.Equal((P, N), (p.LeftHandItem, p.RightHandItem));
         Assert.Equal(N, Record.rightHandItem);
         Assert.False(Held("PlayerFlashlight").ActiveSelf);
-        Assert.False(Held("PlayerFlashlight/FlashlightSpotLight").ActiveSelf);
+        Assert.False(Held("FlashlightSpotLight").ActiveSelf);
         Assert.True(Held("PlayerPistol").ActiveSelf);
         p.DropPistol();
         Assert.Equal((N, N), (p.LeftHandItem, p.RightHandItem));
