@@ -15,15 +15,15 @@ public sealed class HandsInAWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    // Standing in the south corridor east of the dead lamp, looking east along it.
-    private string Saves(string name, string rightHand)
+    // Standing in the south corridor east of the dead lamp, looking east along it (or elsewhere).
+    private string Saves(string name, string rightHand, string leftHand = "", string at = "\"posX\":28.75,\"posY\":0.95,\"posZ\":3.75,\"verticalAngle\":2,\"horizontalAngle\":90")
     {
         string data = Path.Combine(dir, name);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "PlayerData.json"),
-            "{\"health\":100,\"stamina\":100,\"leftHandItem\":\"\",\"rightHandItem\":\"" + rightHand + "\",\"introSceneShowed\":true}");
+            "{\"health\":100,\"stamina\":100,\"leftHandItem\":\"" + leftHand + "\",\"rightHandItem\":\"" + rightHand + "\",\"introSceneShowed\":true}");
         File.WriteAllText(Path.Combine(data, "Level1.json"),
-            "{\"lastPlayerPosition\":{\"posX\":28.75,\"posY\":0.95,\"posZ\":3.75,\"verticalAngle\":2,\"horizontalAngle\":90},\"isLevelWasSaved\":true}");
+            "{\"lastPlayerPosition\":{" + at + "},\"isLevelWasSaved\":true}");
         return data;
     }
 
@@ -63,5 +63,37 @@ public sealed class HandsInAWindowTests : IDisposable
         var player = SaveJson.ReadPlayer(File.ReadAllText(Path.Combine(lit, "PlayerData.json")));
         Assert.Equal(98, player.health);
         Assert.Equal(("", "Flashlight"), (player.leftHandItem, player.rightHandItem));
+    }
+
+    [SkippableFact]
+    public void Pressed_against_a_wall_the_pistol_in_hand_is_still_drawn_whole()
+    {
+        string? why = GameProcess.WhyNoDisplay();
+        Skip.If(why != null, why);
+        // Against the north wall of the storage corridor, the flashlight in the left hand lighting it;
+        // once with the pistol in the right hand and once without.
+        const string wall = "\"posX\":26.25,\"posY\":0.95,\"posZ\":9.72,\"verticalAngle\":10,\"horizontalAngle\":0";
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        foreach (var (name, right) in new[] { ("armed", "Pistol"), ("bare", "") })
+        {
+            string data = Saves(name, right, "Flashlight", wall);
+            File.WriteAllText(Path.Combine(dir, name + ".txt"), $"1.5 screenshot {Shot(name)}\n2.0 quit\n");
+            var r = GameProcess.Run(["--data-dir", data, "--scene", "Level1", "--no-interstitials", "--script", Path.Combine(dir, name + ".txt")], TimeSpan.FromSeconds(180));
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        }
+        // The pistol reaches half a metre ahead, past the wall's face a quarter of a metre away: drawn
+        // with the world it would vanish into the wall and the two pictures would match there. Held,
+        // it is a dark shape against the wallpaper the beam lights.
+        PngImage armed = PngImage.Load(Shot("armed")), bare = PngImage.Load(Shot("bare"));
+        int changed = 0;
+        for (int y = armed.Height * 60 / 100; y < armed.Height; y++)
+        for (int x = armed.Width * 50 / 100; x < armed.Width * 75 / 100; x++)
+        {
+            int o = (y * armed.Width + x) * 4;
+            double a = 0.2126 * armed.Rgba[o] + 0.7152 * armed.Rgba[o + 1] + 0.0722 * armed.Rgba[o + 2];
+            double b = 0.2126 * bare.Rgba[o] + 0.7152 * bare.Rgba[o + 1] + 0.0722 * bare.Rgba[o + 2];
+            if (b - a > 6) changed++;
+        }
+        Assert.True(changed > 4000, $"the pistol shows on only {changed} pixels");
     }
 }
