@@ -104,6 +104,9 @@ public sealed partial class PlayerController
         center = collider.Center;
         castDistance = 4f;
         movableItemWireframeHalfHeight = collider.Size.Y * scale.Y * 0.5f;
+        // No spot has been judged yet: until a probe finds a floor the box may not go down, or a box
+        // picked up at the edge of a drop would be put down where the preview waits, far below.
+        wireframeCubeDrawer?.SetCanDropBox(false);
         isWireframeSetUp = true;
     }
 

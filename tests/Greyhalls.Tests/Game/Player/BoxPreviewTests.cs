@@ -152,6 +152,23 @@ public sealed class BoxPreviewTests
     }
 
     [Fact]
+    public void A_box_picked_up_facing_a_drop_cannot_go_down_until_the_preview_finds_a_floor()
+    {
+        using var host = Room(yaw: 0f);
+        var p = PlayerFixture.Player;
+        PickUp(host);
+        Assert.False(Drawer.CanDropBox());
+        Assert.True(Preview.Transform.Position.Y < -90f, "the preview left its waiting place without a floor");
+        p.SetMouseSensitivity(1f);
+        host.Input.SetAxis(InputAxes.LookX, 180f);
+        host.Step();
+        host.Input.SetAxis(InputAxes.LookX, 0f);
+        host.Run(3);
+        AssertOnFloorAhead();
+        Assert.True(Drawer.CanDropBox());
+    }
+
+    [Fact]
     public void A_box_the_level_record_names_as_carried_is_back_in_the_hands_at_scene_start_with_the_flashlight_moved_left()
     {
         using var host = Room(yaw: 180f, right: F, inventory: true, levelJson: "{\"movableItemGameObjectName\":\"Box_C\"}");
