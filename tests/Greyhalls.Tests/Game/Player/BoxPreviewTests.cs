@@ -204,6 +204,41 @@ public sealed class BoxPreviewTests
         Assert.Equal(0.006f, edge.GetPosition(0).Y, 3);
     }
 
+    [Fact]
+    public void The_glow_breathes_over_its_range_and_a_blocked_verdict_turns_it_red_at_once_and_narrows_it_next_cycle()
+    {
+        using var host = GameFixture.With(("Glow", () => SceneKit.BoxPreview()));
+        host.LoadScene("Glow");
+        var drawer = Drawer;
+        var material = drawer.edgeMaterial;
+        // One glow cycle is 2 × 0.7 s: white, from 2 up to 6 and back.
+        (float Min, float Max) Sample(float seconds, Func<Vector4, bool> colourIs)
+        {
+            float min = float.MaxValue, max = float.MinValue;
+            for (int i = 0; i < seconds * 60; i++)
+            {
+                host.Step();
+                var e = material.EmissionColor;
+                Assert.True(colourIs(e), $"emission {e}");
+                min = MathF.Min(min, e.X);
+                max = MathF.Max(max, e.X);
+            }
+            return (min, max);
+        }
+        var white = Sample(1.4f, e => e.X == e.Y && e.Y == e.Z);
+        Assert.Equal(2f, white.Min, 1);
+        Assert.Equal(6f, white.Max, 1);
+
+        drawer.SetCanDropBox(false);
+        host.Step();
+        Assert.Equal(0f, material.EmissionColor.Y);
+        // The rest of the running cycle keeps its range; the next one runs from 3 to 5.
+        Sample(1.4f, e => e.Y == 0f && e.Z == 0f);
+        var red = Sample(1.4f, e => e.Y == 0f && e.Z == 0f);
+        Assert.Equal(3f, red.Min, 1);
+        Assert.Equal(5f, red.Max, 1);
+    }
+
     // Offsets of hatch lines across each diagonal direction: z − x is constant along a line parallel
     // to the (1, 1) diagonal, z + x along one parallel to (1, −1).
     private static (float[] Along, float[] Across) Offsets(int n, float hx, float hz)
