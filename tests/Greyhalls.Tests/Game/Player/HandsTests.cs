@@ -177,6 +177,22 @@ public sealed class HandsTests
     }
 
     [Fact]
+    public void A_shot_that_spends_the_last_health_kills_instead_of_leaving_the_player_alive_at_none()
+    {
+        using var host = Hands(N, N);
+        var p = PlayerFixture.Player;
+        p.health = 3;
+        host.Input.Tap(InputButtons.Fire);
+        host.Step();
+        Assert.Equal(1, p.health);
+        Assert.True(p.IsAlive());
+        host.Input.Tap(InputButtons.Fire);
+        host.Step();
+        Assert.Equal(0, p.health);
+        Assert.False(p.IsAlive());
+    }
+
+    [Fact]
     public void Walking_bobs_the_held_object_and_standing_still_settles_it_back_at_its_anchor()
     {
         using var host = Hands(N, P);
