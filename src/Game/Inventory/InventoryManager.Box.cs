@@ -35,5 +35,5 @@ public sealed partial class InventoryManager
     }
 
     // The player's hands carry the box in front of the camera, with its drop preview.
-    partial void TakeBoxIntoHands(GameObject box);
+    private void TakeBoxIntoHands(GameObject box) => playerController.PickUpMoveableItem(box);
 }
