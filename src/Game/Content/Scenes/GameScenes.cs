@@ -39,6 +39,7 @@ public static class GameScenes
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
         SceneKit.Openings(plan);
+        SceneKit.Platforms(plan);
         SceneKit.Sound();
         SceneKit.Services();
         var game = SceneKit.GameManagers();
