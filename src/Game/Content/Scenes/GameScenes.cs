@@ -49,6 +49,7 @@ public static class GameScenes
         SceneKit.Stats(sceneName);
         var inventory = SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
         SceneKit.ItemSpawners(plan, inventory);
+        SceneKit.Crosshair();
         SceneKit.PauseMenu();
         SceneKit.SubtitlesArea();
         var (c, r) = plan.CellsOf('P').First();
