@@ -40,6 +40,7 @@ public static class GameScenes
         SceneKit.Markers(plan, "SpawnPoint");
         SceneKit.Openings(plan);
         SceneKit.Platforms(plan);
+        SceneKit.BoxPreview(plan);
         SceneKit.Sound();
         SceneKit.Services();
         var game = SceneKit.GameManagers();

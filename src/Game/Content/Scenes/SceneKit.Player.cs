@@ -72,6 +72,7 @@ public static partial class SceneKit
 
         var controller = body.AddComponent<PlayerController>();
         controller.cameraPosition = pivot.Transform;
+        Hands(controller, camGo.Transform);
         return controller;
     }
 
