@@ -62,6 +62,9 @@ public sealed partial class InventoryManager
     partial void HandlePickUpObjectsOutline()
     {
         if (movableItem != null) return;
+        // A box just set down is still sinking out of the hands for a moment: it is not yet a thing
+        // lying in the world to aim at (or to take up again half way down).
+        if (playerController.IsCarryingMovableItem()) return;
         // The panel covers the view while it is open: nothing behind it is being looked at.
         if (isOpened) return;
         var camera = Camera.Main;
@@ -128,7 +131,7 @@ public sealed partial class InventoryManager
             DropMoveableItem();
             return;
         }
-        if (isOpened) return;
+        if (isOpened || playerController.IsCarryingMovableItem()) return;
         var target = lastOutlinedObject;
         if (target == null) return;
 

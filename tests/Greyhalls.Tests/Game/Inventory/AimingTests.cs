@@ -173,4 +173,57 @@ public sealed class AimingTests
         Assert.NotNull(GameObject.Find("Soda_T"));
         Assert.Equal("", InventoryFixture.Contents()[0].Item1);
     }
+
+    [Fact]
+    public void A_box_is_lifted_kept_while_its_preview_is_red_and_set_down_once_it_is_white()
+    {
+        using var host = Room(() =>
+        {
+            var stand = new GameObject("Stand");
+            stand.Transform.Position = new Vector3(0f, 0.725f, 0.7f);
+            stand.AddComponent<Greyhalls.Platform.Physics.BoxCollider>().Size = new Vector3(1.2f, 1.45f, 1.2f);
+            SceneKit.Box("Box_T", new Vector3(0f, 1.45f, 0.7f), Quaternion.Identity, SceneKit.DefaultBoxSize);
+            SceneKit.BoxPreview();
+        });
+        var box = GameObject.Find("Box_T")!;
+        Assert.Same(box, Manager.lastOutlinedObject);
+        Assert.Equal("Cardboard box", PanelText);
+        PickUp(host);
+        Assert.Same(box, Manager.movableItem);
+        Assert.Equal(Greyhalls.Game.Names.GameLayers.MovingItem, box.Layer);
+        Assert.True(box.GetComponent<Greyhalls.Platform.Physics.Rigidbody>()!.IsKinematic);
+        Assert.Equal("Box_T", InventoryFixture.Settings.GetMovableItemGameObjectName());
+        Assert.True(ButtonShown); // now it offers to set the box down
+        Assert.Equal(1, Voices(host).StartedCountOf("Sound/cardbox_pickup"));
+        host.RunSeconds(0.5f);
+        // Back off the stand, over open floor.
+        PlayerFixture.Player.Transform.Position = new Vector3(0f, 0.95f, -1.5f);
+        PlayerFixture.Settle(host);
+        var spot = GameObject.FindWithTag("CarboardBox_Wireframe")!.Transform.Position;
+        Assert.True(spot.Z < -0.5f && spot.Y < 0.25f, $"the preview is at {spot}");
+
+        // A pole through the preview: "PickUp" leaves the box in the hands.
+        var obstacle = new GameObject("Obstacle");
+        obstacle.Transform.Position = spot with { X = spot.X + 0.18f, Y = 1f };
+        obstacle.AddComponent<Greyhalls.Platform.Physics.BoxCollider>().Size = new Vector3(0.08f, 2f, 0.08f);
+        host.Run(5);
+        Assert.False(Manager.wireframeCubeDrawer!.CanDropBox());
+        PickUp(host);
+        Assert.Same(box, Manager.movableItem);
+        Assert.Equal(0, Voices(host).StartedCountOf("Sound/cardbox_drop"));
+
+        GameObject.Destroy(obstacle);
+        host.Run(5);
+        Assert.True(Manager.wireframeCubeDrawer.CanDropBox());
+        PickUp(host);
+        Assert.Null(Manager.movableItem);
+        Assert.Equal(Greyhalls.Platform.Scenes.Layers.Default, box.Layer);
+        Assert.False(box.GetComponent<Greyhalls.Platform.Physics.Rigidbody>()!.IsKinematic);
+        Assert.True(string.IsNullOrEmpty(InventoryFixture.Settings.GetMovableItemGameObjectName()));
+        Assert.False(ButtonShown);
+        Assert.Null(Manager.lastOutlinedObject); // not while it sinks out of the hands
+        Assert.Equal(1, Voices(host).StartedCountOf("Sound/cardbox_drop"));
+        host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(spot with { Y = 0f }, box.Transform.Position) < 0.1f, $"the box ended at {box.Transform.Position}");
+    }
 }
