@@ -63,7 +63,12 @@ public sealed partial class PlayerController
     /// <remarks>The box sinks out of view, then stands at the preview; an item in the left hand comes back to an empty right one.</remarks>
     public void DropMovableItem()
     {
-        if (!IsCarryingMovableItem()) return;
+        // Not before the box has risen into the hands, and once only: a second press while it sinks
+        // would lower it again after it stood on the floor.
+        if (!IsCarryingMovableItem() || !isWireframeSetUp) return;
+        // The spot is chosen: the preview stays where the player saw it while the box sinks, whatever
+        // the inventory does with the box's layer and body in the meantime.
+        isWireframeSetUp = false;
         string prevL = leftHandItem ?? HandheldItems.NO_ITEM, prevR = rightHandItem ?? HandheldItems.NO_ITEM;
         string left = prevL, right = prevR;
         if (IsRightHandFree() && !IsLeftHandFree())

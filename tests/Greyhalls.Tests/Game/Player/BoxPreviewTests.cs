@@ -90,13 +90,24 @@ public sealed class BoxPreviewTests
         // However the box was turned while carried, it goes down square to the preview, a quarter turn on.
         Box.Transform.LocalRotation = Rotations.Euler(20f, 50f, 10f);
         p.DropMovableItem();
-        host.RunSeconds(0.5f);
-        Assert.Null(Box.Transform.Parent);
+        // The inventory lets the box fall again as soon as it asks for the drop, while it still sinks.
+        Box.Layer = Greyhalls.Platform.Scenes.Layers.Default;
+        Box.GetComponent<Rigidbody>()!.IsKinematic = false;
+        // A second press while it sinks changes nothing.
+        host.Run(3);
+        p.DropMovableItem();
+        // Put down at the end of the sinking where the preview stood when the drop was asked for: the
+        // box, already off the moving-item layer, must not become the floor the preview finds.
+        Assert.True(host.RunUntil(() => Box.Transform.Parent == null, 30));
+        Assert.InRange(Box.Transform.Position.Y, -0.01f, 0.01f);
+        host.RunSeconds(1f);
         Assert.True(Rotations.Angle(Box.Transform.Rotation, Rotations.Euler(0f, 270f, 0f)) < 0.5f, $"box turned {Box.Transform.EulerAngles}");
-        // It stands on the floor where the preview stood, its volume on the preview's.
-        Assert.Equal(previewAt.X, Box.Transform.Position.X, 3);
-        Assert.Equal(previewAt.Z, Box.Transform.Position.Z, 3);
-        Assert.Equal(0f, Box.Transform.Position.Y, 2);
+        // It stands on the floor where the preview stood, its volume on the preview's, and stays there
+        // (a resting body sits up to a couple of centimetres into the floor, as the solver lets it).
+        Assert.Equal(previewAt.X, Box.Transform.Position.X, 2);
+        Assert.Equal(previewAt.Z, Box.Transform.Position.Z, 2);
+        Assert.InRange(Box.Transform.Position.Y, -0.02f, 0.01f);
+        Assert.True(Box.GetComponent<Rigidbody>()!.Velocity.Length() < 0.05f);
         Assert.Equal(new Vector3(0f, 4f, 0f), Preview.Transform.Position);
         Assert.Null(Preview.Transform.Parent);
         Assert.False(p.IsCarryingMovableItem());
@@ -155,6 +166,25 @@ public sealed class BoxPreviewTests
         Assert.True(HandsTests.Held("PlayerFlashlight/FlashlightSpotLight").ActiveSelf);
         AssertOnFloorAhead();
         Assert.True(Drawer.CanDropBox());
+    }
+
+    [Fact]
+    public void The_preview_takes_the_size_of_the_box_in_hand_and_its_lines_follow()
+    {
+        var big = new Vector3(0.8f, 0.5f, 0.6f);
+        using var host = Room(yaw: 180f);
+        var crate = SceneKit.Box("Crate", new Vector3(-3f, 0f, -3f), Quaternion.Identity, big);
+        host.Step();
+        crate.GameObject.Layer = GameLayers.MovingItem;
+        crate.GetComponent<Rigidbody>()!.IsKinematic = true;
+        PlayerFixture.Player.PickUpMoveableItem(crate.GameObject);
+        host.RunSeconds(0.5f);
+        Assert.Equal(big, Preview.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(big.Y * 0.5f, Preview.Transform.Position.Y, 2);
+        // The bottom front edge spans the box's width less the lines' inset, in world space.
+        var edge = GameObject.Find("CubeEdge0")!.GetComponent<Greyhalls.Platform.Rendering.LineRenderer>()!;
+        Assert.Equal(big.X - 2 * 0.006f, Vector3.Distance(edge.GetPosition(0), edge.GetPosition(1)), 3);
+        Assert.Equal(0.006f, edge.GetPosition(0).Y, 3);
     }
 
     // Offsets of hatch lines across each diagonal direction: z − x is constant along a line parallel
