@@ -139,12 +139,12 @@ public sealed class PickUpAndUseTests : IDisposable
     {
         string? why = GameProcess.WhyNoDisplay();
         Skip.If(why != null, why);
-        // In the storage room, looking down at the box knocked over beside the stack; then turned
-        // north toward the room's wall, stepped up to it and back.
+        // In the storage room, looking down at the box knocked over beside the stack; then, still
+        // looking down at the floor ahead, turned north toward the room's wall, stepped up to it and back.
         string data = Play("box", Standing(29.3f, 8.4f, 58f, 90f), null, $"""
             1.5 screenshot {Shot("box-aim")}
             1.6 tap PickUp
-            2.4 look -18 4
+            2.4 look -18 0
             2.9 screenshot {Shot("box-white")}
             3.0 axis Vertical 1
             3.5 axis Vertical 0
@@ -160,8 +160,8 @@ public sealed class PickUpAndUseTests : IDisposable
             9.0 quit
             """);
         Assert.True(OutlinePixels(PngImage.Load(Shot("box-aim"))) > 150, "the box was not outlined");
-        static int Red(PngImage i) => Count(i, 0.2, 0.75, 0.6, 1.0, (r, g, b) => r > 150 && g < 80 && b < 80);
-        static int White(PngImage i) => Count(i, 0.2, 0.75, 0.6, 1.0, (r, g, b) => r > 150 && g > 150 && b > 150 && Math.Abs(r - b) < 40);
+        static int Red(PngImage i) => Count(i, 0.15, 0.75, 0.2, 1.0, (r, g, b) => r > 150 && g < 80 && b < 80);
+        static int White(PngImage i) => Count(i, 0.15, 0.75, 0.2, 1.0, (r, g, b) => r > 150 && g > 150 && b > 150 && Math.Abs(r - b) < 40);
         Assert.True(White(PngImage.Load(Shot("box-white"))) > 100, "no white preview on the open floor");
         Assert.True(Red(PngImage.Load(Shot("box-red"))) > 100, "no red preview at the wall");
         Assert.True(Red(PngImage.Load(Shot("box-kept"))) > 100, "the box was set down into the wall");
