@@ -52,7 +52,7 @@ public sealed class AimingTests
         Assert.Equal(m.maxRayLengthStanding, m.CurrentRayLength(steep), 4);
     }
 
-    public enum Case { ItemName, LockedDoorNoKey, LockedDoorWithKey, VentNoTools, VentWithScrewdriver, OpenedVent, LockedGateNoCard, DrawerOrSwitch }
+    public enum Case { ItemName, LockedDoorNoKey, LockedDoorWithKey, VentNoTools, VentWithScrewdriver, OpenedVent, LockedGateNoCard, PlatformsSwitch }
 
     [Theory]
     [InlineData(Case.ItemName, "Water bottle")]
@@ -62,7 +62,7 @@ public sealed class AimingTests
     [InlineData(Case.VentWithScrewdriver, null)]
     [InlineData(Case.OpenedVent, null)]
     [InlineData(Case.LockedGateNoCard, "Access card required")]
-    [InlineData(Case.DrawerOrSwitch, null)]
+    [InlineData(Case.PlatformsSwitch, null)]
     public void What_is_aimed_at_is_outlined_with_its_name_or_the_hint_it_needs(Case c, string? text)
     {
         (string, int)[] carried = c switch
@@ -88,7 +88,7 @@ public sealed class AimingTests
                 case Case.LockedGateNoCard:
                     target = SceneKit.Gate("Gate_T", new Vector3(-1.2f, 0.4f, 1.2f), Quaternion.Identity, ItemCatalogue.SecurityGateId, true, 2.5f, 3f, true).GameObject.Name;
                     break;
-                case Case.DrawerOrSwitch:
+                case Case.PlatformsSwitch:
                     target = SceneKit.PlatformsSwitch("Switch_T", new Vector3(0f, 1.65f, 0.8f), Rotations.Euler(0f, 180f, 0f),
                         [SceneKit.RisingPlatform("Platform_T", new Vector3(3f, -5f, 3f), SceneKit.DefaultPlatformSize)]).GameObject.Name;
                     break;
