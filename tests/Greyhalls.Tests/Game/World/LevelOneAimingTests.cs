@@ -5,8 +5,24 @@ using Greyhalls.Platform.Scenes;
 
 namespace Greyhalls.Tests.Game.World;
 
-public sealed class LevelOneDrawerTests
+public sealed class LevelOneAimingTests
 {
+    [Fact]
+    public void The_crosshair_is_a_direct_child_of_the_play_canvas_at_the_middle_of_the_view()
+    {
+        using var host = GameFixture.Game();
+        host.Engine.App.ScreenWidth = 1280;
+        host.Engine.App.ScreenHeight = 720;
+        host.LoadScene("Level1");
+        host.Run(3);
+        // The intro hides and shows the play interface by these names.
+        var crosshair = GameObject.Find("Canvas")!.Transform.Find("Crosshair")!;
+        var r = crosshair.GameObject.GetComponent<Greyhalls.Platform.UI.RectTransform>()!.GetScreenRect();
+        Assert.Equal(640f, r.X + r.Width / 2f, 0);
+        Assert.Equal(360f, r.Y + r.Height / 2f, 0);
+        Assert.True(crosshair.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_drawer_of_the_first_level_is_outlined_without_a_name_and_slides_out_on_pick_up()
     {
