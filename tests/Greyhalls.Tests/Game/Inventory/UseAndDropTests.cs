@@ -178,4 +178,26 @@ public sealed class UseAndDropTests
         Assert.True(Manager.isOpened);
         Assert.Equal(("DuckToy", 1), InventoryFixture.Contents()[0]);
     }
+
+    [Fact]
+    public void Using_the_flashlight_puts_it_in_a_hand_and_keeps_it_in_its_slot_and_dropping_it_empties_the_hand_first()
+    {
+        using var host = Room(null, (ItemCatalogue.Flashlight, 1));
+        var record = InventoryFixture.Settings.playerData;
+        OpenAndSelect(host, 0);
+        Press(host, "UseItem");
+        Assert.False(Manager.isOpened);
+        Assert.Equal("Flashlight", record.rightHandItem);
+        Assert.Equal(("Flashlight", 1), InventoryFixture.Contents()[0]);
+        host.RunSeconds(0.5f);
+        Assert.NotNull(GameObject.Find("PlayerFlashlight")); // raised into the hand
+
+        OpenAndSelect(host, 0);
+        Press(host, "DropItem");
+        Assert.True(string.IsNullOrEmpty(record.leftHandItem) && string.IsNullOrEmpty(record.rightHandItem));
+        Assert.Null(GameObject.Find("PlayerFlashlight")); // hidden: finding by name sees active objects only
+        var dropped = GameObject.FindObjectsOfType<ItemMarker>().Single();
+        Assert.Equal(ItemCatalogue.Flashlight, dropped.item.name);
+        Assert.Equal(("", 0), InventoryFixture.Contents()[0]);
+    }
 }
