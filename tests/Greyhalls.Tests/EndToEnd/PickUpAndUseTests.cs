@@ -26,13 +26,14 @@ public sealed class PickUpAndUseTests : IDisposable
     private static string Standing(float x, float z, float pitchDown, float yaw) =>
         FormattableString.Invariant($"\"lastPlayerPosition\":{{\"posX\":{x},\"posY\":0.95,\"posZ\":{z},\"verticalAngle\":{pitchDown},\"horizontalAngle\":{yaw}}}");
 
-    /// <summary>Plays a script in the first level (or from the main menu) with the given save files; returns the data folder.</summary>
+    /// <summary>Plays a script in the first level (or from the main menu) with the given save records; returns the data folder.</summary>
     private string Play(string name, string? level, string? player, string script, bool fromMenu = false, int seconds = 120)
     {
         string data = Path.Combine(dir, name);
         Directory.CreateDirectory(data);
         if (level != null) File.WriteAllText(Path.Combine(data, "Level1.json"), "{" + level + "}");
-        if (player != null) File.WriteAllText(Path.Combine(data, "PlayerData.json"), "{" + player + "}");
+        // The player record says the intro was seen, so that play starts at the first frame.
+        File.WriteAllText(Path.Combine(data, "PlayerData.json"), "{" + (player ?? "\"health\":100,\"stamina\":100") + ",\"introSceneShowed\":true}");
         string scriptPath = Path.Combine(dir, name + ".txt");
         File.WriteAllText(scriptPath, script);
         string[] args = fromMenu
@@ -121,7 +122,7 @@ public sealed class PickUpAndUseTests : IDisposable
         Assert.True(PngImage.Load(Shot("door-open")).MeanLuminance() > PngImage.Load(Shot("door-aim")).MeanLuminance() * 1.2, "the door did not open onto the room");
 
         // At the end of the first corridor, looking down at the vent cover in its east wall.
-        string vent = Play("vent", Standing(14.3f, 3.75f, 61f, 90f), "\"playerInventory\":[{\"scriptableObjectName\":\"Screwdriver\",\"amount\":1}]", $"""
+        string vent = Play("vent", Standing(14.3f, 3.75f, 61f, 90f), "\"health\":100,\"stamina\":100,\"playerInventory\":[{\"scriptableObjectName\":\"Screwdriver\",\"amount\":1}]", $"""
             1.5 screenshot {Shot("vent-aim")}
             1.6 tap PickUp
             3.5 screenshot {Shot("vent-open")}
