@@ -210,23 +210,24 @@ public sealed class PickUpAndUseTests : IDisposable
     {
         string? why = GameProcess.WhyNoDisplay();
         Skip.If(why != null, why);
-        // The lobby is given 6 s to load; its player stands by lift 1's neighbour facing east. Turn
-        // west, walk up to lift 1's doors, turn to its button, press, turn back and step in.
+        // The lobby is given 10 s to load, more than it takes on a loaded machine; its player stands
+        // by lift 1's neighbour facing east. Turn west, walk up to lift 1's doors, turn to its
+        // button, press, turn back and step in.
         string data = Play("lobby", null, null, $"""
             1.5 tap ChooseLevel
-            7.5 look 36 0
-            7.6 axis Vertical 1
-            10.6 axis Vertical 0
-            10.8 look -14.4 -5.6
-            11.3 screenshot {Shot("lift-aim")}
-            11.4 tap PickUp
-            14.1 look 14.4 5.6
-            14.2 screenshot {Shot("lift-open")}
-            14.3 axis Vertical 1
-            16.3 axis Vertical 0
-            31.0 screenshot {Shot("lift-arrived")}
-            31.1 tap BackToMainMenu
-            33.5 quit
+            11.5 look 36 0
+            11.6 axis Vertical 1
+            14.6 axis Vertical 0
+            14.8 look -14.4 -5.6
+            15.3 screenshot {Shot("lift-aim")}
+            15.5 tap PickUp
+            18.1 look 14.4 5.6
+            18.2 screenshot {Shot("lift-open")}
+            18.3 axis Vertical 1
+            20.3 axis Vertical 0
+            36.0 screenshot {Shot("lift-arrived")}
+            36.1 tap BackToMainMenu
+            38.5 quit
             """, fromMenu: true, seconds: 180);
         Assert.True(OutlinePixels(PngImage.Load(Shot("lift-aim"))) > 60, "the lift's button was not outlined");
         // The cabin lit through its open doors.
