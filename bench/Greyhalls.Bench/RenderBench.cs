@@ -19,7 +19,7 @@ namespace Greyhalls.Bench;
 /// Options: <c>--size WxH</c> (1280x720), <c>--frames N</c> (600 measured per mode), <c>--warmup N</c>
 /// (60), <c>--scene maze|corridor|NAME</c> (maze; NAME is one of the game's scenes, such as Level1,
 /// run with its own logic), <c>--cells N</c> (50: a maze of about 2,600 walls and 625 lamps),
-/// <c>--screenshot FILE</c> (the last lit frame), <c>--ldr</c> (8-bit render target),
+/// <c>--screenshot FILE</c> (the last lit frame, and the last bare one as FILE-bare), <c>--ldr</c> (8-bit render target),
 /// <c>--no-post</c> (global volumes off), <c>--scale F</c> (render scale). Without a DISPLAY a virtual
 /// one is started. Both modes see the same views: the demo camera walks the same path, a game scene
 /// is loaded afresh and runs the same frames.
@@ -148,10 +148,10 @@ internal static class RenderBench
             else renderer.DrawWorld(engine, o.Width, o.Height);
             long after = GC.GetAllocatedBytesForCurrentThread();
             double t1 = sw.Elapsed.TotalMilliseconds;
-            if (!bare && o.Screenshot != null && f == o.Warmup + o.Frames - 1)
+            if (o.Screenshot != null && f == o.Warmup + o.Frames - 1)
             {
                 var px = DemoWindow.Capture(out int w, out int h);
-                DemoWindow.SavePng(o.Screenshot, px, w, h);
+                DemoWindow.SavePng(bare ? BareShot(o.Screenshot) : o.Screenshot, px, w, h);
             }
             Raylib.EndDrawing();
             sw.Stop();
@@ -167,6 +167,10 @@ internal static class RenderBench
         double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / n;
         return new Result(times, step / n, draw / n, swap / n, (double)allocated / n, renderer.LastFrame, description, bake, loadMs, cpu);
     }
+
+    /// <summary>Where the bare draw's last frame goes beside the lit one's: NAME-bare.EXT.</summary>
+    private static string BareShot(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-bare" + Path.GetExtension(path));
 
     /// <summary>The same walk in both modes: along the maze's corridors at walking pace, or a slow look around.</summary>
     private static Action<int> Walk(DemoScene demo)

@@ -217,7 +217,6 @@ public sealed partial class SceneRenderer : IDisposable
         DisposeTargets();
         DisposeShaders();
         foreach (var b in batcher.Batches) ReleaseLightmap(b);
-        DisposeBare();
         meshes.Dispose();
         textures.Dispose();
         unbaked.Dispose();

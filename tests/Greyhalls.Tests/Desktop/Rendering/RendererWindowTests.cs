@@ -69,6 +69,9 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     public void A_baked_lamp_lights_the_floor_and_switching_it_off_darkens_its_pool() =>
         window.Run(s => BakedLampLightsTheFloorAndSwitchingItOffDarkensItsPool(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
 
+    [WindowFact]
+    public void The_bare_draw_covers_the_same_surfaces_as_the_lit_draw() => window.Run(s => BareDrawCoversTheSameSurfaces(s.Frame));
+
     private static void LitSceneIsAPlaceNotAColour(Picture p)
     {
         var lum = p.Luminance();
@@ -308,6 +311,21 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         Assert.True(MathF.Abs(again - on) < on * 0.15f, $"Lit per pixel the pool looks unlike its bake ({on:F0} baked, {again:F0} per pixel).");
     }
 
+    /// <summary>
+    /// The benchmark's baseline must draw the world's triangles, not fewer: the corridor has a surface
+    /// behind every pixel, so a bare picture (cleared to black, textures unlit) with black holes
+    /// where the lit one has walls has left triangles out.
+    /// </summary>
+    private static void BareDrawCoversTheSameSurfaces(Frame frame)
+    {
+        var lit = frame.Draw("lit");
+        var bare = frame.DrawBare("bare");
+        int litEmpty = lit.Where(c => c.R + c.G + c.B == 0).Count();
+        int bareEmpty = bare.Where(c => c.R + c.G + c.B == 0).Count();
+        Assert.True(bareEmpty <= litEmpty + W * H / 200, $"The bare draw left {bareEmpty} pixels empty where the lit one left {litEmpty}.");
+        Assert.True(bare.MeanLuma() > lit.MeanLuma(), $"The bare draw ({bare.MeanLuma():F0}) is darker than the lit one ({lit.MeanLuma():F0}).");
+    }
+
     private static bool Same(Picture a, Picture b) => a.MeanAbsDifference(b) < 0.05f;
 
     /// <summary>Doubles the picture through the built-in bloom shader: a threshold of 0 keeps everything.</summary>
@@ -354,6 +372,19 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         {
             Raylib.BeginDrawing();
             renderer.DrawWorld(engine, W, H);
+            return Capture(label);
+        }
+
+        /// <summary>The benchmark's baseline of the same view: the same geometry, unlit.</summary>
+        public Picture DrawBare(string label)
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawBare(engine, W, H);
+            return Capture(label);
+        }
+
+        private Picture Capture(string label)
+        {
             var rgba = DemoWindow.Capture(out int w, out int h);
             Raylib.EndDrawing();
             DemoWindow.SavePng(Path.Combine(folder, label.Replace(' ', '_') + ".png"), rgba, w, h);
