@@ -20,7 +20,8 @@ namespace Greyhalls.Bench;
 /// (60), <c>--scene maze|corridor|NAME</c> (maze; NAME is one of the game's scenes, such as Level1,
 /// run with its own logic), <c>--cells N</c> (50: a maze of about 2,600 walls and 625 lamps),
 /// <c>--screenshot FILE</c> (the last lit frame, and the last bare one as FILE-bare), <c>--ldr</c> (8-bit render target),
-/// <c>--no-post</c> (global volumes off), <c>--scale F</c> (render scale). Without a DISPLAY a virtual
+/// <c>--no-post</c> (global volumes off), <c>--world-only</c> (the lit world straight into the window, with no
+/// renderer feature or screen pass: the world draw alone), <c>--scale F</c> (render scale). Without a DISPLAY a virtual
 /// one is started. Both modes see the same views: the demo camera walks the same path, a game scene
 /// is loaded afresh and runs the same frames.
 /// </remarks>
@@ -46,6 +47,7 @@ internal static class RenderBench
                 case "--screenshot": o.Screenshot = args[++i]; break;
                 case "--ldr": o.Ldr = true; break;
                 case "--no-post": o.NoPost = true; break;
+                case "--world-only": o.WorldOnly = true; break;
                 case "--scale": o.Scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}");
@@ -66,7 +68,7 @@ internal static class RenderBench
             return 3;
         }
         DemoWindow.Open(o.Width, o.Height, "render bench");
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { WorldOnly = o.WorldOnly };
         try
         {
             var full = Measure(o, renderer, game, bare: false);
@@ -86,7 +88,7 @@ internal static class RenderBench
         public int Width = 1280, Height = 720, Frames = 600, Warmup = 60, Cells = 50;
         public string Scene = "maze";
         public string? Screenshot;
-        public bool Ldr, NoPost;
+        public bool Ldr, NoPost, WorldOnly;
         public float Scale = 1f;
     }
 
@@ -208,7 +210,7 @@ internal static class RenderBench
         var f = Stats.Summarise(full.Times);
         var b = Stats.Summarise(bare.Times);
         var s = full.Stats;
-        Console.WriteLine($"render: {full.Description}, {o.Width}x{o.Height}, {o.Frames} frames per mode");
+        Console.WriteLine($"render: {full.Description}, {o.Width}x{o.Height}, {o.Frames} frames per mode{(o.WorldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}");
         Console.WriteLine($"render: static batches {s.StaticBatches}, drawn {s.VisibleBatches}, dynamic {s.DynamicDraws}, lights in view {s.LightCandidates}, in the light table {s.LightsShaded}, screen passes {s.PostPasses}, baked lamps {s.BakedLights}, batches lit again in the last frame {s.RelitBatches}, regions merged again {s.RebuiltChunks}");
         Console.WriteLine($"render: full   median {f.Median:F2} ms ({1000 / f.Median:F0} fps), p99 {f.P99:F2} ms, max {f.Max:F2} ms");
         Console.WriteLine($"render: bare   median {b.Median:F2} ms ({1000 / b.Median:F0} fps), p99 {b.P99:F2} ms, max {b.Max:F2} ms");

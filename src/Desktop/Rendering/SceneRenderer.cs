@@ -37,6 +37,12 @@ public sealed partial class SceneRenderer : IDisposable
     /// <param name="chunkSize">Edge of the cubic regions static renderers are merged in, in metres.</param>
     internal SceneRenderer(float chunkSize) => batcher = new StaticBatcher(chunkSize);
 
+    /// <summary>
+    /// Draws the lit world straight into the window with no renderer feature and no screen effect, so
+    /// that a benchmark can time the world draw alone.
+    /// </summary>
+    internal bool WorldOnly { get; init; }
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -85,12 +91,12 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
-        featureRunner.Prepare(pipeline, cameraData);
+        if (!WorldOnly) featureRunner.Prepare(pipeline, cameraData);
         // With no renderer feature, no screen effect and the view at the window's size, the final
         // pass would only copy the picture: the world is then drawn straight into the window, which
         // saves a full-screen pass and a switch of render target. Without tone mapping the window
         // clips at white just as that copy would.
-        bool direct = featureRunner.Passes.Count == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world);
+        bool direct = WorldOnly || (featureRunner.Passes.Count == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world));
 
         // Opaque world.
         if (direct) Rlgl.DrawRenderBatchActive();
