@@ -212,8 +212,10 @@ internal static class RenderBench
         var s = full.Stats;
         Console.WriteLine($"render: {full.Description}, {o.Width}x{o.Height}, {o.Frames} frames per mode{(o.WorldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}");
         Console.WriteLine($"render: static batches {s.StaticBatches}, drawn {s.VisibleBatches}, dynamic {s.DynamicDraws}, lights in view {s.LightCandidates}, in the light table {s.LightsShaded}, screen passes {s.PostPasses}, baked lamps {s.BakedLights}, batches lit again in the last frame {s.RelitBatches}, regions merged again {s.RebuiltChunks}");
-        Console.WriteLine($"render: full   median {f.Median:F2} ms ({1000 / f.Median:F0} fps), p99 {f.P99:F2} ms, max {f.Max:F2} ms");
-        Console.WriteLine($"render: bare   median {b.Median:F2} ms ({1000 / b.Median:F0} fps), p99 {b.P99:F2} ms, max {b.Max:F2} ms");
+        // The fastest frames are those the machine's other load disturbed least: on a shared machine
+        // they compare two builds more steadily than the median does.
+        Console.WriteLine($"render: full   median {f.Median:F2} ms ({1000 / f.Median:F0} fps), p99 {f.P99:F2} ms, min {f.Min:F2} ms, max {f.Max:F2} ms");
+        Console.WriteLine($"render: bare   median {b.Median:F2} ms ({1000 / b.Median:F0} fps), p99 {b.P99:F2} ms, min {b.Min:F2} ms, max {b.Max:F2} ms");
         Console.WriteLine($"render: mean split (engine step / draw calls / end of frame): full {full.Step:F2} / {full.Draw:F2} / {full.Swap:F2} ms, bare {bare.Step:F2} / {bare.Draw:F2} / {bare.Swap:F2} ms");
         // Processor time of every thread (the software rasteriser's included): on a shared machine it
         // moves far less with the other load than the frame times do.
