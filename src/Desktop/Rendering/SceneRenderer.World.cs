@@ -24,6 +24,8 @@ public sealed partial class SceneRenderer
         public int First, Count;
         /// <summary>A baked surface that a changing lamp also reaches (lit per pixel by the unbaked grid).</summary>
         public bool Changing;
+        /// <summary>The mesh has vertex colours (else they are all white and the shader leaves them out).</summary>
+        public bool Colored;
     }
 
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
@@ -42,6 +44,8 @@ public sealed partial class SceneRenderer
     private readonly GridSet everyLight = new();
     private GridSet ForUnbakedSurfaces => baker.Active ? everyLight : unbaked;
     private int visibleBatches, dynamicDraws, culledRenderers;
+    // The size of what the world is drawn into this frame (the window, or the camera target).
+    private int viewportWidth = 1, viewportHeight = 1;
     private bool anyUnbakedLit;
 
     /// <summary>
@@ -75,6 +79,14 @@ public sealed partial class SceneRenderer
         visibleBatches = dynamicDraws = culledRenderers = 0;
         var frustum = view.Frustum;
         var batches = batcher.Batches;
+        var renderers = world.MeshRenderers;
+        // Room for the most the lists can hold (every tile of every baked batch its own run), made
+        // when the level's geometry grows, so that a lamp starting to flicker or a torch coming
+        // into view, which splits batches into more runs than ever before, does not grow them mid-play.
+        int most = renderers.Count;
+        for (int i = 0; i < batches.Count; i++) most += batches[i].Surface?.Tiles.Length ?? 1;
+        if (opaque.Capacity < most) opaque.Capacity = most;
+        if (transparentItems.Capacity < renderers.Count) transparentItems.Capacity = renderers.Count;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -84,13 +96,12 @@ public sealed partial class SceneRenderer
             var item = new DrawItem
             {
                 Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
-                Baked = b.Surface != null, Lightmap = b.Lightmap,
+                Baked = b.Surface != null, Lightmap = b.Lightmap, Colored = b.DrawMesh.Colors != null,
             };
             anyUnbakedLit |= !item.Baked && b.Material.Shader != BuiltinShaders.Unlit;
             if (b.Surface is { } surface && splitByChangingLamps && unbaked.Any && unbaked.Reaches(b.Bounds)) AddByTiles(item, surface.Tiles);
             else opaque.Add(item);
         }
-        var renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -99,7 +110,7 @@ public sealed partial class SceneRenderer
             if (!frustum.Intersects(bounds)) { culledRenderers++; continue; }
             if (!meshes.TryGet(r.Mesh, frame, out var gpu)) continue;
             var material = r.SharedMaterial ?? DefaultMaterial;
-            var item = new DrawItem { Gpu = gpu, Material = material, Model = r.Transform.LocalToWorld, Identity = false, Bounds = bounds, Distance = DistanceTo(bounds) };
+            var item = new DrawItem { Gpu = gpu, Material = material, Model = r.Transform.LocalToWorld, Identity = false, Bounds = bounds, Distance = DistanceTo(bounds), Colored = r.Mesh.Colors != null };
             anyUnbakedLit |= material.Shader != BuiltinShaders.Unlit;
             dynamicDraws++;
             if (material.Transparent) transparentItems.Add(item);
@@ -171,7 +182,7 @@ public sealed partial class SceneRenderer
             // A baked surface reads the grid of the changing lamps only where one reaches it.
             var set = it.Baked ? unbaked : other;
             bool lights = it.Baked ? it.Changing : set.Any;
-            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill);
+            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill, !it.Colored);
             if (!ReferenceEquals(v, current))
             {
                 // Uniforms belong to a program: a switch means sending the material and matrices again.
@@ -297,9 +308,9 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// At a level's load, readies what the first thing drawn outside the bake will need (the grid of
-    /// every light and the shader variants that read it, and the one for baked surfaces that a
-    /// changing lamp reaches), so that a creature or a flickering lamp coming into view later neither
-    /// allocates nor stalls on the shader compiler.
+    /// every light, and the shader variants for lit objects and for baked surfaces that a changing
+    /// lamp reaches, both in their general form and in the form this view needs), so that a creature
+    /// or a flickering lamp coming into view later neither allocates nor stalls on the shader compiler.
     /// </summary>
     private void WarmAfterBake(RenderWorld world, RenderSettings settings)
     {
@@ -310,8 +321,19 @@ public sealed partial class SceneRenderer
             FogMode.Exponential => 2,
             _ => 3,
         };
-        Lit(true, !everyLight.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: false, noFill: !everyLight.AnyFill);
-        Lit(true, !unbaked.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: true, noFill: !unbaked.AnyFill);
+        foreach (bool general in (ReadOnlySpan<bool>)[true, false])
+        {
+            Lit(true, !general && !everyLight.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: false, noFill: !general && !everyLight.AnyFill, white: false, exact: true);
+            Lit(true, !general && !unbaked.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: true, noFill: !general && !unbaked.AnyFill, white: !general, exact: true);
+        }
+        // Moving objects whose materials glow through a map: their own general variant.
+        var renderers = world.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var m = renderers[i].SharedMaterial;
+            if (m != null && m.IsEmissionEnabled && m.EmissionMap != null && !StaticBatcher.Accepts(renderers[i]))
+                Lit(true, false, fog, emissionMap: true, unlit: m.Shader == BuiltinShaders.Unlit, baked: false, noFill: false, white: false, exact: true);
+        }
     }
 
     /// <summary>With a bake, builds the grid of every light, but only when something not baked is drawn lit this frame.</summary>
@@ -323,6 +345,10 @@ public sealed partial class SceneRenderer
     private void SetFog(ShaderProgram s, RenderSettings settings)
     {
         s.Set(s.Loc("cameraPos"), view.Position);
+        // Window position to the view ray at unit depth: x_ndc / P11 and y_ndc / P22, where
+        // x_ndc = 2 x / width - 1 over the viewport being drawn.
+        var p = view.Projection;
+        s.Set(s.Loc("fogRay"), new Vector4(2f / (viewportWidth * p.M11), 2f / (viewportHeight * p.M22), -1f / p.M11, -1f / p.M22));
         var f = settings.FogColor;
         s.Set(s.Loc("fogColor"), new Vector3(f.X, f.Y, f.Z));
         float mode = !settings.Fog ? 0f : settings.FogMode switch

@@ -97,6 +97,8 @@ public sealed partial class SceneRenderer : IDisposable
         // saves a full-screen pass and a switch of render target. Without tone mapping the window
         // clips at white just as that copy would.
         bool direct = WorldOnly || (featureRunner.Passes.Count == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world));
+        viewportWidth = direct ? screenWidth : w;
+        viewportHeight = direct ? screenHeight : h;
 
         // Opaque world.
         if (direct) Rlgl.DrawRenderBatchActive();

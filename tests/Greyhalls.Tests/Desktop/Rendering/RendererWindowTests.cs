@@ -72,6 +72,9 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     [WindowFact]
     public void The_bare_draw_covers_the_same_surfaces_as_the_lit_draw() => window.Run(s => BareDrawCoversTheSameSurfaces(s.Frame));
 
+    [WindowFact]
+    public void A_torch_coming_into_view_neither_allocates_nor_compiles_a_shader() => window.Run(s => TorchComingIntoView(s.Host.Engine, s.Demo));
+
     private static void LitSceneIsAPlaceNotAColour(Picture p)
     {
         var lum = p.Luminance();
@@ -324,6 +327,49 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         int bareEmpty = bare.Where(c => c.R + c.G + c.B == 0).Count();
         Assert.True(bareEmpty <= litEmpty + W * H / 200, $"The bare draw left {bareEmpty} pixels empty where the lit one left {litEmpty}.");
         Assert.True(bare.MeanLuma() > lit.MeanLuma(), $"The bare draw ({bare.MeanLuma():F0}) is darker than the lit one ({lit.MeanLuma():F0}).");
+    }
+
+    /// <summary>
+    /// After a level's load, the first spot light (a torch) over baked surfaces that only point lamps
+    /// reached so far needs shader work the load did not see. Compiling it in the middle of play
+    /// would stall that frame and allocate; the general variant the load readied draws it instead.
+    /// A renderer of its own, so that no earlier case has compiled the variant already, drawing the
+    /// world alone (the screen passes ready their own variants over the first frames).
+    /// </summary>
+    private static void TorchComingIntoView(Engine engine, DemoScene demo)
+    {
+        using var renderer = new SceneRenderer { WorldOnly = true };
+        long Draw()
+        {
+            Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.DrawWorld(engine, W, H);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Raylib.EndDrawing();
+            return allocated;
+        }
+        Draw();
+        Draw();
+        var eye = demo.Camera.Transform;
+        var go = new GameObject("Torch");
+        go.Transform.Position = eye.Position;
+        go.Transform.Rotation = eye.Rotation;
+        var torch = go.AddComponent<Light>();
+        torch.Type = LightType.Spot;
+        torch.SpotAngle = 50f;
+        torch.Range = 10f;
+        torch.Intensity = 3f;
+        try
+        {
+            long allocated = Draw();
+            Assert.True(renderer.LastFrame.LightsShaded > 0, "The torch was not in the light table.");
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            GameObject.Destroy(go);
+            engine.Tick(0f);
+        }
     }
 
     private static bool Same(Picture a, Picture b) => a.MeanAbsDifference(b) < 0.05f;
