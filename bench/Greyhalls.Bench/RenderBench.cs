@@ -92,7 +92,7 @@ internal static class RenderBench
         public float Scale = 1f;
     }
 
-    private sealed record Result(List<double> Times, double Step, double Draw, double Swap, double AllocatedPerFrame, RenderStats Stats, string Description, BakeReport Bake, double LoadMs, double CpuPerFrame);
+    private sealed record Result(List<double> Times, double Step, double Draw, double Swap, double AllocatedPerFrame, RenderStats Stats, string Description, BakeReport Bake, double LoadMs, double CpuPerFrame, double Draws, double PerPixelTriangles);
 
     private static Result Measure(Options o, SceneRenderer renderer, bool game, bool bare)
     {
@@ -129,7 +129,7 @@ internal static class RenderBench
 
         var times = new List<double>(o.Frames);
         double step = 0, draw = 0, swap = 0;
-        long allocated = 0;
+        long allocated = 0, draws = 0, perPixel = 0;
         var sw = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = TimeSpan.Zero;
@@ -163,11 +163,13 @@ internal static class RenderBench
             draw += t1 - t0;
             swap += sw.Elapsed.TotalMilliseconds - t1;
             allocated += after - before;
+            draws += renderer.LastFrame.WorldDraws;
+            perPixel += renderer.LastFrame.PerPixelTriangles;
         }
         int n = Math.Max(1, o.Frames);
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / n;
-        return new Result(times, step / n, draw / n, swap / n, (double)allocated / n, renderer.LastFrame, description, bake, loadMs, cpu);
+        return new Result(times, step / n, draw / n, swap / n, (double)allocated / n, renderer.LastFrame, description, bake, loadMs, cpu, (double)draws / n, (double)perPixel / n);
     }
 
     /// <summary>Where the bare draw's last frame goes beside the lit one's: NAME-bare.EXT.</summary>
@@ -212,6 +214,7 @@ internal static class RenderBench
         var s = full.Stats;
         Console.WriteLine($"render: {full.Description}, {o.Width}x{o.Height}, {o.Frames} frames per mode{(o.WorldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}");
         Console.WriteLine($"render: static batches {s.StaticBatches}, drawn {s.VisibleBatches}, dynamic {s.DynamicDraws}, lights in view {s.LightCandidates}, in the light table {s.LightsShaded}, screen passes {s.PostPasses}, baked lamps {s.BakedLights}, batches lit again in the last frame {s.RelitBatches}, regions merged again {s.RebuiltChunks}");
+        Console.WriteLine($"render: per frame: world draw calls full {full.Draws:F1}, bare {bare.Draws:F1}; triangles lit per pixel {full.PerPixelTriangles:F0}");
         // The fastest frames are those the machine's other load disturbed least: on a shared machine
         // they compare two builds more steadily than the median does.
         Console.WriteLine($"render: full   median {f.Median:F2} ms ({1000 / f.Median:F0} fps), p99 {f.P99:F2} ms, min {f.Min:F2} ms, max {f.Max:F2} ms");

@@ -31,7 +31,7 @@ public sealed partial class SceneRenderer
         DrawBareItems(opaque);
         DrawBareItems(transparentItems);
         Rlgl.DisableDepthTest();
-        LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers, 0, 0, batcher.LastRebuildCount, 0, baker.BakedLights, relit.Count);
+        LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers, 0, 0, batcher.LastRebuildCount, 0, baker.BakedLights, relit.Count, opaque.Count + transparentItems.Count, 0);
     }
 
     /// <summary>

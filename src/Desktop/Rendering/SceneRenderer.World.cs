@@ -43,31 +43,51 @@ public sealed partial class SceneRenderer
     private readonly GridSet unbaked = new();
     private readonly GridSet everyLight = new();
     private GridSet ForUnbakedSurfaces => baker.Active ? everyLight : unbaked;
-    private int visibleBatches, dynamicDraws, culledRenderers;
+    private int visibleBatches, dynamicDraws, culledRenderers, perPixelTriangles;
     // The size of what the world is drawn into this frame (the window, or the camera target).
     private int viewportWidth = 1, viewportHeight = 1;
     private bool anyUnbakedLit;
 
     /// <summary>
-    /// A baked batch a changing lamp reaches, in runs of tiles: those the lamp reaches are shaded with
-    /// its light per pixel, the others by their light maps alone.
+    /// A baked batch a changing lamp reaches, in at most three runs of tiles: from the first tile a
+    /// changing lamp reaches to the last, shaded with their light per pixel, and the tiles before and
+    /// after, by their light maps alone.
     /// </summary>
+    /// <remarks>
+    /// Tiles lie in rows along X, so a lamp's pool crosses several rows and one run per stretch it
+    /// reaches would cost a draw call each (about 25 µs of the software rasteriser's single thread,
+    /// as much as several hundred microseconds of pixel shading spread over its workers). The tiles
+    /// between two reached ones are few and cheap to shade per pixel: a lamp adds nothing where it
+    /// does not reach.
+    /// </remarks>
     private void AddByTiles(DrawItem item, BakedSurface.Tile[] tiles)
     {
-        int start = 0;
-        bool reached = unbaked.Reaches(tiles[0].Bounds);
-        for (int i = 1; i <= tiles.Length; i++)
+        int first = -1, last = -1;
+        for (int i = 0; i < tiles.Length; i++)
         {
-            bool next = i < tiles.Length && unbaked.Reaches(tiles[i].Bounds);
-            if (i < tiles.Length && next == reached) continue;
-            var run = item;
-            run.First = tiles[start].First;
-            run.Count = tiles[i - 1].First + tiles[i - 1].Count - run.First;
-            run.Changing = reached;
-            opaque.Add(run);
-            start = i;
-            reached = next;
+            if (!unbaked.Reaches(tiles[i].Bounds)) continue;
+            if (first < 0) first = i;
+            last = i;
         }
+        if (first < 0)
+        {
+            opaque.Add(item);
+            return;
+        }
+        AddRun(item, tiles, 0, first, changing: false);
+        AddRun(item, tiles, first, last + 1, changing: true);
+        AddRun(item, tiles, last + 1, tiles.Length, changing: false);
+    }
+
+    /// <summary>Tiles <paramref name="from"/> up to <paramref name="to"/> (exclusive) as one draw, if any.</summary>
+    private void AddRun(DrawItem item, BakedSurface.Tile[] tiles, int from, int to, bool changing)
+    {
+        if (from >= to) return;
+        var run = item;
+        run.First = tiles[from].First;
+        run.Count = tiles[to - 1].First + tiles[to - 1].Count - run.First;
+        run.Changing = changing;
+        opaque.Add(run);
     }
 
     /// <param name="splitByChangingLamps">Draw baked batches in runs of tiles (see <see cref="AddByTiles"/>); the bare draw takes them whole.</param>
@@ -76,15 +96,15 @@ public sealed partial class SceneRenderer
         opaque.Clear();
         transparentItems.Clear();
         anyUnbakedLit = false;
-        visibleBatches = dynamicDraws = culledRenderers = 0;
+        visibleBatches = dynamicDraws = culledRenderers = perPixelTriangles = 0;
         var frustum = view.Frustum;
         var batches = batcher.Batches;
         var renderers = world.MeshRenderers;
-        // Room for the most the lists can hold (every tile of every baked batch its own run), made
+        // Room for the most the lists can hold (three runs of every baked batch), made
         // when the level's geometry grows, so that a lamp starting to flicker or a torch coming
         // into view, which splits batches into more runs than ever before, does not grow them mid-play.
         int most = renderers.Count;
-        for (int i = 0; i < batches.Count; i++) most += batches[i].Surface?.Tiles.Length ?? 1;
+        for (int i = 0; i < batches.Count; i++) most += batches[i].Surface != null ? 3 : 1;
         if (opaque.Capacity < most) opaque.Capacity = most;
         if (transparentItems.Capacity < renderers.Count) transparentItems.Capacity = renderers.Count;
         for (int i = 0; i < batches.Count; i++)
@@ -249,8 +269,10 @@ public sealed partial class SceneRenderer
             }
 
 
+            int indices = it.Count > 0 ? it.Count : it.Gpu.TriangleCount * 3;
+            if (lights && !unlit) perPixelTriangles += indices / 3;
             if (Rlgl.EnableVertexArray(it.Gpu.VaoId))
-                Rlgl.DrawVertexArrayElements(it.First, it.Count > 0 ? it.Count : it.Gpu.TriangleCount * 3, null);
+                Rlgl.DrawVertexArrayElements(it.First, indices, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(LightmapUnit);

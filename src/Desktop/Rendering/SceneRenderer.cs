@@ -136,7 +136,8 @@ public sealed partial class SceneRenderer : IDisposable
         if (frame % 300 == 0) meshes.Purge(frame, 600);
         var grid = unbaked.Grid;
         LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers,
-            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses, baker.BakedLights, relit.Count);
+            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses, baker.BakedLights, relit.Count,
+            opaque.Count + transparentItems.Count, perPixelTriangles);
     }
 
     /// <summary>Puts back the window's own two-dimensional view for the interface drawn after the world,
