@@ -93,14 +93,19 @@ internal static class GameFrameBench
         var player = engine.Objects.First(o => o.Tag == Tags.Player).Transform;
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
-        long drawn = 0, allocated = 0;
+        long drawn = 0, allocated = 0, draws = 0, perPixel = 0;
         var full = Measure(frames, () =>
         {
             host.Step(1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.DrawWorld(engine, width, height);
             // Only the measured frames: the warm-up ones hold the load and the light bake.
-            if (drawn++ >= 60) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (drawn++ >= 60)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                draws += world.LastFrame.WorldDraws;
+                perPixel += world.LastFrame.PerPixelTriangles;
+            }
             ui.Draw(engine, width, height);
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
         });
@@ -116,9 +121,10 @@ internal static class GameFrameBench
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
         Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}");
-        Console.WriteLine($"  full frame (logic + lit world + post + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
+        Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
+        Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         if (shots != null) CreatureShots.Take(host, world, ui, width, height, shots);
         ui.Dispose();
