@@ -23,7 +23,7 @@ public sealed partial class SceneRenderer
             foreach (var name in SceneUniforms) p.Loc(name);
         }
 
-        private static readonly string[] SceneUniforms = ["ambient", "cameraPos", "fogColor", "fogParams", "fogRay"];
+        private static readonly string[] SceneUniforms = ["ambient", "cameraPos", "fogColor", "fogParams", "fogRay", "fogLinear"];
 
         public readonly ShaderProgram Program;
         public readonly int Mvp, Model, Normal, UvTransform, BaseColor, Emission, GridParams, FillScale, LightPos, LightColor, LightDir;

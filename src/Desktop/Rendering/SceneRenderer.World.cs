@@ -380,5 +380,7 @@ public sealed partial class SceneRenderer
             _ => 3f,
         };
         s.Set(s.Loc("fogParams"), new Vector4(mode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
+        float range = MathF.Max(settings.FogEndDistance - settings.FogStartDistance, 1e-4f);
+        s.Set(s.Loc("fogLinear"), new Vector2(settings.FogEndDistance / range, -1f / range));
     }
 }

@@ -38,6 +38,7 @@ uniform vec3 emission;
 uniform vec3 fogColor;
 uniform vec4 fogParams;       // x: unused, y: density, z: start, w: end
 uniform vec4 fogRay;          // xy: scale, zw: offset from window position to the view ray at unit depth
+uniform vec2 fogLinear;       // linear fog's factor at distance d is x + y d (worked out once, not per pixel)
 
 #if defined(LIGHTS) && !defined(UNLIT)
 #include "light.glsl"
@@ -82,7 +83,7 @@ void main()
     float dist2 = dot(ray, ray) / (gl_FragCoord.w * gl_FragCoord.w);
 #endif
 #if FOG_MODE == 1
-    float fog = clamp((fogParams.w - sqrt(dist2)) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
+    float fog = clamp(fogLinear.x + fogLinear.y * sqrt(dist2), 0.0, 1.0);
     c = mix(fogColor, c, fog);
 #elif FOG_MODE == 2
     c = mix(fogColor, c, exp(-fogParams.y * sqrt(dist2)));
