@@ -83,6 +83,7 @@ internal sealed class StaticBatcher
     public void Update(IReadOnlyList<MeshRenderer> renderers)
     {
         stamp++;
+        int seen = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -98,11 +99,15 @@ internal sealed class StaticBatcher
                 Unplace(e);
                 Place(e);
             }
+            // A renderer listed twice is counted once, so the count below stays a count of entries.
+            if (e.SeenStamp != stamp) seen++;
             e.SeenStamp = stamp;
         }
 
-        // Renderers switched off, destroyed or no longer static since the last frame.
-        if (entries.Count > 0)
+        // Renderers switched off, destroyed or no longer static since the last frame; when every
+        // entry was seen there are none, and the walk over all of them (thousands in a large level)
+        // is spared.
+        if (seen < entries.Count)
         {
             removed.Clear();
             foreach (var kv in entries)
