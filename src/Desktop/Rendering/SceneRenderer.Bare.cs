@@ -21,7 +21,7 @@ public sealed partial class SceneRenderer
         if (camera == null) return;
         if (!initialised) Initialise();
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, world.Settings.OpaqueFogDistance);
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         SyncBatches(world);
         CollectDrawItems(world, splitByChangingLamps: false);
 

@@ -122,9 +122,11 @@ public sealed partial class SceneRenderer
             if (b.Surface is { } surface && splitByChangingLamps && unbaked.Any && unbaked.Reaches(b.Bounds)) AddByTiles(item, surface.Tiles);
             else opaque.Add(item);
         }
-        for (int i = 0; i < renderers.Count; i++)
+        // Only those the batcher left out: the merged ones are drawn through their batches.
+        var unbatched = batcher.Unbatched;
+        for (int i = 0; i < unbatched.Count; i++)
         {
-            var r = renderers[i];
+            var r = unbatched[i];
             if (r.Mesh == null || StaticBatcher.Accepts(r)) continue;
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds)) { culledRenderers++; continue; }

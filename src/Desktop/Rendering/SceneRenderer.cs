@@ -79,7 +79,7 @@ public sealed partial class SceneRenderer : IDisposable
         var settings = world.Settings;
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, settings.OpaqueFogDistance);
 
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         SyncBatches(world);
         PrepareLights(world);
         CollectDrawItems(world);
