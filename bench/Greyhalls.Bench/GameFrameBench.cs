@@ -30,7 +30,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool danger = false, glitch = false;
+        bool danger = false, glitch = false, profile = false;
         string? shots = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,6 +39,7 @@ internal static class GameFrameBench
                 case "--frames": frames = int.Parse(args[++i]); break;
                 case "--danger": danger = true; break;
                 case "--glitch": glitch = true; break;
+                case "--profile": profile = true; break;
                 case "--shots": shots = args[++i]; break;
                 case "--size":
                     var p = args[++i].Split('x');
@@ -92,16 +93,21 @@ internal static class GameFrameBench
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
         long drawn = 0, allocated = 0;
+        PassTimer.Enabled = profile;
         var full = Measure(frames, () =>
         {
+            PassTimer.Begin();
             host.Step(1f / 60f);
+            PassTimer.Mark("logic");
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.DrawWorld(engine, width, height);
             // Only the measured frames: the warm-up ones hold the load and the light bake.
             if (drawn++ >= 60) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             ui.Draw(engine, width, height);
+            PassTimer.Mark("interface");
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
         });
+        PassTimer.Enabled = false;
         int k = 0;
         var bare = Measure(frames, () =>
         {
@@ -118,6 +124,11 @@ internal static class GameFrameBench
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
+        if (profile)
+        {
+            Console.WriteLine("  profile of the full frame (each stage waited for, so the stages add up to more than a plain frame):");
+            foreach (var (stage, median, _) in PassTimer.Medians()) Console.WriteLine($"    {stage,-28} median {median:0.00} ms");
+        }
         if (shots != null) CreatureShots.Take(host, world, ui, width, height, shots);
         ui.Dispose();
         world.Dispose();
@@ -136,6 +147,7 @@ internal static class GameFrameBench
             Raylib.ClearBackground(Color.Black);
             frame();
             Raylib.EndDrawing();
+            PassTimer.Mark("present");
             if (i >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
         }
         return times;

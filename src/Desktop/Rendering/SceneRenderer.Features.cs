@@ -9,7 +9,17 @@ public sealed partial class SceneRenderer
     private readonly Dictionary<string, RenderTargetHandle> globalTextures = new(StringComparer.Ordinal);
     private readonly HashSet<string> warnedShaders = new(StringComparer.Ordinal);
 
-    /// <summary>Runs the commands the renderer features recorded; returns how many blits ran.</summary>
+    // A bloom composite into the camera's picture, left for the final pass to add: that pass reads
+    // the whole picture anyway, so the glow costs no full-screen pass of its own. Anything recorded
+    // after it (a blit, a global texture) has it done first, as recorded.
+    private RenderTargetHandle? deferredBloom;
+    private Platform.Rendering.Material? deferredBloomMaterial;
+    // A renderer feature added a bloom this frame: the volume's own bloom is then not drawn (one glow, not two).
+    private bool featureBloomed;
+
+    private static readonly Vector4 White = Vector4.One;
+
+    /// <summary>Runs the commands the renderer features recorded; returns how many full-screen passes ran.</summary>
     private int ExecuteCommands()
     {
         var ctx = featureRunner.Context;
@@ -18,12 +28,27 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            if (deferredBloom != null) blits += CompositeDeferredBloom();
             switch (c.Kind)
             {
                 case RenderCommandKind.SetGlobalTexture:
                     globalTextures[c.Name!] = c.Source!;
                     break;
                 case RenderCommandKind.Blit:
+                    if (IsBloomPass(c, 2)) featureBloomed = true;
+                    if (CanDeferComposite(c))
+                    {
+                        deferredBloom = c.Source;
+                        deferredBloomMaterial = c.Material;
+                        break;
+                    }
+                    if (i + 2 < commands.Count && CanFuseBrightAndBlur(c, commands[i + 1], commands[i + 2]))
+                    {
+                        BlitBrightAndBlur(c, ctx.FloatsOf(c), commands[i + 1], ctx.FloatsOf(commands[i + 1]));
+                        i++;
+                        blits++;
+                        break;
+                    }
                     Blit(c, ctx.FloatsOf(c));
                     blits++;
                     break;
@@ -32,6 +57,48 @@ public sealed partial class SceneRenderer
         ctx.Clear();
         FreeReleasedHandles();
         return blits;
+    }
+
+    private static bool IsBloomPass(in RenderCommand c, int pass) =>
+        c.Kind == RenderCommandKind.Blit && c.Pass == pass && c.Material?.Shader == BuiltinShaders.Bloom;
+
+    /// <summary>The bloom's composite of a temporary over the camera's own picture, which the final pass can do as it reads the picture.</summary>
+    private bool CanDeferComposite(in RenderCommand c) =>
+        IsBloomPass(c, 2) && c.Destination!.IsCameraTarget && !c.Source!.IsCameraTarget
+        && globalTextures.TryGetValue("_SourceTex", out var s) && s.IsCameraTarget;
+
+    /// <summary>
+    /// A bright pass straight followed by a blur of its result, whose target the next blit overwrites:
+    /// one pass can extract and blur, since nothing reads the bright picture in between.
+    /// </summary>
+    private static bool CanFuseBrightAndBlur(in RenderCommand bright, in RenderCommand blur, in RenderCommand next) =>
+        IsBloomPass(bright, 0) && IsBloomPass(blur, 1) && !bright.Destination!.IsCameraTarget
+        && blur.Source == bright.Destination && blur.Destination != bright.Destination && blur.Destination != bright.Source
+        && next.Kind == RenderCommandKind.Blit && next.Destination == bright.Destination && next.Source != bright.Destination;
+
+    /// <summary>Does the composite left for the final pass now, because something recorded after it must see it.</summary>
+    private int CompositeDeferredBloom()
+    {
+        var source = deferredBloom!;
+        var material = deferredBloomMaterial;
+        deferredBloom = null;
+        if (source.IsReleased) return 0;
+        Blit(new RenderCommand(RenderCommandKind.Blit, source, cameraHandle, material, 2, null, 0, 0), ReadOnlySpan<MaterialFloat>.Empty);
+        return 1;
+    }
+
+    private void BlitBrightAndBlur(in RenderCommand bright, ReadOnlySpan<MaterialFloat> brightFloats, in RenderCommand blur, ReadOnlySpan<MaterialFloat> blurFloats)
+    {
+        var source = Resolve(bright.Source!, forWriting: false);
+        // The blur steps in texels of the bright target, as it would have read them.
+        var stepTarget = Resolve(bright.Destination!, forWriting: true);
+        var destination = Resolve(blur.Destination!, forWriting: true);
+        var shader = featureBrightBlur;
+        BeginPass(destination, shader);
+        foreach (var f in brightFloats) shader.Set(shader.Loc(f.Name), f.Value);
+        foreach (var f in blurFloats) shader.Set(shader.Loc(f.Name), f.Value);
+        shader.Set(shader.Loc("_StepTexelSize"), new Vector4(1f / stepTarget.Width, 1f / stepTarget.Height, stepTarget.Width, stepTarget.Height));
+        EndPass(destination, source.Texture, destination.Width, destination.Height);
     }
 
     private void Blit(in RenderCommand c, ReadOnlySpan<MaterialFloat> floats)
@@ -45,6 +112,7 @@ public sealed partial class SceneRenderer
 
         BeginPass(destination, shader);
         foreach (var f in floats) shader.Set(shader.Loc(f.Name), f.Value);
+        if (shader == featureComposite) shader.Set(shader.Loc(BloomTintName), White);
         if (c.Material != null)
         {
             foreach (var kv in c.Material.Colors) shader.Set(shader.Loc(kv.Key), kv.Value);
@@ -60,6 +128,9 @@ public sealed partial class SceneRenderer
         ShaderProgram.UnbindExtraUnits(unit - ShaderProgram.FirstExtraUnit);
         if (intoCamera && readsCamera) SwapCameraTargets();
     }
+
+    /// <summary>The bloom's colour property (see <see cref="BuiltinShaders.Bloom"/>).</summary>
+    private const string BloomTintName = "_BloomTint";
 
     private bool ReadsGlobalCamera(ShaderProgram shader)
     {

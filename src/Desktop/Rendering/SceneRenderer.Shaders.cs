@@ -49,6 +49,7 @@ public sealed partial class SceneRenderer
     private ShaderProgram featureBright = null!;
     private ShaderProgram featureBlur = null!;
     private ShaderProgram featureComposite = null!;
+    private ShaderProgram featureBrightBlur = null!;
 
     private void LoadShaders()
     {
@@ -60,6 +61,7 @@ public sealed partial class SceneRenderer
         featureBright = ShaderProgram.Load("screen.vs", "feature_bright.fs");
         featureBlur = ShaderProgram.Load("screen.vs", "feature_blur.fs");
         featureComposite = ShaderProgram.Load("screen.vs", "feature_composite.fs");
+        featureBrightBlur = ShaderProgram.Load("screen.vs", "feature_bright_blur.fs");
     }
 
     /// <param name="lit">Read the light grid (else ambient light only).</param>
@@ -128,7 +130,7 @@ public sealed partial class SceneRenderer
         litVariants.Clear();
         foreach (var p in finalVariants.Values) p.Dispose();
         finalVariants.Clear();
-        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite })
+        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur })
             s?.Dispose();
     }
 }

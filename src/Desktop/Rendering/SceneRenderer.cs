@@ -83,6 +83,7 @@ public sealed partial class SceneRenderer : IDisposable
             levelBaked = false;
             WarmAfterBake(world, settings);
         }
+        PassTimer.Mark("prepare");
 
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
         featureRunner.Prepare(pipeline, cameraData);
@@ -97,6 +98,7 @@ public sealed partial class SceneRenderer : IDisposable
         else Raylib.BeginTextureMode(CurrentCameraTarget.Target);
         Raylib.ClearBackground(ToColor(camera.BackgroundColor));
         DrawItems(opaque, settings, transparent: false);
+        PassTimer.Mark("opaque");
 
         // Renderer features see the opaque picture. Their passes are only recorded here, so the
         // camera target stays bound unless one was recorded: each switch of render target costs the
@@ -109,9 +111,11 @@ public sealed partial class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(CurrentCameraTarget.Target);
         }
 
+        PassTimer.Mark("features after opaques");
         DrawItems(transparentItems, settings, transparent: true);
         DrawLines(world, settings);
         DrawTexts(world, settings);
+        PassTimer.Mark("transparent, lines, texts");
 
         if (direct)
         {
