@@ -14,6 +14,7 @@ public sealed partial class SceneRenderer
     // after it (a blit, a global texture) has it done first, as recorded.
     private RenderTargetHandle? deferredBloom;
     private Platform.Rendering.Material? deferredBloomMaterial;
+    private Vector4 deferredBloomTint;
     // A renderer feature added a bloom this frame: the volume's own bloom is then not drawn (one glow, not two).
     private bool featureBloomed;
 
@@ -40,6 +41,7 @@ public sealed partial class SceneRenderer
                     {
                         deferredBloom = c.Source;
                         deferredBloomMaterial = c.Material;
+                        deferredBloomTint = TintOf(ctx.ColorsOf(c));
                         break;
                     }
                     if (i + 2 < commands.Count && CanFuseBrightAndBlur(c, commands[i + 1], commands[i + 2]))
@@ -49,7 +51,7 @@ public sealed partial class SceneRenderer
                         blits++;
                         break;
                     }
-                    Blit(c, ctx.FloatsOf(c));
+                    Blit(c, ctx.FloatsOf(c), ctx.ColorsOf(c));
                     blits++;
                     break;
             }
@@ -83,8 +85,17 @@ public sealed partial class SceneRenderer
         var material = deferredBloomMaterial;
         deferredBloom = null;
         if (source.IsReleased) return 0;
-        Blit(new RenderCommand(RenderCommandKind.Blit, source, cameraHandle, material, 2, null, 0, 0), ReadOnlySpan<MaterialFloat>.Empty);
+        Span<MaterialColor> tint = [new MaterialColor(BloomTintName, deferredBloomTint)];
+        Blit(new RenderCommand(RenderCommandKind.Blit, source, cameraHandle, material, 2, null, 0, 0), ReadOnlySpan<MaterialFloat>.Empty, tint);
         return 1;
+    }
+
+    /// <summary>The bloom's tint among a blit's colours, white when it has none.</summary>
+    private static Vector4 TintOf(ReadOnlySpan<MaterialColor> colors)
+    {
+        foreach (var c in colors)
+            if (c.Name == BloomTintName) return c.Value;
+        return White;
     }
 
     private void BlitBrightAndBlur(in RenderCommand bright, ReadOnlySpan<MaterialFloat> brightFloats, in RenderCommand blur, ReadOnlySpan<MaterialFloat> blurFloats)
@@ -101,7 +112,7 @@ public sealed partial class SceneRenderer
         EndPass(destination, source.Texture, destination.Width, destination.Height);
     }
 
-    private void Blit(in RenderCommand c, ReadOnlySpan<MaterialFloat> floats)
+    private void Blit(in RenderCommand c, ReadOnlySpan<MaterialFloat> floats, ReadOnlySpan<MaterialColor> colors)
     {
         var shader = ShaderFor(c.Material, c.Pass);
         var source = Resolve(c.Source!, forWriting: false);
@@ -113,10 +124,7 @@ public sealed partial class SceneRenderer
         BeginPass(destination, shader);
         foreach (var f in floats) shader.Set(shader.Loc(f.Name), f.Value);
         if (shader == featureComposite) shader.Set(shader.Loc(BloomTintName), White);
-        if (c.Material != null)
-        {
-            foreach (var kv in c.Material.Colors) shader.Set(shader.Loc(kv.Key), kv.Value);
-        }
+        foreach (var col in colors) shader.Set(shader.Loc(col.Name), col.Value);
         shader.Set(shader.Loc("_MainTex_TexelSize"), new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
         int unit = ShaderProgram.FirstExtraUnit;
         foreach (var kv in globalTextures)

@@ -23,8 +23,7 @@ public sealed partial class SceneRenderer
             if (!deferredBloom.IsReleased)
             {
                 bloomTexture = Resolve(deferredBloom, forWriting: false);
-                var m = deferredBloomMaterial;
-                if (m != null && m.Colors.TryGetValue(BloomTintName, out var t)) bloomTint = t;
+                bloomTint = deferredBloomTint;
             }
             deferredBloom = null;
             deferredBloomMaterial = null;
