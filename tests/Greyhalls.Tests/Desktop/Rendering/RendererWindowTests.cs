@@ -39,6 +39,14 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     public void Bloom_glows_around_the_lamps() => window.Run(s => BloomGlowsAroundTheLamps(s.Frame, s.Demo, s.Frame.Draw("lit")));
 
     [WindowFact]
+    public void The_bloom_feature_gives_the_lamps_a_glow_and_leaves_the_dark_walls_alone() =>
+        window.Run(s => BloomFeatureGlowsAroundTheLampsOnly(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
+
+    [WindowFact]
+    public void The_bloom_feature_without_a_material_warns_once_and_leaves_the_picture_unchanged() =>
+        window.Run(s => BloomFeatureWithoutMaterialLeavesThePicture(s.Frame, s.Host.Engine));
+
+    [WindowFact]
     public void The_glitch_tears_rows_and_splits_colours() => window.Run(s => GlitchTearsRowsAndSplitsColours(s.Frame, s.Demo, s.Frame.Draw("lit")));
 
     [WindowFact]
@@ -98,6 +106,85 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         }
         Assert.True(glowing > 150, $"Bloom brightened only {glowing} pixels around bright parts.");
         Assert.True(elsewhere < glowing / 10, $"Bloom brightened {elsewhere} pixels away from anything bright (and {glowing} near it).");
+    }
+
+    /// <summary>
+    /// The game's bloom feature over the demo corridor: the lamps and what is right under them gain a
+    /// glow, the dark walls away from them stay as they were, and it is the only bloom drawn. With a
+    /// blur size of 0 the glow stays on the bright pixels themselves.
+    /// </summary>
+    private static void BloomFeatureGlowsAroundTheLampsOnly(Frame frame, SceneRenderer renderer, Engine engine, DemoScene demo)
+    {
+        var features = engine.Rendering.Pipeline.RendererFeatures;
+        var bloom = new Greyhalls.Game.Effects.BloomRenderFeature { bloomMaterial = new("Bloom", BuiltinShaders.Bloom) };
+        features.Add(bloom);
+        try
+        {
+            demo.Bloom.Active = false;
+            var plain = frame.Draw("bloom feature off");
+            demo.Bloom.Active = true;
+            var glow = frame.Draw("bloom feature");
+            int passes = renderer.LastFrame.PostPasses;
+            bloom.blurSize = 0f;
+            var unblurred = frame.Draw("bloom feature blur 0");
+            bloom.blurSize = 3f;
+
+            var nearBright = plain.Dilate(c => c.Luma >= 190f, 24);
+            int glowing = 0, elsewhere = 0, darkWalls = 0, darkBrightened = 0;
+            for (int y = 0; y < H; y++)
+            {
+                for (int x = 0; x < W; x++)
+                {
+                    var before = plain.At(x, y);
+                    bool brighter = glow.At(x, y).Luma > before.Luma + 6f;
+                    if (nearBright[y * W + x]) glowing += brighter ? 1 : 0;
+                    else elsewhere += brighter ? 1 : 0;
+                    if (before.Luma < 30f && !nearBright[y * W + x])
+                    {
+                        darkWalls++;
+                        if (glow.At(x, y).Luma > before.Luma + 2f) darkBrightened++;
+                    }
+                }
+            }
+            Assert.True(glowing > 150, $"The bloom feature brightened only {glowing} pixels around bright parts.");
+            Assert.True(elsewhere < glowing / 10, $"The bloom feature brightened {elsewhere} pixels away from anything bright (and {glowing} near it).");
+            Assert.True(darkWalls > W * H / 50, "The corridor has no dark walls to look at.");
+            Assert.True(darkBrightened < darkWalls / 100, $"{darkBrightened} of {darkWalls} dark pixels away from the lamps were brightened.");
+            // Two passes for the glow (the bright pass goes with the first blur, the composite with the final pass) and the final one: a second bloom would add its own.
+            Assert.Equal(3, passes);
+
+            // Without the blur the glow cannot spread: nothing beyond the bright pixels' edges brightens.
+            var onBright = plain.Dilate(c => c.Luma >= 190f, 3);
+            int spread = unblurred.Where(c => !onBright[c.Y * W + c.X] && c.Luma > plain.At(c.X, c.Y).Luma + 6f).Count();
+            int blurredSpread = glow.Where(c => !onBright[c.Y * W + c.X] && c.Luma > plain.At(c.X, c.Y).Luma + 6f).Count();
+            Assert.True(spread < blurredSpread / 10, $"With a blur size of 0 the glow still spread to {spread} pixels (blurred: {blurredSpread}).");
+        }
+        finally
+        {
+            features.Remove(bloom);
+            bloom.Dispose();
+            demo.Bloom.Active = true;
+        }
+    }
+
+    private static void BloomFeatureWithoutMaterialLeavesThePicture(Frame frame, Engine engine)
+    {
+        var without = frame.Draw("no bloom feature");
+        var features = engine.Rendering.Pipeline.RendererFeatures;
+        var bloom = new Greyhalls.Game.Effects.BloomRenderFeature();
+        features.Add(bloom);
+        try
+        {
+            var first = frame.Draw("bloom feature, no material");
+            var second = frame.Draw("bloom feature, no material again");
+            Assert.True(Same(without, first) && Same(without, second), "A bloom feature without a material changed the picture.");
+            Assert.Equal(1, engine.Log.Lines.Count(l => l.Contains(Greyhalls.Game.Effects.BloomRenderFeature.NoMaterialWarning, StringComparison.Ordinal)));
+        }
+        finally
+        {
+            features.Remove(bloom);
+            bloom.Dispose();
+        }
     }
 
     private static void GlitchTearsRowsAndSplitsColours(Frame frame, DemoScene demo, Picture lit)
