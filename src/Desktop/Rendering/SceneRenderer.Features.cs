@@ -102,14 +102,15 @@ public sealed partial class SceneRenderer
     {
         var source = Resolve(bright.Source!, forWriting: false);
         // The blur steps in texels of the bright target, as it would have read them.
-        var stepTarget = Resolve(bright.Destination!, forWriting: true);
-        var destination = Resolve(blur.Destination!, forWriting: true);
+        var stepTarget = Resolve(bright.Destination!, forWriting: true, glow: true);
+        var destination = Resolve(blur.Destination!, forWriting: true, glow: true);
         var shader = featureBrightBlur;
         BeginPass(destination, shader);
         foreach (var f in brightFloats) shader.Set(shader.Loc(f.Name), f.Value);
         foreach (var f in blurFloats) shader.Set(shader.Loc(f.Name), f.Value);
         shader.Set(shader.Loc("_StepTexelSize"), new Vector4(1f / stepTarget.Width, 1f / stepTarget.Height, stepTarget.Width, stepTarget.Height));
         EndPass(destination, source.Texture, destination.Width, destination.Height);
+        PassTimer.Mark("feature: bright and blur");
     }
 
     private void Blit(in RenderCommand c, ReadOnlySpan<MaterialFloat> floats, ReadOnlySpan<MaterialColor> colors)
@@ -119,7 +120,8 @@ public sealed partial class SceneRenderer
         bool intoCamera = c.Destination!.IsCameraTarget;
         // Reading the camera picture while writing it: draw into the other half of the pair.
         bool readsCamera = c.Source!.IsCameraTarget || ReadsGlobalCamera(shader);
-        GpuTarget destination = intoCamera ? (readsCamera ? OtherCameraTarget : CurrentCameraTarget) : Resolve(c.Destination, forWriting: true);
+        bool glow = IsBloomPass(c, 0) || IsBloomPass(c, 1);
+        GpuTarget destination = intoCamera ? (readsCamera ? OtherCameraTarget : CurrentCameraTarget) : Resolve(c.Destination, forWriting: true, glow);
 
         BeginPass(destination, shader);
         foreach (var f in floats) shader.Set(shader.Loc(f.Name), f.Value);
@@ -135,6 +137,7 @@ public sealed partial class SceneRenderer
         EndPass(destination, source.Texture, destination.Width, destination.Height);
         ShaderProgram.UnbindExtraUnits(unit - ShaderProgram.FirstExtraUnit);
         if (intoCamera && readsCamera) SwapCameraTargets();
+        PassTimer.Mark("feature: blit");
     }
 
     /// <summary>The bloom's colour property (see <see cref="BuiltinShaders.Bloom"/>).</summary>

@@ -32,7 +32,7 @@ public sealed partial class SceneRenderer
         {
             // A quarter of the view's size: the glow is soft anyway, and the passes cost a sixteenth.
             int bw = Math.Max(1, src.Width / 4), bh = Math.Max(1, src.Height / 4);
-            EnsureBloomTargets(bw, bh, src.Hdr);
+            EnsureBloomTargets(bw, bh);
             BeginPass(bloomA, bloomBright);
             bloomBright.Set(bloomBright.Loc("texel"), new Vector2(1f / src.Width, 1f / src.Height));
             bloomBright.Set(bloomBright.Loc("threshold"), bloom.Threshold);

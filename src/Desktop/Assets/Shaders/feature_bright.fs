@@ -8,8 +8,10 @@ uniform float _BloomThreshold;
 
 out vec4 finalColor;
 
+#include "glow.glsl"
+
 void main()
 {
     vec3 c = texture(texture0, fragTexCoord).rgb;
-    finalColor = vec4(max(c - vec3(_BloomThreshold), 0.0), 1.0);
+    finalColor = vec4(encodeGlow(max(c - vec3(_BloomThreshold), 0.0)), 1.0);
 }

@@ -14,6 +14,8 @@ uniform float _BlurSizeY;
 
 out vec4 finalColor;
 
+#include "glow.glsl"
+
 vec3 bright(vec2 uv)
 {
     return max(texture(texture0, uv).rgb - vec3(_BloomThreshold), 0.0);
@@ -27,5 +29,5 @@ void main()
     c += bright(fragTexCoord - d * 1.3846153846) * 0.3162162162;
     c += bright(fragTexCoord + d * 3.2307692308) * 0.0702702703;
     c += bright(fragTexCoord - d * 3.2307692308) * 0.0702702703;
-    finalColor = vec4(c, 1.0);
+    finalColor = vec4(encodeGlow(c), 1.0);
 }

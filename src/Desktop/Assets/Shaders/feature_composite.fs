@@ -9,8 +9,10 @@ uniform vec4 _BloomTint;
 
 out vec4 finalColor;
 
+#include "glow.glsl"
+
 void main()
 {
     vec4 src = texture(_SourceTex, fragTexCoord);
-    finalColor = vec4(src.rgb + texture(texture0, fragTexCoord).rgb * _BloomTint.rgb, src.a);
+    finalColor = vec4(src.rgb + decodeGlow(texture(texture0, fragTexCoord).rgb) * _BloomTint.rgb, src.a);
 }

@@ -24,6 +24,8 @@ uniform vec4 outline;            // y: radius in mask texels, zw: mask texel siz
 
 out vec4 finalColor;
 
+#include "glow.glsl"
+
 float hash(vec2 p)
 {
     p = fract(p * vec2(443.897, 441.423));
@@ -51,7 +53,7 @@ void main()
 #endif
 
 #ifdef BLOOM
-    c += texture(bloomTex, uv).rgb * bloomTint.rgb;
+    c += decodeGlow(texture(bloomTex, uv).rgb) * bloomTint.rgb;
 #endif
 
 #ifdef GRADING
