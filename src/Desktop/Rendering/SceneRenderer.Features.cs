@@ -20,13 +20,13 @@ public sealed partial class SceneRenderer
 
     private static readonly Vector4 White = Vector4.One;
 
-    /// <summary>Runs the commands the renderer features recorded; returns how many full-screen passes ran.</summary>
-    private int ExecuteCommands()
+    /// <summary>Runs the recorded commands from <paramref name="from"/> up to <paramref name="to"/>; returns how many full-screen passes ran.</summary>
+    private int ExecuteCommands(int from, int to)
     {
         var ctx = featureRunner.Context;
         int blits = 0;
         var commands = ctx.Commands;
-        for (int i = 0; i < commands.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var c = commands[i];
             if (deferredBloom != null) blits += CompositeDeferredBloom();
@@ -44,7 +44,7 @@ public sealed partial class SceneRenderer
                         deferredBloomTint = TintOf(ctx.ColorsOf(c));
                         break;
                     }
-                    if (i + 2 < commands.Count && CanFuseBrightAndBlur(c, commands[i + 1], commands[i + 2]))
+                    if (i + 2 < to && CanFuseBrightAndBlur(c, commands[i + 1], commands[i + 2]))
                     {
                         BlitBrightAndBlur(c, ctx.FloatsOf(c), commands[i + 1], ctx.FloatsOf(commands[i + 1]));
                         i++;
@@ -56,8 +56,6 @@ public sealed partial class SceneRenderer
                     break;
             }
         }
-        ctx.Clear();
-        FreeReleasedHandles();
         return blits;
     }
 

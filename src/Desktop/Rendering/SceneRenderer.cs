@@ -87,11 +87,18 @@ public sealed partial class SceneRenderer : IDisposable
 
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
         featureRunner.Prepare(pipeline, cameraData);
-        // With no renderer feature, no screen effect and the view at the window's size, the final
+        // Passes only record commands, so both points of the frame are recorded now and their
+        // commands run in their places below: a pass that records nothing (the tint's) then costs no
+        // switch of render target, and cannot keep the world from being drawn straight into the window.
+        featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData);
+        int afterOpaques = featureRunner.Context.Commands.Count;
+        featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData);
+        int recorded = featureRunner.Context.Commands.Count;
+        // With no recorded feature command, no screen effect and the view at the window's size, the final
         // pass would only copy the picture: the world is then drawn straight into the window, which
         // saves a full-screen pass and a switch of render target. Without tone mapping the window
         // clips at white just as that copy would.
-        bool direct = featureRunner.Passes.Count == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world);
+        bool direct = recorded == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world);
 
         // Opaque world.
         if (direct) Rlgl.DrawRenderBatchActive();
@@ -100,14 +107,13 @@ public sealed partial class SceneRenderer : IDisposable
         DrawItems(opaque, settings, transparent: false);
         PassTimer.Mark("opaque");
 
-        // Renderer features see the opaque picture. Their passes are only recorded here, so the
-        // camera target stays bound unless one was recorded: each switch of render target costs the
-        // software rasteriser a flush.
+        // Renderer features see the opaque picture. The camera target stays bound unless a command
+        // was recorded: each switch of render target costs the software rasteriser a flush.
         int postPasses = 0;
-        if (!direct && featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData))
+        if (afterOpaques > 0)
         {
             Raylib.EndTextureMode();
-            postPasses += ExecuteCommands();
+            postPasses += ExecuteCommands(0, afterOpaques);
             Raylib.BeginTextureMode(CurrentCameraTarget.Target);
         }
 
@@ -125,9 +131,11 @@ public sealed partial class SceneRenderer : IDisposable
         else
         {
             Raylib.EndTextureMode();
-            if (featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData)) postPasses += ExecuteCommands();
+            if (recorded > afterOpaques) postPasses += ExecuteCommands(afterOpaques, recorded);
             postPasses += DrawPostProcessing(world, screenWidth, screenHeight);
         }
+        featureRunner.Context.Clear();
+        FreeReleasedHandles();
 
         if (frame % 300 == 0) meshes.Purge(frame, 600);
         var grid = unbaked.Grid;

@@ -315,9 +315,26 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         var throughFinal = frame.Draw("neutral grading");
         int finalPasses = renderer.LastFrame.PostPasses;
         neutral.Enabled = false;
+        // The game's features with its effects off (no volume bloom): the tint's pass records nothing and the bloom adds no pass.
+        var features = Greyhalls.Platform.Hosting.Engine.Current.Rendering.Pipeline.RendererFeatures;
+        var game = new RendererFeature[]
+        {
+            new Greyhalls.Game.Effects.BloomRenderFeature { bloomMaterial = new("Bloom", BuiltinShaders.Bloom) },
+            new Greyhalls.Game.Effects.TintRenderFeature(),
+        };
+        features.AddRange(game);
+        var withGameFeatures = frame.Draw("no effects, game features");
+        int gameFeaturePasses = renderer.LastFrame.PostPasses;
+        foreach (var f in game)
+        {
+            features.Remove(f);
+            f.Dispose();
+        }
         demo.Volume.Enabled = true;
 
         Assert.Equal(0, directPasses);
+        Assert.Equal(0, gameFeaturePasses);
+        Assert.True(Same(direct, withGameFeatures), "The game's features changed the picture with the effects off.");
         Assert.True(finalPasses >= 1, "Neutral grading did not go through the final pass.");
         Assert.True(direct.MeanLuma() > 10f, $"The corridor drawn straight into the window is dark ({direct.MeanLuma():F1}).");
         Assert.True(direct.MeanAbsDifference(throughFinal) < 1f,
