@@ -19,7 +19,9 @@ namespace Greyhalls.Bench;
 /// <remarks>
 /// Options: <c>--frames N</c> (600 measured per mode), <c>--size WxH</c> (1280x720), <c>--danger</c>
 /// (the danger light on for the whole walk), <c>--glitch</c> (the health glitch on for the whole walk,
-/// at the strength of the death glitch, the strongest there is), <c>--shots DIR</c> (afterwards, pictures of the monster
+/// at the strength of the death glitch, the strongest there is), <c>--no-bloom</c> (the volume's bloom, and
+/// with it the bloom feature, off; the tone curve stays), <c>--profile</c> (the median time of each stage of
+/// the full frame, each waited for), <c>--shots DIR</c> (afterwards, pictures of the monster
 /// in a corridor and of the danger light, staged in the same level, saved in DIR). Needs a display
 /// (run it under a virtual one). The frame rate is uncapped. Reports median and 99th percentile frame
 /// times, the frame rate, and the ratio of the full frame to the bare one.
@@ -30,7 +32,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool danger = false, glitch = false, profile = false;
+        bool danger = false, glitch = false, profile = false, noBloom = false;
         string? shots = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -40,6 +42,7 @@ internal static class GameFrameBench
                 case "--danger": danger = true; break;
                 case "--glitch": glitch = true; break;
                 case "--profile": profile = true; break;
+                case "--no-bloom": noBloom = true; break;
                 case "--shots": shots = args[++i]; break;
                 case "--size":
                     var p = args[++i].Split('x');
@@ -71,6 +74,13 @@ internal static class GameFrameBench
         {
             host.Step();
             engine.Objects.First(o => o.Name == LightFlicker.ObjectName).GetComponent<LightFlicker>()!.TurnOnDangerLight();
+        }
+
+        if (noBloom)
+        {
+            // The volume's bloom off, as the bloom feature follows it; the tone curve stays.
+            host.Step();
+            engine.Objects.First(o => o.Tag == Tags.GlobalVolume).GetComponent<PostProcessVolume>()!.Profile.Get<Bloom>()!.Active = false;
         }
 
         if (glitch)
@@ -119,7 +129,7 @@ internal static class GameFrameBench
 
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}");
+        Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(noBloom ? ", bloom off" : "")}");
         Console.WriteLine($"  full frame (logic + lit world + post + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");

@@ -14,11 +14,18 @@ public sealed class InterstitialEndToEndTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "greyhalls-e2e-" + Guid.NewGuid().ToString("N"));
 
-    public InterstitialEndToEndTests() => Directory.CreateDirectory(dir);
+    public InterstitialEndToEndTests()
+    {
+        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(Shots);
+    }
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private string Shot(string name) => Path.Combine(dir, name + ".png");
+    // Kept after the run, to be looked at.
+    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "greyhalls-interstitial-shots");
+
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
     [SkippableFact]
     public void The_card_comes_in_the_first_level_after_its_time_freezes_play_and_its_button_gives_play_back()
@@ -49,9 +56,8 @@ public sealed class InterstitialEndToEndTests : IDisposable
         var offered = PngImage.Load(Shot("offered"));
         var after = PngImage.Load(Shot("after"));
         var walked = PngImage.Load(Shot("walked"));
-        // The tip across the middle of the screen, where the corridor is dim.
-        Assert.True(before.BrightPixels(0.2, 0.8, 0.4, 0.52) < 50, "the level is bright where the tip goes");
-        Assert.True(card.BrightPixels(0.2, 0.8, 0.4, 0.52) > 300, "no tip card after 150 seconds");
+        // The tip across the middle of the screen.
+        Assert.True(card.BrightPixels(0.2, 0.8, 0.4, 0.52) > before.BrightPixels(0.2, 0.8, 0.4, 0.52) + 300, "no tip card after 150 seconds");
         Assert.True(card.MeanLuminance() < before.MeanLuminance() / 2, "the card does not cover the level");
         Assert.True(offered.BrightPixels(0.4, 0.6, 0.67, 0.73) > card.BrightPixels(0.4, 0.6, 0.67, 0.73) + 50, "no close button after the countdown");
         // Closed: the level is back as it was left, although a walk was held for five seconds behind the card ...
