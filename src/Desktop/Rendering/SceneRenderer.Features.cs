@@ -99,14 +99,14 @@ public sealed partial class SceneRenderer
     private void BlitBrightAndBlur(in RenderCommand bright, ReadOnlySpan<MaterialFloat> brightFloats, in RenderCommand blur, ReadOnlySpan<MaterialFloat> blurFloats)
     {
         var source = Resolve(bright.Source!, forWriting: false);
-        // The blur steps in texels of the bright target, as it would have read them.
-        var stepTarget = Resolve(bright.Destination!, forWriting: true, glow: true);
         var destination = Resolve(blur.Destination!, forWriting: true, glow: true);
         var shader = featureBrightBlur;
         BeginPass(destination, shader);
         foreach (var f in brightFloats) shader.Set(shader.Loc(f.Name), f.Value);
         foreach (var f in blurFloats) shader.Set(shader.Loc(f.Name), f.Value);
-        shader.Set(shader.Loc("_StepTexelSize"), new Vector4(1f / stepTarget.Width, 1f / stepTarget.Height, stepTarget.Width, stepTarget.Height));
+        // The blur steps in texels of the bright target, as it would have read them.
+        shader.Set(shader.Loc("_StepTexelSize"), TexelSize(bright.Destination!));
+        shader.Set(shader.Loc("_MainTex_TexelSize"), TexelSize(bright.Source!));
         EndPass(destination, source.Texture, destination.Width, destination.Height);
         PassTimer.Mark("feature: bright and blur");
     }
@@ -125,7 +125,7 @@ public sealed partial class SceneRenderer
         foreach (var f in floats) shader.Set(shader.Loc(f.Name), f.Value);
         if (shader == featureComposite) shader.Set(shader.Loc(BloomTintName), White);
         foreach (var col in colors) shader.Set(shader.Loc(col.Name), col.Value);
-        shader.Set(shader.Loc("_MainTex_TexelSize"), new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
+        shader.Set(shader.Loc("_MainTex_TexelSize"), TexelSize(c.Source!));
         int unit = ShaderProgram.FirstExtraUnit;
         foreach (var kv in globalTextures)
         {
