@@ -153,6 +153,20 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
             // Two passes for the glow (the bright pass goes with the first blur, the composite with the final pass) and the final one: a second bloom would add its own.
             Assert.Equal(3, passes);
 
+            // A later feature that reads the picture sees the glow already in it (the composite is
+            // then done as recorded, not left for the final pass), and the glow is added once.
+            var copy = new CopyThroughTemporary();
+            features.Add(copy);
+            var glowThenCopy = frame.Draw("bloom feature, then a copy");
+            features.Remove(copy);
+            copy.Dispose();
+            int Brightened(Picture p) => p.Where(c => c.Luma > plain.At(c.X, c.Y).Luma + 6f).Count();
+            int glowingAfterCopy = Brightened(glowThenCopy), glowingAlone = Brightened(glow);
+            Assert.True(Math.Abs(glowingAfterCopy - glowingAlone) < glowingAlone / 10,
+                $"With a copy after the bloom {glowingAfterCopy} pixels glow, without it {glowingAlone}.");
+            Assert.True(glow.MeanAbsDifference(glowThenCopy) < 0.3f,
+                $"A copy after the bloom changed the glowing picture (mean difference {glow.MeanAbsDifference(glowThenCopy):F2}).");
+
             // Without the blur the glow cannot spread: nothing beyond the bright pixels' edges brightens.
             var onBright = plain.Dilate(c => c.Luma >= 190f, 3);
             int spread = unblurred.Where(c => !onBright[c.Y * W + c.X] && c.Luma > plain.At(c.X, c.Y).Luma + 6f).Count();
@@ -445,6 +459,35 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
                 cmd.Blit(camera.ColorTarget, Temp!, material, 0);
                 cmd.SetGlobalTexture("_SourceTex", camera.ColorTarget);
                 cmd.Blit(Temp!, camera.ColorTarget, material, 2);
+                context.ExecuteCommandBuffer(cmd);
+                CommandBufferPool.Release(cmd);
+            }
+        }
+    }
+
+    /// <summary>Copies the picture into a temporary and back, just before the screen effects: it changes nothing.</summary>
+    private sealed class CopyThroughTemporary : RendererFeature
+    {
+        private Pass? pass;
+
+        public override void Create() => pass = new Pass { RenderPassEvent = RenderPassEvent.BeforeRenderingPostProcessing };
+
+        public override void AddRenderPasses(RenderPassQueue renderer, in CameraData camera) => renderer.EnqueuePass(pass!);
+
+        protected override void Dispose(bool disposing) => pass?.Temp?.Release();
+
+        private sealed class Pass : RenderPass
+        {
+            public RenderTargetHandle? Temp;
+
+            public override void OnCameraSetup(CommandBuffer cmd, in CameraData camera) =>
+                RenderTargetHandle.ReAllocateIfNeeded(ref Temp, camera.CameraTargetDescriptor with { DepthBufferBits = 0 }, name: "_Copy");
+
+            public override void Execute(RenderContext context, in CameraData camera)
+            {
+                var cmd = CommandBufferPool.Get("copy");
+                cmd.Blit(camera.ColorTarget, Temp!);
+                cmd.Blit(Temp!, camera.ColorTarget);
                 context.ExecuteCommandBuffer(cmd);
                 CommandBufferPool.Release(cmd);
             }
