@@ -37,6 +37,12 @@ public sealed partial class SceneRenderer : IDisposable
     /// <param name="chunkSize">Edge of the cubic regions static renderers are merged in, in metres.</param>
     internal SceneRenderer(float chunkSize) => batcher = new StaticBatcher(chunkSize);
 
+    /// <summary>
+    /// Draws the lit world straight into the window with no renderer feature and no screen effect, so
+    /// that a benchmark can time the world draw alone.
+    /// </summary>
+    internal bool WorldOnly { get; init; }
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -73,7 +79,7 @@ public sealed partial class SceneRenderer : IDisposable
         var settings = world.Settings;
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, settings.OpaqueFogDistance);
 
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         SyncBatches(world);
         PrepareLights(world);
         CollectDrawItems(world);
@@ -86,19 +92,25 @@ public sealed partial class SceneRenderer : IDisposable
         PassTimer.Mark("prepare");
 
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
-        featureRunner.Prepare(pipeline, cameraData);
-        // Passes only record commands, so both points of the frame are recorded now and their
-        // commands run in their places below: a pass that records nothing (the tint's) then costs no
-        // switch of render target, and cannot keep the world from being drawn straight into the window.
-        featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData);
-        int afterOpaques = featureRunner.Context.Commands.Count;
-        featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData);
-        int recorded = featureRunner.Context.Commands.Count;
+        int afterOpaques = 0, recorded = 0;
+        if (!WorldOnly)
+        {
+            featureRunner.Prepare(pipeline, cameraData);
+            // Passes only record commands, so both points of the frame are recorded now and their
+            // commands run in their places below: a pass that records nothing (the tint's) then costs no
+            // switch of render target, and cannot keep the world from being drawn straight into the window.
+            featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData);
+            afterOpaques = featureRunner.Context.Commands.Count;
+            featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData);
+            recorded = featureRunner.Context.Commands.Count;
+        }
         // With no recorded feature command, no screen effect and the view at the window's size, the final
         // pass would only copy the picture: the world is then drawn straight into the window, which
         // saves a full-screen pass and a switch of render target. Without tone mapping the window
         // clips at white just as that copy would.
-        bool direct = recorded == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world);
+        bool direct = WorldOnly || (recorded == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world));
+        viewportWidth = direct ? screenWidth : w;
+        viewportHeight = direct ? screenHeight : h;
 
         // Opaque world.
         if (direct) Rlgl.DrawRenderBatchActive();
@@ -140,7 +152,8 @@ public sealed partial class SceneRenderer : IDisposable
         if (frame % 300 == 0) meshes.Purge(frame, 600);
         var grid = unbaked.Grid;
         LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers,
-            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses, baker.BakedLights, relit.Count);
+            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses, baker.BakedLights, relit.Count,
+            opaque.Count + transparentItems.Count, perPixelTriangles);
     }
 
     /// <summary>Puts back the window's own two-dimensional view for the interface drawn after the world,
@@ -229,7 +242,6 @@ public sealed partial class SceneRenderer : IDisposable
         DisposeTargets();
         DisposeShaders();
         foreach (var b in batcher.Batches) ReleaseLightmap(b);
-        DisposeBare();
         meshes.Dispose();
         textures.Dispose();
         unbaked.Dispose();
