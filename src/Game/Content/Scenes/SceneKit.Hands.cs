@@ -15,9 +15,9 @@ namespace Greyhalls.Game.Content.Scenes;
 public static partial class SceneKit
 {
     /// <summary>The flashlight's beam: a warm, soft-edged cone that carries about 15 m.</summary>
-    public const float FlashlightRange = 18f;
+    public const float FlashlightRange = 15f;
     public const float FlashlightSpotAngle = 46f;
-    public const float FlashlightIntensity = 60f;
+    public const float FlashlightIntensity = 70f;
 
     /// <summary>
     /// What the player's hands hold, in the camera's space beside their anchors: "PlayerFlashlight"
