@@ -111,7 +111,7 @@ public sealed partial class IntroCutScene : Component
     /// from where it stands to <paramref name="targetPosition"/>, when given) over
     /// <paramref name="duration"/> seconds of game time, then puts it exactly on the target.
     /// </summary>
-    public IEnumerator RotateAndMoveOverTime(Transform target, Quaternion fromRotation, Quaternion toRotation, Vector3? targetPosition, float duration)
+    public static IEnumerator RotateAndMoveOverTime(Transform target, Quaternion fromRotation, Quaternion toRotation, Vector3? targetPosition, float duration)
     {
         float elapsed = 0f;
         var start = target.Position;
@@ -129,11 +129,11 @@ public sealed partial class IntroCutScene : Component
     }
 
     /// <summary>Turns the object to a rotation, leaving it where it is.</summary>
-    private IEnumerator Turn(Transform target, Quaternion to, float duration) =>
+    private static IEnumerator Turn(Transform target, Quaternion to, float duration) =>
         RotateAndMoveOverTime(target, target.Rotation, to, null, duration);
 
     /// <summary>Glides the object to a point's world rotation and position.</summary>
-    private IEnumerator Glide(Transform target, Transform point, float duration) =>
+    private static IEnumerator Glide(Transform target, Transform point, float duration) =>
         RotateAndMoveOverTime(target, target.Rotation, point.Rotation, point.Position, duration);
 
     protected override void Update()
