@@ -15,7 +15,7 @@ internal static class PlayerBench
     private static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
-        using var host = new HeadlessHost(GameSetup.Configure);
+        using var host = new HeadlessHost(GameSetup.Configure).IntroSeen();
         host.LoadScene(SceneNames.Level1);
         // Let the scene settle (fade-in, checkpoint restore), then walk in a slow circle so the body
         // moves, turns, bobs its head and plays footsteps every few frames.

@@ -58,8 +58,8 @@ public static partial class SceneKit
         Point(t, "Point3", eye, LookFrom(eye, cupInHand + new Vector3(0f, 0.06f, 0f)));      // down at the coffee
         // The cable snaps: the knees go and the head jerks back toward the lamp.
         Point(t, "Point4", eye + new Vector3(-0.04f, -0.3f, 0.05f), Rotations.Euler(-28f, -12f, 14f));
-        // Out on the landing, on the floor, the head on the carpet.
-        Point(t, "Point5", new Vector3(0.45f, 0.18f, 0.6f), Rotations.Euler(-12f, 25f, 78f));
+        // Out on the landing, on your back on the carpet, staring up at the buzzing lamp.
+        Point(t, "Point5", new Vector3(0.35f, 0.2f, 0.7f), Rotations.Euler(-68f, 8f, 18f));
         // Up on one elbow, looking back at the lift that brought you.
         Point(t, "Point6", new Vector3(0.2f, 0.8f, 1.05f), Rotations.Euler(14f, 200f, -6f));
 
