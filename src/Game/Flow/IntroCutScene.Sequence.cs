@@ -32,6 +32,9 @@ public sealed partial class IntroCutScene
 
         // The ride down: no interface, no body, the cabin closed around the camera.
         playing = true;
+        // The last shot ends on the player's own view as the scene placed the body (at the start, or
+        // where an older save put it), so that the hand-over never jumps.
+        if (mainCamera != null) point7Transform.SetPositionAndRotation(mainCamera.Transform.Position, mainCamera.Transform.Rotation);
         for (int i = 0; i < canvas.Transform.ChildCount; i++) canvas.Transform.GetChild(i).GameObject.SetActive(false);
         player.SetActive(false);
         cutSceneCamera.SetActive(true);

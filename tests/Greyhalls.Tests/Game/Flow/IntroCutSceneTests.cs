@@ -67,10 +67,16 @@ public sealed class IntroCutSceneTests
 
     private static IEnumerable<AudioSource> SoundManagerSources() => Greyhalls.Game.Audio.SoundManager.instance!.AudioSources;
 
-    [Fact]
-    public void The_intro_rides_down_falls_and_hands_over_with_only_the_play_containers_shown()
+    [Theory]
+    [InlineData(null)]
+    // A save from before the intro existed: the body stands where it was left, and the intro ends there.
+    [InlineData("{\"lastPlayerPosition\":{\"posX\":8.75,\"posY\":0.95,\"posZ\":3.75,\"verticalAngle\":0,\"horizontalAngle\":90}}")]
+    public void The_intro_rides_down_falls_and_hands_over_with_only_the_play_containers_shown(string? levelJson)
     {
-        using var host = Level1();
+        var host = GameFixture.Game();
+        if (levelJson != null) File.WriteAllText(Path.Combine(host.DataFolder, "Level1.json"), levelJson);
+        host.LoadScene(SceneNames.Level1);
+        using var _ = host;
         // Until the crosshair lands with the aiming, a stand-in shows that it is among the four;
         // a stray panel shows that every other child stays hidden.
         var canvas = GameObject.Find(IntroCutScene.CANVAS)!.Transform;
