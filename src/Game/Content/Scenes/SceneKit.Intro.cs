@@ -50,7 +50,7 @@ public static partial class SceneKit
 
         // The eye at the back of the cabin, a little right of the middle, looking at the doors.
         var eye = new Vector3(0.18f, 1.58f, -1.5f);
-        var cupInHand = eye + new Vector3(0.16f, -0.36f, 0.3f);
+        var cupInHand = eye + new Vector3(0.12f, -0.3f, 0.26f);
         var insideSign = new Vector3(0f, (LiftDoorHeight + LiftCabinHeight) * 0.5f, -LiftPocket);
 
         Point(t, "Point1", eye, LookFrom(eye, insideSign));                                  // up at the floor count
