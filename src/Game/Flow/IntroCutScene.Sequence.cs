@@ -7,6 +7,7 @@ using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
+using Greyhalls.Platform.UI;
 
 namespace Greyhalls.Game.Flow;
 
@@ -35,7 +36,13 @@ public sealed partial class IntroCutScene
         // The last shot ends on the player's own view as the scene placed the body (at the start, or
         // where an older save put it), so that the hand-over never jumps.
         if (mainCamera != null) point7Transform.SetPositionAndRotation(mainCamera.Transform.Position, mainCamera.Transform.Rotation);
-        for (int i = 0; i < canvas.Transform.ChildCount; i++) canvas.Transform.GetChild(i).GameObject.SetActive(false);
+        // Pieces of the interface built apart may each have made a "Canvas" of their own: every root
+        // canvas of that name counts as the one play interface.
+        playCanvases.Add(canvas.Transform);
+        foreach (var c in GameObject.FindObjectsOfType<Canvas>())
+            if (c.GameObject != canvas && c.GameObject.Name == CANVAS && c.Transform.Parent == null) playCanvases.Add(c.Transform);
+        foreach (var c in playCanvases)
+            for (int i = 0; i < c.ChildCount; i++) c.GetChild(i).GameObject.SetActive(false);
         player.SetActive(false);
         cutSceneCamera.SetActive(true);
         var camera = cutSceneCamera.Transform;
@@ -129,11 +136,12 @@ public sealed partial class IntroCutScene
         cutSceneCamera.SetActive(false);
         player.SetActive(true);
         player.GetComponent<PlayerController>()!.OnCutSceneShowed();
-        for (int i = 0; i < canvas.Transform.ChildCount; i++)
-        {
-            var child = canvas.Transform.GetChild(i).GameObject;
-            if (PlayContainers.Contains(child.Name)) child.SetActive(true);
-        }
+        foreach (var c in playCanvases)
+            for (int i = 0; i < c.ChildCount; i++)
+            {
+                var child = c.GetChild(i).GameObject;
+                if (PlayContainers.Contains(child.Name)) child.SetActive(true);
+            }
         settingsManager.playerData.introSceneShowed = true;
         playing = false;
     }

@@ -61,6 +61,7 @@ public sealed partial class IntroCutScene : Component
     private Transform pointCoffee1 = null!, pointCoffee2 = null!;
     private SettingsManager settingsManager = null!;
 
+    private readonly List<Transform> playCanvases = new();
     private bool playing;
     private SceneChangeController sceneChangeController = null!;
 

@@ -34,7 +34,8 @@ public sealed class IntroCutSceneTests
     private static SilentAudioOutput Output(HeadlessHost host) => (SilentAudioOutput)host.Engine.Audio.Output;
 
     private static IEnumerable<GameObject> CanvasChildren() =>
-        GameObject.Find(IntroCutScene.CANVAS)!.Transform.Children.Select(c => c.GameObject);
+        GameObject.FindObjectsOfType<Canvas>().Where(c => c.GameObject.Name == IntroCutScene.CANVAS)
+            .SelectMany(c => c.Transform.Children).Select(c => c.GameObject);
 
     private static HeadlessHost Level1(string? dataFolder = null, bool introSeen = false)
     {
@@ -77,11 +78,11 @@ public sealed class IntroCutSceneTests
         if (levelJson != null) File.WriteAllText(Path.Combine(host.DataFolder, "Level1.json"), levelJson);
         host.LoadScene(SceneNames.Level1);
         using var _ = host;
-        // Until the crosshair lands with the aiming, a stand-in shows that it is among the four;
-        // a stray panel shows that every other child stays hidden.
-        var canvas = GameObject.Find(IntroCutScene.CANVAS)!.Transform;
-        UiFactory.CreateElement("Crosshair", canvas);
-        UiFactory.CreateElement("StrayPanel", canvas);
+        // Until the crosshair lands with the aiming, a stand-in (on a "Canvas" of its own, as a piece
+        // built apart makes one) shows that it is among the four; a stray panel shows that every
+        // other child stays hidden.
+        UiFactory.CreateElement("Crosshair", UiFactory.CreateCanvas(IntroCutScene.CANVAS).Transform);
+        UiFactory.CreateElement("StrayPanel", GameObject.Find(IntroCutScene.CANVAS)!.Transform);
         host.Run(3);
 
         // The ride: no body, no interface, the cut-scene camera in the closed cabin.
