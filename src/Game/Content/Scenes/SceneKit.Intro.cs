@@ -54,7 +54,7 @@ public static partial class SceneKit
         var insideSign = new Vector3(0f, (LiftDoorHeight + LiftCabinHeight) * 0.5f, -LiftPocket);
 
         Point(t, "Point1", eye, LookFrom(eye, insideSign));                                  // up at the floor count
-        Point(t, "Point2", eye, LookFrom(eye, new Vector3(-0.95f, 1.1f, -1.1f)));            // the dented side wall
+        Point(t, "Point2", eye, LookFrom(eye, new Vector3(-0.95f, 1.1f, -1.1f)));            // the side wall and its handrail
         Point(t, "Point3", eye, LookFrom(eye, cupInHand + new Vector3(0f, 0.06f, 0f)));      // down at the coffee
         // The cable snaps: the knees go and the head jerks back toward the lamp.
         Point(t, "Point4", eye + new Vector3(-0.04f, -0.3f, 0.05f), Rotations.Euler(-28f, -12f, 14f));
