@@ -36,6 +36,9 @@ public sealed partial class IntroCutScene
         // The last shot ends on the player's own view as the scene placed the body (at the start, or
         // where an older save put it), so that the hand-over never jumps.
         if (mainCamera != null) point7Transform.SetPositionAndRotation(mainCamera.Transform.Position, mainCamera.Transform.Rotation);
+        // An inventory opened in the very first frame froze the game: close it before its panel is
+        // hidden, or nothing could close it and the ride would never start.
+        if (GameObject.FindObjectOfType<Greyhalls.Game.Inventory.InventoryManager>() is { isOpened: true } inventory) inventory.ToogleInventory(false);
         // Pieces of the interface built apart may each have made a "Canvas" of their own: every root
         // canvas of that name counts as the one play interface.
         playCanvases.Add(canvas.Transform);

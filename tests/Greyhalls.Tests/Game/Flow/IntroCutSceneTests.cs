@@ -153,6 +153,21 @@ public sealed class IntroCutSceneTests
     }
 
     [Fact]
+    public void An_inventory_opened_in_the_first_frame_is_closed_as_the_intro_starts_so_the_ride_goes_on()
+    {
+        using var host = Level1();
+        var inventory = GameObject.FindObjectOfType<Greyhalls.Game.Inventory.InventoryManager>()!;
+        host.Input.Tap(InputButtons.Inventory);
+        host.Run(3);
+        Assert.Contains(host.Engine.Log.Lines, l => l.StartsWith("ZVEK: Inventory opened", StringComparison.Ordinal));
+        Assert.True(Intro.IsPlaying);
+        Assert.False(inventory.isOpened);
+        Assert.Equal(1f, Time.TimeScale);
+        host.RunSeconds(3f);
+        Assert.NotEqual("18", EntryLift.InsideSignText); // the count goes on falling
+    }
+
+    [Fact]
     public void Save_and_quit_from_the_pause_dialog_during_the_intro_leaves_for_the_menu_saving_nothing()
     {
         using var host = Level1();
