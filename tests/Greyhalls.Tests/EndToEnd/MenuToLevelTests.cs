@@ -17,17 +17,18 @@ public sealed class MenuToLevelTests : IDisposable
         MachineRequirements.SkipOrFail(why);
         string Shot(string name) => Path.Combine(dir, name + ".png");
         // "New Game" is the first button of the menu's column; at 1280x720 its centre is near (233, 306).
-        // The level opens about 2 s after the click, and its intro hands over about 27 s later.
+        // The level opens about 2 s after the click, and its intro hands over about 27 s later (a
+        // little more on a slow machine, whose frames each end a wait late).
         File.WriteAllText(Path.Combine(dir, "menu.txt"), $"""
             1.0 screenshot {Shot("menu")}
             1.2 click 233 306
             2.6 screenshot {Shot("message")}
             8.0 screenshot {Shot("lift")}
-            33.0 screenshot {Shot("handover")}
-            33.2 axis Vertical 1
-            35.0 axis Vertical 0
-            35.2 screenshot {Shot("walked")}
-            35.4 quit
+            36.0 screenshot {Shot("handover")}
+            36.2 axis Vertical 1
+            38.0 axis Vertical 0
+            38.2 screenshot {Shot("walked")}
+            38.4 quit
             """);
         string data = Path.Combine(dir, "data");
         var r = GameProcess.Run(["--data-dir", data, "--script", Path.Combine(dir, "menu.txt")], TimeSpan.FromSeconds(240));
