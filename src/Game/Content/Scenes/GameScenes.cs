@@ -39,6 +39,8 @@ public static class GameScenes
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
         SceneKit.Openings(plan);
+        SceneKit.Platforms(plan);
+        SceneKit.BoxPreview(plan);
         SceneKit.Sound();
         SceneKit.Services();
         var game = SceneKit.GameManagers();
@@ -48,6 +50,7 @@ public static class GameScenes
         SceneKit.Stats(sceneName, playCanvas);
         var inventory = SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall, playCanvas);
         SceneKit.ItemSpawners(plan, inventory);
+        SceneKit.Crosshair(playCanvas);
         SceneKit.PauseMenu();
         SceneKit.SubtitlesArea();
         var (c, r) = plan.CellsOf('P').First();
