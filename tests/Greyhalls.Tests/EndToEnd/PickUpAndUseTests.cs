@@ -32,7 +32,8 @@ public sealed class PickUpAndUseTests : IDisposable
         string data = Path.Combine(dir, name);
         Directory.CreateDirectory(data);
         if (level != null) File.WriteAllText(Path.Combine(data, "Level1.json"), "{" + level + "}");
-        if (player != null) File.WriteAllText(Path.Combine(data, "PlayerData.json"), "{" + player + "}");
+        // In play from the first frame: the player record says the intro was seen.
+        File.WriteAllText(Path.Combine(data, "PlayerData.json"), "{\"introSceneShowed\":true," + (player ?? "\"health\":100,\"stamina\":100") + "}");
         string scriptPath = Path.Combine(dir, name + ".txt");
         File.WriteAllText(scriptPath, script);
         string[] args = fromMenu

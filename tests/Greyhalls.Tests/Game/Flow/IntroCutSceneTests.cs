@@ -78,11 +78,10 @@ public sealed class IntroCutSceneTests
         if (levelJson != null) File.WriteAllText(Path.Combine(host.DataFolder, "Level1.json"), levelJson);
         host.LoadScene(SceneNames.Level1);
         using var _ = host;
-        // Until the crosshair lands with the aiming, a stand-in (on a "Canvas" of its own, as a piece
-        // built apart makes one) shows that it is among the four; a stray panel shows that every
-        // other child stays hidden.
-        UiFactory.CreateElement("Crosshair", UiFactory.CreateCanvas(IntroCutScene.CANVAS).Transform);
+        // Stray panels show that every child but the four stays hidden, also on a "Canvas" of its
+        // own, as a piece of the interface built apart makes one.
         UiFactory.CreateElement("StrayPanel", GameObject.Find(IntroCutScene.CANVAS)!.Transform);
+        UiFactory.CreateElement("StrayPanelApart", UiFactory.CreateCanvas(IntroCutScene.CANVAS).Transform);
         host.Run(3);
 
         // The ride: no body, no interface, the cut-scene camera in the closed cabin.

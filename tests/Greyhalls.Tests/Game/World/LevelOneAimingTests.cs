@@ -10,7 +10,7 @@ public sealed class LevelOneAimingTests
     [Fact]
     public void The_crosshair_is_a_direct_child_of_the_play_canvas_at_the_middle_of_the_view()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.Engine.App.ScreenWidth = 1280;
         host.Engine.App.ScreenHeight = 720;
         host.LoadScene("Level1");
@@ -26,7 +26,7 @@ public sealed class LevelOneAimingTests
     [Fact]
     public void A_drawer_of_the_first_level_is_outlined_without_a_name_and_slides_out_on_pick_up()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.Engine.App.ScreenWidth = 1280;
         host.Engine.App.ScreenHeight = 720;
         host.LoadScene("Level1");

@@ -26,7 +26,7 @@ public sealed class PlatformPitTests
     [InlineData(false)]
     public void Over_the_raised_platforms_the_player_hops_across_the_pit_and_without_them_falls_in(bool raise)
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.Engine.App.ScreenWidth = 1280;
         host.Engine.App.ScreenHeight = 720;
         host.LoadScene("Level1");
