@@ -64,7 +64,7 @@ internal static class GameFrameBench
             return 2;
         }
 
-        using var host = new HeadlessHost(GameSetup.Configure);
+        using var host = new HeadlessHost(GameSetup.Configure).IntroSeen();
         var engine = host.Engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Greyhalls frame benchmark");

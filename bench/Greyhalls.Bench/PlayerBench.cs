@@ -20,7 +20,7 @@ internal static class PlayerBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
         bool hands = args.Contains("--hands");
-        using var host = new HeadlessHost(GameSetup.Configure);
+        using var host = new HeadlessHost(GameSetup.Configure).IntroSeen();
         host.LoadScene(SceneNames.Level1);
         if (hands)
         {

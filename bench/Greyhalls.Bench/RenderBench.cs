@@ -96,7 +96,7 @@ internal static class RenderBench
 
     private static Result Measure(Options o, SceneRenderer renderer, bool game, bool bare)
     {
-        using var host = game ? new HeadlessHost(GameSetup.Configure) : new HeadlessHost();
+        using var host = game ? new HeadlessHost(GameSetup.Configure).IntroSeen() : new HeadlessHost();
         var engine = host.Engine;
         engine.App.ScreenWidth = o.Width;
         engine.App.ScreenHeight = o.Height;

@@ -54,12 +54,10 @@ public sealed class MainMenuController : SettingsPanelController
 
     /// <summary>
     /// Whether there is a game to continue (and so progress a new game would wipe): the intro has been
-    /// seen, or a level has been entered before. The second counts too because a level can be played
-    /// and saved without the intro having run, and such progress must neither be unreachable nor be
-    /// carried silently into a "new" game.
+    /// seen. The first level opens with the intro whenever it has not been, so a level played and saved
+    /// without it cannot exist; a game quit during the intro, before any save, has nothing to lose.
     /// </summary>
-    private bool GameStarted =>
-        settingsManager.playerData.introSceneShowed || Platform.Hosting.Engine.Current.Preferences.HasKey(PreferenceKeys.LastPlayedSceneName);
+    private bool GameStarted => settingsManager.playerData.introSceneShowed;
 
     /// <summary>No game to continue: Continue goes and each button below it moves up one place.</summary>
     private void HideContinue()

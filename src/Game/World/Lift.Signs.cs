@@ -60,6 +60,8 @@ public sealed partial class Lift
         if (!lightFlickering) return;
         float n = Mathx.Clamp01(Noise.Perlin(10f, Time.GameTime / noiseSpeed));
         float intensity = minIntensity + (maxIntensity - minIntensity) * n;
+        // For players who asked for gentler flashes the cabin still flickers, but never sags near dark.
+        if (Flow.ComfortSettings.IsFlashingReduced) intensity = MathF.Max(intensity, maxIntensity * Flow.ComfortSettings.LAMP_FLICKER_FLOOR);
         spotLighLeft.Intensity = intensity;
         spotLighRight.Intensity = intensity;
     }

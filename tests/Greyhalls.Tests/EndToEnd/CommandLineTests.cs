@@ -90,6 +90,7 @@ public sealed class CommandLineTests
         try
         {
             File.WriteAllText(script, "0.5 axis Vertical 1\n1.5 quit\n");
+            GameProcess.IntroSeen(data);
             var r = GameProcess.Run(["--data-dir", data, "--headless", "--scene", "Level1", "--seconds", "30", "--script", script], TimeSpan.FromSeconds(60), needsDisplay: false);
             Assert.True(r.ExitCode == 0, r.StdErr);
             Assert.DoesNotContain("after 1800 frames", r.StdErr); // it quit early, when asked

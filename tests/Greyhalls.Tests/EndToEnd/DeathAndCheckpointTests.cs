@@ -34,7 +34,7 @@ public sealed class DeathAndCheckpointTests : IDisposable
             """;
         string scriptPath = Path.Combine(dir, "route.txt");
         File.WriteAllText(scriptPath, script);
-        var r = GameProcess.Run(["--data-dir", Path.Combine(dir, "data"), "--scene", "Level1", "--script", scriptPath], TimeSpan.FromSeconds(180));
+        var r = GameProcess.Run(["--data-dir", GameProcess.IntroSeen(Path.Combine(dir, "data")), "--scene", "Level1", "--script", scriptPath], TimeSpan.FromSeconds(180));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         string log = File.ReadAllText(Path.Combine(dir, "data", "Player.log"));
 

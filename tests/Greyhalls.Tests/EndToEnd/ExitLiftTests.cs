@@ -39,8 +39,7 @@ public sealed class ExitLiftTests : IDisposable
     private static Outcome PlayRoute(string run)
     {
         string Shot(string name) => ExitLiftTests.Shot(run, name);
-        string data = Path.Combine(run, "data");
-        Directory.CreateDirectory(data);
+        string data = GameProcess.IntroSeen(Path.Combine(run, "data"));
         // A save at the third checkpoint, facing east toward the corridor that leads to the lift.
         File.WriteAllText(Path.Combine(data, "Level1.json"),
             "{\"lastCheckpoint\":{\"posX\":56.25,\"posY\":0.95,\"posZ\":23.75,\"verticalAngle\":0,\"horizontalAngle\":90}}");

@@ -16,6 +16,17 @@ internal static class GameProcess
     /// <summary>The game's main assembly, built beside the tests.</summary>
     public static string GameDll => typeof(Greyhalls.Desktop.Hosting.GameProgram).Assembly.Location;
 
+    /// <summary>
+    /// A data folder whose player record says the intro was seen, so a run that starts the first
+    /// level is in play from its first frame; returns the folder.
+    /// </summary>
+    public static string IntroSeen(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(Path.Combine(dataFolder, "PlayerData.json"), "{\"health\":100,\"stamina\":100,\"introSceneShowed\":true}");
+        return dataFolder;
+    }
+
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? WhyNoDisplay()
     {

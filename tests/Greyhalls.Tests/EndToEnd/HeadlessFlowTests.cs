@@ -22,7 +22,7 @@ public sealed class HeadlessFlowTests : IDisposable
     {
         string path = Path.Combine(dir, name + ".txt");
         File.WriteAllText(path, script);
-        var r = GameProcess.Run(["--data-dir", Data, "--headless", "--seconds", "30", "--script", path, .. args], TimeSpan.FromSeconds(90), needsDisplay: false);
+        var r = GameProcess.Run(["--data-dir", Data, "--headless", "--seconds", "60", "--script", path, .. args], TimeSpan.FromSeconds(90), needsDisplay: false);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         return File.ReadAllText(Path.Combine(Data, "Player.log"));
     }
@@ -31,10 +31,14 @@ public sealed class HeadlessFlowTests : IDisposable
     // once there is a game to continue.
     private const string ContinueButton = "233 373", NewGameButton = "233 306";
 
+    // A new game opens with the intro, which hands over about 27 s after the first level starts
+    // (itself about 2 s after the click).
+    private const int IntroOver = 32;
+
     [Fact]
     public void New_game_from_the_menu_opens_the_first_level_with_fresh_saves()
     {
-        string log = Play("new", $"1.0 click {NewGameButton}\n5.5 quit\n");
+        string log = Play("new", $"1.0 click {NewGameButton}\n{IntroOver} quit\n");
 
         Assert.Contains("ZVEK: Load Start", log);
         Assert.Contains("ZVEK: Position was not saved yet", log); // a fresh level, not a restore
@@ -42,7 +46,8 @@ public sealed class HeadlessFlowTests : IDisposable
         Assert.Contains("in scene \"Level1\"", log);
         Assert.Contains("\"Level1\"", File.ReadAllText(Path.Combine(Data, "preferences.json")));
         var player = SaveJson.ReadPlayer(File.ReadAllText(Path.Combine(Data, "PlayerData.json")));
-        Assert.InRange(player.health, 99, 100); // fresh, less at most one step of the drain
+        Assert.InRange(player.health, 99, 100); // full after the intro, less at most one step of the drain
+        Assert.True(player.introSceneShowed); // the quit after the intro saved it as seen
     }
 
     [Fact]
@@ -50,6 +55,7 @@ public sealed class HeadlessFlowTests : IDisposable
     {
         // The start faces north up a corridor; the first checkpoint is two cells ahead and the pit
         // lies one cell to its east.
+        GameProcess.IntroSeen(Data);
         string log = Play("route", """
             1.0  axis Vertical 1
             3.9  axis Vertical 0
@@ -73,8 +79,8 @@ public sealed class HeadlessFlowTests : IDisposable
     [Fact]
     public void Continue_from_the_menu_returns_to_where_the_player_left_the_level()
     {
-        // A first session: a new game, a few steps north, then the game is left (which saves).
-        Play("first", $"1.0 click {NewGameButton}\n4.0 axis Vertical 1\n5.0 axis Vertical 0\n5.5 quit\n");
+        // A first session: a new game and its intro, a few steps north, then the game is left (which saves).
+        Play("first", $"1.0 click {NewGameButton}\n{IntroOver} axis Vertical 1\n{IntroOver + 1} axis Vertical 0\n{IntroOver + 2} quit\n");
         var left = SaveJson.ReadLevel(File.ReadAllText(Path.Combine(Data, "Level1.json"))).lastPlayerPosition;
         Assert.False(left.IsNull());
         File.Delete(Path.Combine(Data, "Player.log"));

@@ -11,32 +11,53 @@ public sealed class MenuToLevelTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [SkippableFact]
-    public void New_game_from_the_menu_shows_its_message_and_opens_the_first_level()
+    public void New_game_from_the_menu_shows_its_message_plays_the_intro_and_hands_the_player_the_level()
     {
         string? why = GameProcess.WhyNoDisplay();
         MachineRequirements.SkipOrFail(why);
         string Shot(string name) => Path.Combine(dir, name + ".png");
         // "New Game" is the first button of the menu's column; at 1280x720 its centre is near (233, 306).
+        // The level opens about 2 s after the click, and its intro hands over about 27 s later (a
+        // little more on a slow machine, whose frames each end a wait late).
         File.WriteAllText(Path.Combine(dir, "menu.txt"), $"""
             1.0 screenshot {Shot("menu")}
             1.2 click 233 306
             2.6 screenshot {Shot("message")}
-            5.5 screenshot {Shot("level")}
-            5.6 quit
+            8.0 screenshot {Shot("lift")}
+            36.0 screenshot {Shot("handover")}
+            36.2 axis Vertical 1
+            38.0 axis Vertical 0
+            38.2 screenshot {Shot("walked")}
+            38.4 quit
             """);
         string data = Path.Combine(dir, "data");
-        var r = GameProcess.Run(["--data-dir", data, "--script", Path.Combine(dir, "menu.txt")], TimeSpan.FromSeconds(120));
+        var r = GameProcess.Run(["--data-dir", data, "--script", Path.Combine(dir, "menu.txt")], TimeSpan.FromSeconds(240));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         string log = File.ReadAllText(Path.Combine(data, "Player.log"));
         Assert.Contains("ZVEK: Load Start", log); // the first level's player was placed
+        Assert.Contains("ZVEK: horizontalAngle", log); // and given control when the intro ended
         Assert.Contains("\"Level1\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
-        Assert.True(File.Exists(Path.Combine(data, "PlayerData.json")), "a new game writes fresh save files");
+        var player = Greyhalls.Game.Persistence.SaveJson.ReadPlayer(File.ReadAllText(Path.Combine(data, "PlayerData.json")));
+        Assert.True(player.introSceneShowed, "the quit after the intro did not save it as seen");
 
         var message = PngImage.Load(Shot("message"));
-        var level = PngImage.Load(Shot("level"));
         Assert.True(message.BrightPixels(0.3, 0.7, 0.35, 0.6) > 200, "no message in the middle of the screen");
         Assert.True(message.MeanLuminance() < 20, "the message is not shown on black");
-        Assert.True(level.DistinctColours() > 40, "the level is not visible");
+        var lift = PngImage.Load(Shot("lift"));
+        Assert.True(lift.DistinctColours() > 40 && lift.MeanLuminance() > 4, "the lift's cabin is not visible");
+        // The stats bars at the top left are back once the player has control.
+        var handover = PngImage.Load(Shot("handover"));
+        Assert.True(handover.BrightPixels(0.02, 0.26, 0.03, 0.12) > 200, "no stats bars after the intro");
+        Assert.True(ChangedPixels(handover, PngImage.Load(Shot("walked"))) > 0.2, "the player did not walk after the intro");
+    }
+
+    /// <summary>The share of pixels that differ clearly between two pictures of the same size.</summary>
+    private static double ChangedPixels(PngImage a, PngImage b)
+    {
+        int changed = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+            if (Math.Abs(a.Rgba[i] - b.Rgba[i]) + Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) + Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 30) changed++;
+        return changed / (double)(a.Width * a.Height);
     }
 
     /// <summary>

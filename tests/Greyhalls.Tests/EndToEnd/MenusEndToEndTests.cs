@@ -66,6 +66,7 @@ public sealed class MenusEndToEndTests : IDisposable
     {
         MachineRequirements.SkipOrFail(GameProcess.WhyNoDisplay());
         // Script time is game time, which stops with the pause: the window's own clock takes the last picture.
+        GameProcess.IntroSeen(Path.Combine(dir, "data")); // in play from the first frame
         Play("pause", $"""
             1.5 screenshot {Shot("playing")}
             1.6 tap Pause
@@ -89,7 +90,7 @@ public sealed class MenusEndToEndTests : IDisposable
         string? xdotool = GameProcess.FindOnPath("xdotool");
         string? import = GameProcess.FindOnPath("import");
         MachineRequirements.SkipOrFail(xdotool == null || import == null ? "xdotool and ImageMagick's import are needed" : null);
-        string data = Path.Combine(dir, "data");
+        string data = GameProcess.IntroSeen(Path.Combine(dir, "data")); // walking from the first frame
         string a = Shot("frozen-a"), b = Shot("frozen-b"), walking = Shot("walking");
         string script = $"""
             dotnet "$0" --data-dir "{data}" --scene Level1 --seconds 9 &

@@ -40,7 +40,7 @@ public sealed class SavedLevelStateTests : IDisposable
     {
         List<Greyhalls.Platform.UI.Rect> slots;
         string work = Path.Combine(into, "..", "work-" + Guid.NewGuid().ToString("N"));
-        using (var host = GameFixture.Game(work))
+        using (var host = GameFixture.Game(work).IntroSeen())
         {
             host.LoadScene("Level1");
             host.Run(10);

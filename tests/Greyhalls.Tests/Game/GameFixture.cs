@@ -29,6 +29,16 @@ internal static class GameFixture
     }
 
     /// <summary>
+    /// A player record in the host's data folder saying the intro was seen: the first level then
+    /// starts in play instead of with its intro.
+    /// </summary>
+    public static HeadlessHost IntroSeen(this HeadlessHost host)
+    {
+        File.WriteAllText(Path.Combine(host.DataFolder, Greyhalls.Game.Persistence.SaveFiles.PLAYER_DATA_FILE_NAME), "{\"health\":100,\"stamina\":100,\"introSceneShowed\":true}");
+        return host;
+    }
+
+    /// <summary>
     /// The bare room most game tests play in: a 40 m square floor with its top at 0, the sound manager,
     /// the "Game" object's managers and the fade panel.
     /// </summary>

@@ -9,7 +9,7 @@ public sealed class SoakTests
     [Fact]
     public void A_random_player_survives_two_minutes_of_the_first_level_and_the_level_stays_consistent()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.Engine.Input.AddSource(new RandomPlayer(20261222, InputAxes.Vertical, InputAxes.Horizontal, InputAxes.LookX, InputButtons.Moves));
         host.LoadScene(SceneNames.Level1);
         var errors = new List<string>();

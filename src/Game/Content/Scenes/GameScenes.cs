@@ -46,16 +46,17 @@ public static class GameScenes
         var game = SceneKit.GameManagers();
         SceneKit.RateGameDialog(game);
         SceneKit.FadePanel();
-        SceneKit.PlayInterface();
-        SceneKit.Stats(sceneName);
-        var inventory = SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
+        var playCanvas = SceneKit.PlayInterface();
+        SceneKit.Stats(sceneName, playCanvas);
+        var inventory = SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall, playCanvas);
         SceneKit.ItemSpawners(plan, inventory);
-        SceneKit.Crosshair();
+        SceneKit.Crosshair(playCanvas);
         SceneKit.PauseMenu();
         SceneKit.SubtitlesArea();
         var (c, r) = plan.CellsOf('P').First();
         float floor = CellKinds.Describe('P', plan.CeilingHeight).Floor;
-        SceneKit.Player(plan.CellCentre(c, r, floor), SceneKit.OpenHeading(plan, c, r));
+        var player = SceneKit.Player(plan.CellCentre(c, r, floor), SceneKit.OpenHeading(plan, c, r));
+        SceneKit.Intro(plan, player);
     }
 
     /// <summary>The main menu: a dim corner of the halls, alive behind the menu.</summary>

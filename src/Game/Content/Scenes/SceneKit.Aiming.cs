@@ -19,11 +19,14 @@ public static partial class SceneKit
     /// on the pale wallpaper and in the dark alike: what lies under it is what the aiming ray meets.
     /// (The icon's dot fills a tenth of its picture, hence the large rectangles.)
     /// </summary>
-    public static Image Crosshair()
+    /// <param name="playCanvas">The play interface's canvas (<see cref="PlayInterface"/>); found or made when not given.</param>
+    public static Image Crosshair(Canvas? playCanvas = null)
     {
         var atlas = Engine.Current.Resources.Load<SpriteAtlas>(IconAtlas.ResourcePath);
-        var canvas = GameObject.Find(PlayCanvasName)?.GetComponent<Canvas>() ?? UiFactory.CreateCanvas(PlayCanvasName, sortOrder: 2);
+        var canvas = playCanvas ?? GameObject.Find(PlayCanvasName)?.GetComponent<Canvas>() ?? UiFactory.CreateCanvas(PlayCanvasName, sortOrder: 2);
         var ring = UiFactory.CreateImage(CrosshairName, canvas.Transform, new Vector4(0f, 0f, 0f, 0.45f), atlas?.GetSprite(IconNames.Crosshair));
+        // Beneath the inventory, whose open panel covers the view.
+        if (canvas.Transform.Find(Greyhalls.Game.Inventory.InventoryManager.CONTAINER_INVENTORY) is { } inventory) ring.Transform.SetSiblingIndex(inventory.GetSiblingIndex());
         ring.RaycastTarget = false;
         ring.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
         var dot = UiFactory.CreateImage("Dot", ring.Transform, new Vector4(0.96f, 0.94f, 0.86f, 0.9f), atlas?.GetSprite(IconNames.Crosshair));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Greyhalls.Platform.Hosting;
+using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.UI;
 using Greyhalls.Game.Names;
 
@@ -33,21 +34,42 @@ public static partial class SceneKit
     }
 
     /// <summary>
-    /// The play interface: the event system and the crouch and sprint buttons, whose child "Image"
-    /// shows what they will do next. On a desktop they double as a reminder of the posture.
+    /// The play interface: the event system and, on "Canvas", the crouch and sprint buttons in
+    /// "ContainerInput", whose child "Image" shows what they will do next. On a desktop they double
+    /// as a reminder of the posture.
     /// </summary>
-    public static void PlayInterface()
+    public static Canvas PlayInterface()
     {
         UiFactory.CreateEventSystem();
-        var canvas = UiFactory.CreateCanvas("HUD");
+        var canvas = PlayCanvas();
+        var input = InputContainer(canvas);
         var atlas = Engine.Current.Resources.Load<SpriteAtlas>(Icons.IconAtlas.ResourcePath);
-        IconButton("CrouchButton", InputButtons.Crouch, atlas?.GetSprite("crouch"), canvas, new Vector2(-60f, 60f));
-        IconButton("SprintButton", InputButtons.Sprint, atlas?.GetSprite("sprint"), canvas, new Vector2(-190f, 60f));
+        IconButton("CrouchButton", InputButtons.Crouch, atlas?.GetSprite("crouch"), input, new Vector2(-60f, 60f));
+        IconButton("SprintButton", InputButtons.Sprint, atlas?.GetSprite("sprint"), input, new Vector2(-190f, 60f));
+        return canvas;
     }
 
-    private static void IconButton(string name, string input, Sprite? icon, Canvas canvas, Vector2 fromBottomRight)
+    /// <summary>
+    /// A new "Canvas", the play interface's own canvas: its direct children are the containers of
+    /// play (input, stats, inventory, crosshair) and the panels beside them, which the intro hides
+    /// and then shows again by name. The pieces of the interface are given it as they are built.
+    /// </summary>
+    /// <remarks>Drawn in the inventory's place among the canvases: above the checkpoint note, below subtitles and the pause.</remarks>
+    public static Canvas PlayCanvas() => UiFactory.CreateCanvas(Flow.IntroCutScene.CANVAS, sortOrder: 10);
+
+    /// <summary>"ContainerInput" on the play canvas: the on-screen controls of play, shown and hidden together.</summary>
+    public static Transform InputContainer(Canvas canvas)
     {
-        var button = UiFactory.CreateButton(name, canvas.Transform, "", input);
+        var found = canvas.Transform.Find("ContainerInput");
+        if (found != null) return found;
+        var input = UiFactory.CreateElement("ContainerInput", canvas.Transform);
+        input.StretchToParent();
+        return input.Transform;
+    }
+
+    private static void IconButton(string name, string input, Sprite? icon, Transform parent, Vector2 fromBottomRight)
+    {
+        var button = UiFactory.CreateButton(name, parent, "", input);
         var rt = button.GetComponent<RectTransform>()!;
         rt.SetAnchor(new Vector2(1f, 0f), new Vector2(1f, 0f), fromBottomRight, new Vector2(104f, 104f));
         var bg = button.GetComponent<Image>()!;

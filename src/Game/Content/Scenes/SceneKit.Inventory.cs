@@ -32,10 +32,11 @@ public static partial class SceneKit
     /// the mouse, a touch, or the pad's pointer. "InventoryClose" on its close button is what
     /// Escape and the pad's back button press.
     /// </remarks>
-    public static InventoryManager Inventory(bool withResetLevelDialog)
+    /// <param name="playCanvas">The play interface's "Canvas" that takes the inventory; a new one when none is given.</param>
+    public static InventoryManager Inventory(bool withResetLevelDialog, Canvas? playCanvas = null)
     {
         var atlas = Engine.Current.Resources.Load<SpriteAtlas>(IconAtlas.ResourcePath);
-        var canvas = UiFactory.CreateCanvas("InventoryCanvas", sortOrder: 10);
+        var canvas = playCanvas ?? PlayCanvas();
 
         var container = UiFactory.CreateElement(InventoryManager.CONTAINER_INVENTORY, canvas.Transform);
         container.StretchToParent();
@@ -93,7 +94,8 @@ public static partial class SceneKit
         var infoText = UiFactory.CreateLabel("Name", info.Transform, "", 32f, TextAlignment.MiddleCenter);
         infoText.GetComponent<RectTransform>()!.StretchToParent(8f);
 
-        var open = UiFactory.CreateButton("InventoryButton", canvas.Transform, "", InputButtons.Inventory);
+        // An on-screen control like crouch and sprint: hidden with them while the intro plays.
+        var open = UiFactory.CreateButton("InventoryButton", InputContainer(canvas), "", InputButtons.Inventory);
         open.GetComponent<RectTransform>()!.SetAnchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-320f, 60f), new Vector2(104f, 104f));
         open.GetComponent<Image>()!.Color = new Vector4(0.08f, 0.08f, 0.07f, 0.55f);
         var bag = UiFactory.CreateImage("Image", open.Transform, new Vector4(0.92f, 0.9f, 0.82f, 0.85f), atlas?.GetSprite(IconNames.Inventory));

@@ -22,13 +22,16 @@ public static partial class SceneKit
     /// The lobby hall has no health to show
     /// (its player neither drains nor dies), so it gets none of this.
     /// </remarks>
-    public static StatsManager? Stats(string sceneName)
+    /// <param name="playCanvas">The play interface's "Canvas" that takes the bars; a new one when none is given.</param>
+    public static StatsManager? Stats(string sceneName, Canvas? playCanvas = null)
     {
         if (sceneName == SceneNames.LobbyHall) return null;
         var canvas = UiFactory.CreateCanvas("StatsCanvas", sortOrder: 1);
         // A dark, slightly transparent plate keeps both bars readable over lamp-lit walls and
         // over the black of an unlit corridor alike.
-        var container = UiFactory.CreateImage("ContainerStats", canvas.Transform, new Vector4(0.04f, 0.04f, 0.035f, 0.55f));
+        // The bars belong to the play interface, which the intro hides and shows by name; the
+        // checkpoint note fades by itself and keeps a canvas of its own.
+        var container = UiFactory.CreateImage("ContainerStats", (playCanvas ?? PlayCanvas()).Transform, new Vector4(0.04f, 0.04f, 0.035f, 0.55f));
         container.RaycastTarget = false;
         container.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -32f), new Vector2(470f, 96f));
         var health = StatBar("Health", "HEALTH", container.Transform, HealthBarColor, -22f);

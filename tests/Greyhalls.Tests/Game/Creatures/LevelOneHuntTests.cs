@@ -15,7 +15,7 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
     [Fact]
     public void The_monster_spawns_patrols_and_hunts_a_player_placed_in_its_path_and_the_danger_light_follows()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.LoadScene(Greyhalls.Game.Names.SceneNames.Level1);
         var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
         var danger = GameObject.Find(LightFlicker.ObjectName)!.GetComponent<LightFlicker>()!;
@@ -118,7 +118,7 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
     [Fact]
     public void The_monster_keeps_its_distance_from_a_player_restored_inside_its_territory()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         File.WriteAllText(Path.Combine(host.DataFolder, "Level1.json"),
             "{\"lastPlayerPosition\":{\"posX\":66.25,\"posY\":0.95,\"posZ\":3.75,\"verticalAngle\":0,\"horizontalAngle\":0}}");
         host.LoadScene(Greyhalls.Game.Names.SceneNames.Level1);

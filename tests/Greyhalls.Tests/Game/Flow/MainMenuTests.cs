@@ -74,13 +74,15 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void A_level_entered_before_counts_as_a_started_game_even_without_the_intro()
+    public void Only_the_intro_seen_makes_a_started_game_not_a_level_entered_before()
     {
+        // Left during the intro: the level was entered, but the intro was never seen and nothing saved.
         using var host = Menu(prefs: p => p.SetString(PreferenceKeys.LastPlayedSceneName, SceneNames.Level1));
-        Assert.NotNull(GameObject.Find("ContinueButton"));
+        Assert.Null(GameObject.Find("ContinueButton"));
         host.Input.Tap(InputButtons.NewGame);
         host.Run(2);
-        Assert.NotNull(GameObject.Find("NewGameDialog")); // its progress is not wiped without asking
+        Assert.Null(GameObject.Find("NewGameDialog"));
+        Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == SceneNames.Level1, 600));
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public sealed class PauseMenuTests
 {
     private static HeadlessHost Level(Action<Greyhalls.Platform.Storage.Preferences>? prefs = null)
     {
-        var host = GameFixture.Game();
+        var host = GameFixture.Game().IntroSeen();
         prefs?.Invoke(host.Engine.Preferences);
         host.LoadScene(SceneNames.Level1);
         host.Run(5);
@@ -147,7 +147,7 @@ public sealed class PauseMenuTests
                 MainMenuTests.Control<Toggle>("InvertLookYToggle").IsOn = true;
                 Assert.True(menu.Engine.App.FullScreen);
             }
-            using var level = GameFixture.Game(folder);
+            using var level = GameFixture.Game(folder).IntroSeen();
             level.LoadScene(SceneNames.Level1);
             level.Run(5);
             Assert.True(level.Engine.App.FullScreen);

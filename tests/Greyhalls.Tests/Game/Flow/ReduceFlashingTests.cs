@@ -55,6 +55,24 @@ public sealed class ReduceFlashingTests
         Assert.InRange(lowestShare, ComfortSettings.LAMP_FLICKER_FLOOR - 1e-4f, 0.99f); // they still flicker, gently
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_falling_lift_of_the_intro_flickers_gently_only_while_flashing_is_reduced(bool reduce)
+    {
+        using var host = Level(reduce, out _);
+        var lift = GameObject.Find(Greyhalls.Game.Flow.IntroCutScene.LIFT_ENTER)!.GetComponentInChildren<Lift>()!;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            host.Step();
+            if (lift.LightFlickering) lowest = MathF.Min(lowest, lift.SpotLightIntensity);
+        }
+        // The cabin's own flicker runs between 0.01 and 0.5 of intensity.
+        if (reduce) Assert.InRange(lowest, 0.5f * ComfortSettings.LAMP_FLICKER_FLOOR - 1e-4f, 0.5f);
+        else Assert.InRange(lowest, 0f, 0.5f * ComfortSettings.LAMP_FLICKER_FLOOR - 0.05f);
+    }
+
     [Fact]
     public void Switching_it_off_in_the_panel_gives_the_full_effects_back()
     {

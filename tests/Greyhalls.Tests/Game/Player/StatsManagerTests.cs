@@ -224,7 +224,7 @@ public sealed class StatsManagerTests
     [Fact]
     public void Every_level_has_one_stats_manager_on_the_glitch_of_its_one_global_volume()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.LoadScene(SceneNames.Level1);
         host.Run(3);
         var volumes = GameObject.FindGameObjectsWithTag(Tags.GlobalVolume);

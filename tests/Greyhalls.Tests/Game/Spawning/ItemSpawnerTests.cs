@@ -176,7 +176,7 @@ public sealed class ItemSpawnerTests
     [Fact]
     public void The_first_level_keeps_food_and_water_coming_from_open_floor_along_the_route()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.LoadScene(SceneNames.Level1);
         host.Run(3);
         var inventory = GameObject.FindObjectOfType<InventoryManager>()!;

@@ -18,7 +18,7 @@ public sealed class GameScenesTests
     [MemberData(nameof(Playable))]
     public void Each_playable_scene_loads_puts_the_player_on_its_floor_and_bakes_a_navigation_mesh(string scene)
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         var errors = new List<string>();
         host.Engine.Log.Written += (level, message) => { if (level == Greyhalls.Platform.App.LogLevel.Error) errors.Add(message); };
         host.LoadScene(scene);

@@ -15,7 +15,7 @@ public sealed class LevelOneExitTests(ITestOutputHelper output)
 {
     private static HeadlessHost Level1(string? levelJson = null)
     {
-        var host = GameFixture.Game();
+        var host = GameFixture.Game().IntroSeen();
         if (levelJson != null) File.WriteAllText(Path.Combine(host.DataFolder, "Level1.json"), levelJson);
         host.LoadScene(SceneNames.Level1);
         host.Run(3);

@@ -9,7 +9,7 @@ public sealed class LevelOneTests
 {
     private static Greyhalls.Platform.Hosting.HeadlessHost Level1At(float x, float z, float yaw, float pitchUp)
     {
-        var host = GameFixture.Game();
+        var host = GameFixture.Game().IntroSeen();
         host.LoadScene(SceneNames.Level1);
         host.Run(3);
         var p = PlayerFixture.Player;
@@ -70,7 +70,7 @@ public sealed class LevelOneTests
     [Fact]
     public void The_level_bakes_a_navigation_mesh_that_joins_its_corridors_and_keeps_off_the_walls()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.LoadScene(SceneNames.Level1);
         var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
         var start = PlayerFixture.Player.Transform.Position with { Y = 0f };
@@ -86,7 +86,7 @@ public sealed class LevelOneTests
     [Fact]
     public void Paths_between_the_start_and_the_checkpoints_are_the_shortest_through_the_mesh()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.LoadScene(SceneNames.Level1);
         var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
         var points = new List<Vector3> { PlayerFixture.Player.Transform.Position with { Y = 0f } };
