@@ -19,7 +19,8 @@ namespace Greyhalls.Bench;
 /// <remarks>
 /// Options: <c>--frames N</c> (600 measured per mode), <c>--size WxH</c> (1280x720), <c>--danger</c>
 /// (the danger light on for the whole walk), <c>--glitch</c> (the health glitch on for the whole walk,
-/// at the strength of the death glitch, the strongest there is), <c>--shots DIR</c> (afterwards, pictures of the monster
+/// at the strength of the death glitch, the strongest there is), <c>--at X,Z</c> (start the walk there
+/// instead of at the player start, for the far parts of the level), <c>--shots DIR</c> (afterwards, pictures of the monster
 /// in a corridor and of the danger light, staged in the same level, saved in DIR). Needs a display
 /// (run it under a virtual one). The frame rate is uncapped. Reports median and 99th percentile frame
 /// times, the frame rate, and the ratio of the full frame to the bare one.
@@ -32,6 +33,7 @@ internal static class GameFrameBench
         int frames = 600, width = 1280, height = 720;
         bool danger = false, glitch = false;
         string? shots = null;
+        System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -40,6 +42,10 @@ internal static class GameFrameBench
                 case "--danger": danger = true; break;
                 case "--glitch": glitch = true; break;
                 case "--shots": shots = args[++i]; break;
+                case "--at":
+                    var xz = args[++i].Split(',');
+                    at = new(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture));
+                    break;
                 case "--size":
                     var p = args[++i].Split('x');
                     width = int.Parse(p[0]);
@@ -66,6 +72,14 @@ internal static class GameFrameBench
         var world = new SceneRenderer();
         var ui = new UiRenderer();
         host.LoadScene(SceneNames.Level1);
+        if (at is { } start)
+        {
+            // After the player has been placed at the level's start.
+            host.Step();
+            host.Step();
+            var body = engine.Objects.First(o => o.Tag == Tags.Player).Transform;
+            body.Position = new System.Numerics.Vector3(start.X, body.Position.Y, start.Y);
+        }
         if (danger)
         {
             host.Step();
@@ -113,7 +127,7 @@ internal static class GameFrameBench
 
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}");
+        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}");
         Console.WriteLine($"  full frame (logic + lit world + post + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
