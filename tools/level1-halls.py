@@ -169,7 +169,8 @@ for c in range(COL0 + 1, COL1):
     if (c, DOOR[1]) != DOOR:
         grid[(c, DOOR[1])] = "#"
 # The dead end of the portal and the lift's shaft keep to themselves.
-for cell in KEEP_WALL:
+# The corridor to the pillar hall ends in a wall just past its turn, so the way north is plain.
+for cell in KEEP_WALL + [(45, 19)]:
     grid[cell] = "#"
 # What the route cannot reach is wall: no sealed pockets.
 reach, todo = {(27, 28)}, [(27, 28)]
