@@ -276,7 +276,7 @@ for i, (kind, c0, r0, c1, r1) in enumerate(ROOMS):
             if grid.get((c, r)) not in (".", "L", "F", "D") or not off_route(c, r, 0):
                 continue
             x = rng.random()
-            if kind == "office" and (c - c0) % 2 == 1 and (r - r0) % 3 == 1 and off_route(c, r, 1) and x < 0.8:
+            if kind == "office" and (c - c0) % 2 == 1 and (r - r0) % 2 == 1 and x < 0.85:
                 # A desk with its chair, the pair turned as one.
                 yaw = rng.choice([0, 90, 180, 270]) + rng.uniform(-4, 4)
                 add("desk", c, r, yaw=yaw)
