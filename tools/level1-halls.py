@@ -105,7 +105,7 @@ for i, (kind, c0, r0, c1, r1) in enumerate(ROOMS):
             room_of[(c, r)] = i
 
 
-# ---- 3. The darkest stretch: a winding run of the north block with no lamp at all.
+# ---- 3. The darkest stretch: a winding run of the north block whose panels have nearly all died.
 DARK = (41, -9, 56, -1)
 
 
@@ -217,6 +217,9 @@ for i, (kind, c0, r0, c1, r1) in enumerate(ROOMS):
 cells = sorted(k for k, v in grid.items() if v == ".")
 rng.shuffle(cells)
 for (c, r) in cells:
+    if in_dark(c, r) and not near_lamp(c, r, 4):
+        lamps.add((c, r))
+for (c, r) in cells:
     if zone_lit(c, r) and not in_dark(c, r) and (c, r) not in room_of and not near_lamp(c, r, 3):
         lamps.add((c, r))
 # The checkpoints and the landing get no lamp of their own (a digit is the cell's character), but
@@ -225,7 +228,12 @@ for cell in sorted(lamps):
     if grid[cell] != ".":
         continue
     x = rng.random()
-    grid[cell] = "D" if x < 1 / 8 else "F" if x < 1 / 8 + 1 / 6 else "L"
+    if in_dark(*cell):
+        # The darkest stretch: panels that have mostly died, a failing one now and then, so the
+        # dark is deep but never black.
+        grid[cell] = "D" if x < 0.45 else "F" if x < 0.75 else "L"
+    else:
+        grid[cell] = "D" if x < 1 / 8 else "F" if x < 1 / 8 + 1 / 6 else "L"
 # Lit doorways: the way into the records office and the exit corridor always have a working lamp.
 for cell in [(17, -9), (59, -22), (27, 28)]:
     grid[cell] = "L"
