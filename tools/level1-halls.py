@@ -231,7 +231,7 @@ for cell in sorted(lamps):
     if in_dark(*cell):
         # The darkest stretch: panels that have mostly died, a failing one now and then, so the
         # dark is deep but never black.
-        grid[cell] = "D" if x < 0.45 else "F" if x < 0.75 else "L"
+        grid[cell] = "D" if x < 0.35 else "F" if x < 0.7 else "L"
     else:
         grid[cell] = "D" if x < 1 / 8 else "F" if x < 1 / 8 + 1 / 6 else "L"
 # Lit doorways: the way into the records office and the exit corridor always have a working lamp.
