@@ -9,14 +9,30 @@ namespace Greyhalls.Bench;
 /// Steady play in the first level, headless: the player walks, turns, bobs and steps while every
 /// component of the level runs. Reports game-logic time per frame and managed bytes allocated per frame.
 /// </summary>
+/// <remarks>
+/// Options: a frame count (6000), and <c>--hands</c>: the walk is made with the flashlight lit in the
+/// left hand and a box carried in the right, its preview probing the floor every frame.
+/// </remarks>
 internal static class PlayerBench
 {
     [Bench("player")]
     private static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
+        bool hands = args.Contains("--hands");
         using var host = new HeadlessHost(GameSetup.Configure);
         host.LoadScene(SceneNames.Level1);
+        if (hands)
+        {
+            host.Step();
+            var controller = host.Engine.Objects.First(o => o.Tag == Tags.Player).GetComponent<Greyhalls.Game.Player.PlayerController>()!;
+            controller.takeNewItem(Greyhalls.Game.Inventory.HandheldItems.FLASHLIGHT);
+            host.Run(30);
+            var box = host.Engine.Objects.First(o => o.Name == "Box_4");
+            box.Layer = GameLayers.MovingItem;
+            box.GetComponent<Greyhalls.Platform.Physics.Rigidbody>()!.IsKinematic = true;
+            controller.PickUpMoveableItem(box);
+        }
         // Let the scene settle (fade-in, checkpoint restore), then walk in a slow circle so the body
         // moves, turns, bobs its head and plays footsteps every few frames.
         host.Run(120);
@@ -38,7 +54,7 @@ internal static class PlayerBench
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var (median, p99, min, max) = Stats.Summarise(times);
-        Console.WriteLine($"player: {frames} frames of steady play in Level1 (headless, 1/60 s frames)");
+        Console.WriteLine($"player: {frames} frames of steady play in Level1 (headless, 1/60 s frames){(hands ? ", flashlight lit and a box carried" : "")}");
         Console.WriteLine($"  game logic per frame: median {median * 1000:0} us, p99 {p99 * 1000:0} us, min {min * 1000:0} us, max {max * 1000:0} us");
         Console.WriteLine($"  managed allocation: {allocated} bytes in all, {(double)allocated / frames:0.0} bytes per frame; gen-0 collections: {GC.CollectionCount(0) - gcBefore}");
         var p = host.Engine.Objects.First(o => o.Tag == Tags.Player).Transform.Position;

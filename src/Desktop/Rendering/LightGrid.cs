@@ -130,9 +130,36 @@ internal sealed class LightGrid
             Vector3 n = d.Direction, e = box.Extents;
             float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
             if (Vector3.Dot(box.Center - d.Position, n) < -r) return 0f;
+            // Nor anything outside its cone, so that a narrow beam (the flashlight) costs only the
+            // cells it falls on.
+            if (OutsideCone(d, box)) return 0f;
         }
         float window = 1f - f * f;
         return d.Strength * window * window / (1f + d2);
+    }
+
+    /// <summary>
+    /// Whether a box lies wholly outside a spot light's cone. Each slice of the box (cells are tall, so
+    /// they are cut into up to four slices along their height) is tested by its bounding sphere against
+    /// the cone widened by the sphere's angular radius: never outside when it is not, a little
+    /// generous at the cone's edge.
+    /// </summary>
+    private static bool OutsideCone(in LightData d, in Bounds box)
+    {
+        float outerAngle = MathF.Acos(Math.Clamp(-d.ConeOffset / d.ConeScale, -1f, 1f));
+        Vector3 e = box.Extents;
+        int slices = Math.Clamp((int)MathF.Ceiling(e.Y / MathF.Max(MathF.Min(e.X, e.Z), 1e-3f)), 1, 4);
+        var slice = new Vector3(e.X, e.Y / slices, e.Z);
+        float radius = slice.Length();
+        for (int i = 0; i < slices; i++)
+        {
+            Vector3 v = box.Center + new Vector3(0f, slice.Y * (2 * i + 1) - e.Y, 0f) - d.Position;
+            float dist = v.Length();
+            if (dist <= radius) return false;
+            float outer = outerAngle + MathF.Asin(radius / dist);
+            if (outer >= MathF.PI || Vector3.Dot(v, d.Direction) >= dist * MathF.Cos(outer)) return false;
+        }
+        return true;
     }
 
     /// <summary>Puts a light into a cell's list (strongest first); returns the light left out, or 0.</summary>

@@ -24,7 +24,20 @@ public sealed partial class SceneRenderer
         public int First, Count;
         /// <summary>A baked surface that a changing lamp also reaches (lit per pixel by the unbaked grid).</summary>
         public bool Changing;
+        /// <summary>Held up to the view (<see cref="MeshRenderer.DrawnInFront"/>): its depth goes in front of the world's.</summary>
+        public bool InFront;
     }
+
+    /// <summary>
+    /// Squeezes clip-space depth into the nearest hundredth of the depth range (z' = 0.01 z − 0.99 w),
+    /// where nothing of the world lies: things held up to the view then win every depth test against
+    /// the world, and still keep their own order among themselves.
+    /// </summary>
+    private static readonly Matrix4x4 InFrontDepth = new(
+        1f, 0f, 0f, 0f,
+        0f, 1f, 0f, 0f,
+        0f, 0f, 0.01f, 0f,
+        0f, 0f, -0.99f, 1f);
 
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
     private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
@@ -99,13 +112,14 @@ public sealed partial class SceneRenderer
             if (!frustum.Intersects(bounds)) { culledRenderers++; continue; }
             if (!meshes.TryGet(r.Mesh, frame, out var gpu)) continue;
             var material = r.SharedMaterial ?? DefaultMaterial;
-            var item = new DrawItem { Gpu = gpu, Material = material, Model = r.Transform.LocalToWorld, Identity = false, Bounds = bounds, Distance = DistanceTo(bounds) };
+            var item = new DrawItem { Gpu = gpu, Material = material, Model = r.Transform.LocalToWorld, Identity = false, Bounds = bounds, Distance = DistanceTo(bounds), InFront = r.DrawnInFront };
             anyUnbakedLit |= material.Shader != BuiltinShaders.Unlit;
             dynamicDraws++;
             if (material.Transparent) transparentItems.Add(item);
             else
             {
-                item.Distance = OpaqueOrder(bounds);
+                // What is held up to the view goes first: it hides the world behind it from the depth test.
+                item.Distance = item.InFront ? -1f : OpaqueOrder(bounds);
                 opaque.Add(item);
             }
         }
@@ -227,7 +241,7 @@ public sealed partial class SceneRenderer
                 s.Set(v.Model, m);
                 Matrix4x4.Invert(m, out var inv);
                 s.Set(v.Normal, Matrix4x4.Transpose(inv));
-                s.Set(v.Mvp, m * vp);
+                s.Set(v.Mvp, it.InFront ? m * vp * InFrontDepth : m * vp);
                 mirrored = m.GetDeterminant() < 0f;
             }
             lastIdentity = it.Identity;

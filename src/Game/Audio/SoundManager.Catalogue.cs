@@ -44,6 +44,8 @@ public sealed partial class SoundManager
 
     public void PlayDoorUnlockSound(Vector3 position) => OneShot(doorUnlockSound, position, 0.9f, 1.1f, 1.0f, 0.8f);
     public void PlayDoorIsLockedSound(Vector3 position) { OneShot(doorIsLockedSound, position, 0.95f, 1.05f, 1.0f, 0.9f); Subtitles.Show("[The door is locked]", position); }
+    /// <summary>A drop refused for want of room: the locked sound, captioned for what it means here.</summary>
+    public void PlayDropRefusedSound(Vector3 position) { OneShot(doorIsLockedSound, position, 0.95f, 1.05f, 1.0f, 0.9f); Subtitles.Show("[No room to put it down here]", position); }
     public void PlayGatesOpenSound(Vector3 position) => OneShot(gatesOpenSound, position, 1f, 0f, 1.0f, 0.9f);
 
     public void PlayWallMovingSound(Vector3 position)

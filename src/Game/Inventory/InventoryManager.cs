@@ -123,13 +123,18 @@ public sealed partial class InventoryManager : Component, IPointerDownHandler, I
     private IEnumerator ExecuteAfterAllStarts()
     {
         yield return null;
-        float d = pickUpObjectsMaxDistance;
-        float standing = playerController.GetStandingHeight();
-        float crouching = playerController.GetCrouchingHeight();
-        maxRayLengthStanding = MathF.Sqrt(standing * standing + d * d);
-        minRayAngleStanding = MathF.Acos(standing / maxRayLengthStanding) * 57.29578f;
-        maxRayLengthCrouching = MathF.Sqrt(crouching * crouching + d * d);
-        minRayAngleCrouching = MathF.Acos(crouching / maxRayLengthCrouching) * 57.29578f;
+        (maxRayLengthStanding, minRayAngleStanding) = AimLimits(playerController.GetStandingHeight(), pickUpObjectsMaxDistance);
+        (maxRayLengthCrouching, minRayAngleCrouching) = AimLimits(playerController.GetCrouchingHeight(), pickUpObjectsMaxDistance);
+    }
+
+    /// <summary>
+    /// The line from a posture's height <paramref name="h"/> down to the floor at horizontal distance
+    /// <paramref name="d"/>: its length, and its angle in degrees from straight down.
+    /// </summary>
+    public static (float MaxRayLength, float MinRayAngle) AimLimits(float h, float d)
+    {
+        float length = MathF.Sqrt(h * h + d * d);
+        return (length, MathF.Acos(h / length) * 57.29578f);
     }
 
     protected override void Update()

@@ -44,8 +44,12 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
     public float climbingSpeedMultiplier = 0.8f;
 
     // ---- Shooting Settings ----
-    // The fire point, the bullet template and the bullet force go here, beside the other tunables,
-    // when the shooting code (PlayerController.Shooting.cs) lands.
+    /// <summary>Where bullets appear, and their rotation.</summary>
+    public Transform? firePoint;
+    /// <summary>The bullet template, cloned for each shot; it carries a rigid body.</summary>
+    public GameObject? bulletPrefab;
+    /// <summary>The impulse a bullet leaves with, along the camera pivot's forward direction.</summary>
+    public float bulletForce = 10f;
 
     // ---- Player Stats Settings ----
     public int health = 100;

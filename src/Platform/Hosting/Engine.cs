@@ -254,6 +254,36 @@ public sealed partial class Engine : IDisposable
         if (!inFrame) ApplyDestructions();
     }
 
+    // Objects waiting for a timed destruction, with the game time it is due; scanned once a frame.
+    private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
+
+    internal void QueueDestroy(GameObject go, float delaySeconds)
+    {
+        if (delaySeconds <= 0f) { QueueDestroy(go); return; }
+        if (go.IsDestroyed) return;
+        double due = Clock.GameTime + delaySeconds;
+        for (int i = 0; i < delayedDestroys.Count; i++)
+        {
+            if (!ReferenceEquals(delayedDestroys[i].Target, go)) continue;
+            if (due < delayedDestroys[i].Due) delayedDestroys[i] = (go, due);
+            return;
+        }
+        delayedDestroys.Add((go, due));
+    }
+
+    private void QueueDueDestructions()
+    {
+        double now = Clock.GameTime;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (go, due) = delayedDestroys[i];
+            if (go.IsDestroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (due > now) continue;
+            delayedDestroys.RemoveAt(i);
+            if (!destroyObjects.Contains(go)) destroyObjects.Add(go);
+        }
+    }
+
     private void ApplyDestructions()
     {
         // Destroy callbacks may queue more destructions; loop until none are left.
@@ -329,6 +359,7 @@ public sealed partial class Engine : IDisposable
             RunPendingStarts();
             RunUpdates();
             Routines.Tick();
+            QueueDueDestructions();
             ApplyDestructions();
             ProgressSceneLoad();
         }

@@ -54,6 +54,18 @@ public sealed class MeshRenderer : Component, IRenderRegistered
         set { if (isStatic != value) { isStatic = value; Version++; } }
     }
 
+    /// <summary>
+    /// Drawn in front of the whole world, as what the player holds up to the view is: a held flashlight
+    /// or a carried box pushed against a wall stays whole instead of sinking into it.
+    /// </summary>
+    /// <remarks>
+    /// Meant for small things close to the camera (children of it). Such renderers keep their own
+    /// depth order among themselves and are lit and fogged like any other; everything else in the
+    /// world is drawn behind them. Static renderers are merged into the world and drawn with it, so
+    /// leave this off them.
+    /// </remarks>
+    public bool DrawnInFront { get; set; }
+
     /// <summary>Incremented when the mesh, the material or the static flag changes (not the transform).</summary>
     public int Version { get; private set; }
 

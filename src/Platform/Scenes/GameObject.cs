@@ -230,6 +230,17 @@ public sealed class GameObject
     /// <summary>Queues the object and its descendants for destruction at the end of the frame.</summary>
     public static void Destroy(GameObject obj) => obj.Engine.QueueDestroy(obj);
 
+    /// <summary>
+    /// Destroys the object and its descendants <paramref name="delaySeconds"/> of game time from now, at
+    /// the end of that frame; 0 or less queues it at once, like <see cref="Destroy(GameObject)"/>.
+    /// </summary>
+    /// <remarks>
+    /// The delay runs on the scaled clock, so a frozen game (time scale 0) keeps the object. An object
+    /// destroyed sooner by other means, or unloaded with its scene, is simply forgotten; asking again
+    /// for an object already waiting keeps the earlier of the two moments.
+    /// </remarks>
+    public static void Destroy(GameObject obj, float delaySeconds) => obj.Engine.QueueDestroy(obj, delaySeconds);
+
     /// <summary>Queues a component for removal at the end of the frame.</summary>
     public static void Destroy(Component component) => component.GameObject.Engine.QueueDestroy(component);
 

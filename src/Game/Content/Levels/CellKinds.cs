@@ -25,10 +25,17 @@ public static class CellKinds
 
     public readonly record struct Cell(bool Solid, float Floor, float Ceiling, Lamp Lamp, char Marker);
 
-    public static bool IsKnown(char c) => c is '#' or '.' or ' ' or 'L' or 'F' or 'D' or 'c' or '_' or '=' or '^' or 'H' or 'P' || IsLiftOrHazard(c) || char.IsDigit(c);
+    public static bool IsKnown(char c) => c is '#' or '.' or ' ' or 'L' or 'F' or 'D' or 'c' or '_' or '=' or '^' or 'H' or 'P' || IsLiftOrHazard(c) || IsVault(c) || char.IsDigit(c);
 
     // Lifts and hazards: 'E' a lift shaft (the lift itself comes from the object lines), 'O' a sunken floor.
     private static bool IsLiftOrHazard(char c) => c is 'E' or 'O';
+
+    // The platforms' vault: 'V' a pit, 'v' a floor, both under a ceiling raised by VaultRise, so that
+    // a player can jump onto platforms that stand up to 1.5 m out of the pit and from one to the next.
+    private static bool IsVault(char c) => c is 'V' or 'v';
+
+    /// <summary>How much higher than the level's ceiling the vault's ceiling is.</summary>
+    public const float VaultRise = 3f;
 
     /// <summary>The column of space a character stands for, under a ceiling of <paramref name="height"/>.</summary>
     public static Cell Describe(char c, float height) => c switch
@@ -46,6 +53,8 @@ public static class CellKinds
         'H' => new Cell(false, 0f, PlatformHeight + height, Lamp.None, c),
         'E' => new Cell(false, 0f, MathF.Min(LiftShaftCeiling, height), Lamp.None, c),
         'O' => new Cell(false, SunkenFloor, height, Lamp.None, c),
+        'V' => new Cell(false, PitFloor, height + VaultRise, Lamp.None, c),
+        'v' => new Cell(false, 0f, height + VaultRise, Lamp.None, c),
         _ => new Cell(false, 0f, height, Lamp.None, c), // '.', 'P', digits
     };
 }

@@ -40,6 +40,8 @@ public static class GameScenes
         SceneKit.Checkpoints(plan, SceneKit.SpawnHeight);
         SceneKit.Markers(plan, "SpawnPoint");
         SceneKit.Openings(plan);
+        SceneKit.Platforms(plan);
+        SceneKit.BoxPreview(plan);
         SceneKit.Sound();
         SceneKit.Services();
         var game = SceneKit.GameManagers();
@@ -49,6 +51,7 @@ public static class GameScenes
         SceneKit.Stats(sceneName);
         var inventory = SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall);
         SceneKit.ItemSpawners(plan, inventory);
+        SceneKit.Crosshair();
         SceneKit.PauseMenu();
         SceneKit.SubtitlesArea();
         var (c, r) = plan.CellsOf('P').First();

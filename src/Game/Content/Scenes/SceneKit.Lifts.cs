@@ -159,6 +159,7 @@ public static partial class SceneKit
         var button = Child(setup.ButtonName, t, new Vector3(dw + 0.25f, 1.15f, 0.02f));
         Render(button, MeshLibrary.LiftCallButton(), Materials.Metal, isStatic: true);
         button.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 0.22f, 0.04f);
+        button.AddComponent<Highlight>().Enabled = false;
         var lift = button.AddComponent<Lift>();
         lift.openXDelta = dw;
         lift.openZDelta = 0f;
@@ -186,6 +187,7 @@ public static partial class SceneKit
             var p = Child(setup.ResetPanelName, t, new Vector3(-dw - 0.4f, 1.2f, 0.03f));
             Render(p, MeshLibrary.ResetPanel(), Materials.Metal, isStatic: true);
             p.AddComponent<BoxCollider>().Size = new Vector3(0.26f, 0.34f, 0.05f);
+            p.AddComponent<Highlight>().Enabled = false;
             resetPanel = p.AddComponent<ResetLevelPanel>();
             resetPanel.levelNumber = setup.Level;
             var label = Child("ResetLabel_" + name, p.Transform, new Vector3(0f, 0.11f, 0.03f));

@@ -64,7 +64,10 @@ public static partial class SceneKit
         camCollider.IsTrigger = true;
 
         // Where the hands hold things and where a carried box rides, in the camera's space.
-        Anchor("MoveableItemPosition", camGo.Transform, new Vector3(0f, -0.35f, 0.75f));
+        // A box stands on its origin, so it rides with its bottom here and its top a little below the
+        // view's centre, a little toward the right hand that carries it: the way ahead stays in sight,
+        // and looking down shows the preview beside it.
+        Anchor("MoveableItemPosition", camGo.Transform, new Vector3(0.12f, -0.55f, 0.75f));
         Anchor("FlashlightPositionLeft", camGo.Transform, new Vector3(-0.28f, -0.28f, 0.45f));
         Anchor("FlashlightPositionRight", camGo.Transform, new Vector3(0.28f, -0.28f, 0.45f));
         Anchor("PistolPositionLeft", camGo.Transform, new Vector3(-0.25f, -0.25f, 0.5f));
@@ -72,6 +75,7 @@ public static partial class SceneKit
 
         var controller = body.AddComponent<PlayerController>();
         controller.cameraPosition = pivot.Transform;
+        Hands(controller, camGo.Transform);
         return controller;
     }
 

@@ -122,6 +122,27 @@ public sealed class RendererCpuTests : IDisposable
     }
 
     [Fact]
+    public void A_narrow_beam_reaches_the_cells_it_falls_on_and_none_beside_it()
+    {
+        // A hand torch at eye height shining along +Z with a 40 degree cone.
+        var torch = Lamp(new Vector3(0, 1.5f, 0), intensity: 40f, range: 16f, type: LightType.Spot);
+        torch.Transform.Rotation = Quaternion.Identity;
+        torch.SpotAngle = 40f;
+        var grid = new LightGrid();
+        var view = ViewAt(new Vector3(0, 1.6f, -0.5f), 0f);
+        grid.Build(host.Engine.Rendering.Lights, view.Frustum, view.Position, 40f);
+        var cell = new Vector3(1f, 3.5f, 1f);
+        Assert.True(LightGrid.Score(grid[1], new Bounds(new Vector3(0, 1.5f, 10f), cell)) > 0f);
+        // The edge of the cone at 10 m lies 3.6 m to the side; a cell whose nearest corner is 1.5 m
+        // past it, and one right beside the torch, are outside.
+        Assert.True(LightGrid.Score(grid[1], new Bounds(new Vector3(3.6f, 1.5f, 10f), cell)) > 0f);
+        Assert.Equal(0f, LightGrid.Score(grid[1], new Bounds(new Vector3(6.1f, 1.5f, 10f), cell)));
+        Assert.Equal(0f, LightGrid.Score(grid[1], new Bounds(new Vector3(4f, 1.5f, 0.5f), cell)));
+        // A box around the torch itself is always lit.
+        Assert.True(LightGrid.Score(grid[1], new Bounds(new Vector3(0, 1.5f, 0f), cell)) > 0f);
+    }
+
+    [Fact]
     public void A_spot_light_does_not_reach_what_lies_behind_it_and_the_table_keeps_the_nearest_lights()
     {
         Lamp(new Vector3(0, 2.8f, 0), type: LightType.Spot);
