@@ -269,7 +269,10 @@ def against(kind, c, r, depth, jitter=0.15):
     return True
 
 
-RESERVED = {(21, -5), (20, -5), DOOR, (6, -11), (6, -13), LIFT_SHAFT, (60, -22)}
+# Where the food of the new halls lies: no prop there, so nothing lands on a desk.
+ITEMS = [("CannedFood_2", "CannedFood", (37, 30), 20), ("Soda_2", "Soda", (44, 6), 140), ("Water_3", "Water", (40, -10), 0),
+         ("SnackBar_2", "SnackBar", (12, -10), 75), ("Coffee_2", "Coffee", (24, -21), 0)]
+RESERVED = {(21, -5), (20, -5), DOOR, (6, -11), (6, -13), LIFT_SHAFT, (60, -22)} | {cell for (_, _, cell, _) in ITEMS}
 
 
 def off_route(c, r, margin=1):
@@ -392,11 +395,7 @@ lines += [
     obj("cabinet", "Cabinet_Records", (world(21, -5)[0] + 1.0, 0, world(21, -5)[2]), yaw=0,
         drawers="Drawer_R1,Drawer_R2", contents="KeyRecords:Key_Records,Water:Water_Records"),
     "# Food along the new halls, and areas there for the level's two spawners (their lines name them).",
-    obj("item", "CannedFood_2", world(37, 30, 0.005), **{"def": "CannedFood", "yaw": 20}),
-    obj("item", "Soda_2", world(44, 6, 0.005), **{"def": "Soda", "yaw": 140}),
-    obj("item", "Water_3", world(40, -10, 0.005), **{"def": "Water", "yaw": 0}),
-    obj("item", "SnackBar_2", world(12, -10, 0.005), **{"def": "SnackBar", "yaw": 75}),
-    obj("item", "Coffee_2", world(24, -21, 0.005), **{"def": "Coffee", "yaw": 0}),
+    *[obj("item", name, world(*cell, 0.005), **{"def": d, "yaw": yaw}) for (name, d, cell, yaw) in ITEMS],
     obj("SpawnArea", "SpawnArea_Office", world(32.5, 28), size="16,1.5"),
     obj("SpawnArea", "SpawnArea_Long", world(24, -10), size="40,1.5"),
     obj("SpawnArea", "SpawnArea_North", world(40, -22), size="25,1.5"),
