@@ -169,8 +169,9 @@ for c in range(COL0 + 1, COL1):
     if (c, DOOR[1]) != DOOR:
         grid[(c, DOOR[1])] = "#"
 # The dead end of the portal and the lift's shaft keep to themselves.
-# The corridor to the pillar hall ends in a wall just past its turn, so the way north is plain.
-for cell in KEEP_WALL + [(45, 19)]:
+# The corridor to the pillar hall and the long corridor end in a wall just past their turns, so the
+# way on is plain.
+for cell in KEEP_WALL + [(45, 19), (5, -10)]:
     grid[cell] = "#"
 # What the route cannot reach is wall: no sealed pockets.
 reach, todo = {(27, 28)}, [(27, 28)]
@@ -272,7 +273,9 @@ def against(kind, c, r, depth, jitter=0.15):
 # Where the food of the new halls lies: no prop there, so nothing lands on a desk.
 ITEMS = [("CannedFood_2", "CannedFood", (37, 30), 20), ("Soda_2", "Soda", (44, 6), 140), ("Water_3", "Water", (40, -10), 0),
          ("SnackBar_2", "SnackBar", (12, -10), 75), ("Coffee_2", "Coffee", (24, -21), 0)]
-RESERVED = {(21, -5), (20, -5), DOOR, (6, -11), (6, -13), LIFT_SHAFT, (60, -22)} | {cell for (_, _, cell, _) in ITEMS}
+# A clear lane from the doorway of the records office to its cabinet.
+LANE = [(17, -8), (17, -7), (17, -6), (18, -6), (19, -6), (20, -6), (20, -5)]
+RESERVED = {(21, -5), DOOR, (6, -11), (6, -13), LIFT_SHAFT, (60, -22)} | {cell for (_, _, cell, _) in ITEMS} | set(LANE)
 
 
 def off_route(c, r, margin=1):
@@ -390,10 +393,11 @@ lines += [
     obj("Portal", "Portal2", world(*PORTAL_END[-1], 0.15), size="1.4,0.3,1.4"),
     "# The pillar hall's pit: no need to wait for the long fall.",
     obj("DeathZone", "DeathZone2", world(54, 14.5, -4), size="7.5,4,10"),
-    "# The records door, locked; the key lies in a drawer of the records office off the long corridor.",
-    obj("door", "Door_Records", world(*DOOR), yaw=0, id="records", locked=1),
+    "# The records door, locked; the key lies in the upper drawer of the cabinet in the records office",
+    "# off the long corridor.",
+    obj("door", "Door_Records", world(*DOOR), yaw=180, id="records", locked=1),
     obj("cabinet", "Cabinet_Records", (world(21, -5)[0] + 1.0, 0, world(21, -5)[2]), yaw=0,
-        drawers="Drawer_R1,Drawer_R2", contents="KeyRecords:Key_Records,Water:Water_Records"),
+        drawers="Drawer_R1,Drawer_R2", contents="Water:Water_Records,KeyRecords:Key_Records"),
     "# Food along the new halls, and areas there for the level's two spawners (their lines name them).",
     *[obj("item", name, world(*cell, 0.005), **{"def": d, "yaw": yaw}) for (name, d, cell, yaw) in ITEMS],
     obj("SpawnArea", "SpawnArea_Office", world(32.5, 28), size="16,1.5"),

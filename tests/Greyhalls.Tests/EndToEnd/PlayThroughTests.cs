@@ -24,17 +24,23 @@ public sealed class PlayThroughTests : IDisposable
     /// <summary>The walking speed of the player, metres a second.</summary>
     private const float Walk = 1.8f;
 
-    /// <summary>One step of a stage: walk, crawl (crouched, at half speed) or jump while walking so many metres, turn, or toggle crouching.</summary>
+    /// <summary>
+    /// One step of a stage: walk, crawl (crouched, at half speed) or jump while walking so many metres,
+    /// step right so many metres, turn, toggle crouching, pick up or work what is aimed at, or wait (so
+    /// many seconds).
+    /// </summary>
     public sealed record Leg(string Kind, float Metres = 0f)
     {
         public override string ToString() => Metres > 0 ? $"{Kind} {Metres}" : Kind;
     }
 
     private static Leg W(float m) => new("walk", m);
-    private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch");
+    private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch"), PickUp = new("pickup"), Wait = new("wait", 3f);
 
     /// <param name="Yaw">The heading the player starts the stage with (the save's view angle).</param>
-    public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false)
+    /// <param name="Carrying">An item the player's save holds at the start (a key found earlier on the way).</param>
+    /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
+    public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null)
     {
         public override string ToString() => Name;
     }
@@ -43,7 +49,8 @@ public sealed class PlayThroughTests : IDisposable
     // old maze to its east corridor, south and through the doorway into the new halls; through the
     // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
     // pillar hall; through the hall, north into the dark, crawling under the duct, past the dead end
-    // where the portal is, to the sixth; from beyond the records door up the west corridor and east
+    // where the portal is, to the sixth; along the long corridor west to the records door, which the key
+// from the records office's cabinet opens (the player's save holds it), to the seventh; from there up the west corridor and east
     // along the north corridor, through the north hall, to the eighth.
     public static TheoryData<Stage> Stages => new()
     {
@@ -52,6 +59,8 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
+        new Stage("the long corridor and the records door, with its key", 6, 270f, 7, [W(92f), Right, new("strafe", 1f), W(5.4f), PickUp, Wait, W(10f)],
+            Carrying: "KeyRecords", Unlocks: "Door_Records"),
         new Stage("the west corridor and the north hall", 7, 0f, 8, [W(17.5f), Right, W(95f)]),
     };
 
@@ -75,6 +84,9 @@ public sealed class PlayThroughTests : IDisposable
                 File.WriteAllText(Path.Combine(data, "Level1.json"), FormattableString.Invariant(
                     $"{{\"lastCheckpoint\":{{\"posX\":{start.X},\"posY\":{start.Y},\"posZ\":{start.Z},\"verticalAngle\":0,\"horizontalAngle\":{stage.Yaw}}}}}"));
             }
+            if (stage.Carrying != null)
+                File.WriteAllText(Path.Combine(data, "PlayerData.json"),
+                    $"{{\"health\":100,\"stamina\":100,\"introSceneShowed\":true,\"playerInventory\":[{{\"scriptableObjectName\":\"{stage.Carrying}\",\"amount\":1}}]}}");
             string script = Path.Combine(data, "..", $"script{attempt}.txt");
             File.WriteAllText(script, Script(stage.From == 0, stage.Legs, Path.Combine(data, "end.png")));
             string[] args = stage.From == 0
@@ -91,6 +103,12 @@ public sealed class PlayThroughTests : IDisposable
             var saved = LastCheckpoint(level);
             Assert.True(System.Numerics.Vector3.Distance(saved, target) < 0.01f,
                 $"{stage.Name}: the save names the checkpoint at {saved}, not checkpoint {stage.To} at {target}\n{level}");
+            if (stage.Unlocks != null)
+            {
+                // Unlocked for good in the level's save, and the key used up.
+                Assert.Contains($"\"unlockedObjects\":[\"{stage.Unlocks}\"]", level, StringComparison.Ordinal);
+                Assert.DoesNotContain(stage.Carrying!, File.ReadAllText(Path.Combine(data, "PlayerData.json")), StringComparison.Ordinal);
+            }
             if (stage.From == 0)
             {
                 // A new game: the menu's first save moment wrote the player's file, and the level
@@ -145,6 +163,13 @@ public sealed class PlayThroughTests : IDisposable
                     Line(t, "axis Vertical 0");
                     t += 0.3f;
                     break;
+                case "strafe":
+                    // To the right, from where a wall stopped the player to the middle of the cell.
+                    Line(t, "axis Horizontal 1");
+                    t += leg.Metres / Walk;
+                    Line(t, "axis Horizontal 0");
+                    t += 0.3f;
+                    break;
                 case "right" or "left":
                     Line(t, leg.Kind == "right" ? "look 18 0" : "look -18 0");
                     t += 0.15f;
@@ -152,6 +177,13 @@ public sealed class PlayThroughTests : IDisposable
                 case "crouch":
                     Line(t, "tap Crouch");
                     t += 0.6f;
+                    break;
+                case "pickup":
+                    Line(t, "tap PickUp");
+                    t += 0.5f;
+                    break;
+                case "wait":
+                    t += leg.Metres;
                     break;
             }
         }
