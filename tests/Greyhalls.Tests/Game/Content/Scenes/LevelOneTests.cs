@@ -186,4 +186,39 @@ public sealed class LevelOneHallsTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.Contains(beyond, open);
         Assert.Contains(lift, open);
     }
+
+    [Fact]
+    public void The_records_key_lies_in_the_upper_drawer_of_the_records_office_cabinet_and_comes_out_on_pick_up()
+    {
+        using var host = GameFixture.Game();
+        host.Engine.App.ScreenWidth = 1280;
+        host.Engine.App.ScreenHeight = 720;
+        host.LoadScene(SceneNames.Level1);
+        host.Run(10);
+        var cabinet = GameObject.Find("Cabinet_Records")!.Transform.Position;
+        // West of the cabinet against the office's east wall, looking down at its upper drawer.
+        PlayerFixture.Player.Transform.Position = new Vector3(cabinet.X - 0.95f, 0.95f, cabinet.Z);
+        PlayerFixture.Settle(host);
+        Greyhalls.Tests.Game.World.PlatformPitTests.Face(host, 90f, 57f);
+        host.Run(2);
+        var inventory = GameObject.FindObjectOfType<Greyhalls.Game.Inventory.InventoryManager>()!;
+        var drawer = GameObject.Find("Drawer_R2")!;
+        Assert.Same(drawer, inventory.lastOutlinedObject);
+        var key = GameObject.Find("Key_Records")!.Transform;
+        var lying = key.Position;
+        host.Input.Tap("PickUp");
+        host.RunSeconds(1.5f);
+        Assert.True(drawer.GetComponent<Greyhalls.Game.World.Drawer>()!.IsOpen);
+        // It came out with the drawer, toward the player, and stayed in it.
+        Assert.True(key.Position.X < lying.X - 0.2f && key.Position.Y > 0.2f && MathF.Abs(key.Position.Z - cabinet.Z) < 0.3f, $"the key is at {key.Position}, from {lying}");
+        // A look down into the drawer at the key, and it is taken.
+        var eye = GameObject.FindWithTag(Tags.MainCamera)!.Transform.Position;
+        float down = MathF.Atan2(eye.Y - key.Position.Y, key.Position.X - eye.X) * 180f / MathF.PI;
+        Greyhalls.Tests.Game.World.PlatformPitTests.Face(host, 90f, down);
+        host.Run(2);
+        output.WriteLine($"looking {down:0} degrees down at {inventory.lastOutlinedObject?.Name} from {eye}");
+        host.Input.Tap("PickUp");
+        host.RunSeconds(0.5f);
+        Assert.True(inventory.HasKeyForDoor("records", removeKey: false), "the key was not picked up");
+    }
 }
