@@ -20,7 +20,8 @@ namespace Greyhalls.Bench;
 /// Options: <c>--frames N</c> (600 measured per mode), <c>--size WxH</c> (1280x720), <c>--danger</c>
 /// (the danger light on for the whole walk), <c>--glitch</c> (the health glitch on for the whole walk,
 /// at the strength of the death glitch, the strongest there is), <c>--flashlight</c> (the flashlight
-/// raised in the right hand, its beam on, for the whole walk), <c>--at X,Z</c> (start the walk there
+/// raised in the right hand, its beam on, for the whole walk), <c>--world-only</c> (the lit world drawn
+/// straight into the window with no renderer feature or screen pass, to time the world draw alone), <c>--at X,Z</c> (start the walk there
 /// instead of at the player start, for the far parts of the level), <c>--shots DIR</c> (afterwards, pictures of the monster
 /// in a corridor and of the danger light, staged in the same level, saved in DIR). Needs a display
 /// (run it under a virtual one). The frame rate is uncapped. Reports median and 99th percentile frame
@@ -32,7 +33,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool danger = false, glitch = false, flashlight = false;
+        bool danger = false, glitch = false, flashlight = false, worldOnly = false;
         string? shots = null;
         System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
@@ -42,6 +43,7 @@ internal static class GameFrameBench
                 case "--frames": frames = int.Parse(args[++i]); break;
                 case "--danger": danger = true; break;
                 case "--glitch": glitch = true; break;
+                case "--world-only": worldOnly = true; break;
                 case "--flashlight": flashlight = true; break;
                 case "--shots": shots = args[++i]; break;
                 case "--at":
@@ -71,7 +73,7 @@ internal static class GameFrameBench
         Raylib.SetTargetFPS(0);
         engine.App.ScreenWidth = width;
         engine.App.ScreenHeight = height;
-        var world = new SceneRenderer();
+        var world = new SceneRenderer { WorldOnly = worldOnly };
         var ui = new UiRenderer();
         host.LoadScene(SceneNames.Level1);
         if (at is { } start)
@@ -114,7 +116,7 @@ internal static class GameFrameBench
         var player = engine.Objects.First(o => o.Tag == Tags.Player).Transform;
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
-        long drawn = 0, allocated = 0, logicAllocated = 0;
+        long drawn = 0, allocated = 0, logicAllocated = 0, draws = 0, perPixel = 0;
         var full = Measure(frames, () =>
         {
             long beforeLogic = GC.GetAllocatedBytesForCurrentThread();
@@ -123,7 +125,12 @@ internal static class GameFrameBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.DrawWorld(engine, width, height);
             // Only the measured frames: the warm-up ones hold the load and the light bake.
-            if (drawn++ >= 60) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (drawn++ >= 60)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                draws += world.LastFrame.WorldDraws;
+                perPixel += world.LastFrame.PerPixelTriangles;
+            }
             ui.Draw(engine, width, height);
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
         });
@@ -138,10 +145,11 @@ internal static class GameFrameBench
 
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}");
-        Console.WriteLine($"  full frame (logic + lit world + post + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
+        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}");
+        Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
+        Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
         if (shots != null) CreatureShots.Take(host, world, ui, width, height, shots);

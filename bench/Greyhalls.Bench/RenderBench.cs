@@ -19,8 +19,9 @@ namespace Greyhalls.Bench;
 /// Options: <c>--size WxH</c> (1280x720), <c>--frames N</c> (600 measured per mode), <c>--warmup N</c>
 /// (60), <c>--scene maze|corridor|NAME</c> (maze; NAME is one of the game's scenes, such as Level1,
 /// run with its own logic), <c>--cells N</c> (50: a maze of about 2,600 walls and 625 lamps),
-/// <c>--screenshot FILE</c> (the last lit frame), <c>--ldr</c> (8-bit render target),
-/// <c>--no-post</c> (global volumes off), <c>--scale F</c> (render scale). Without a DISPLAY a virtual
+/// <c>--screenshot FILE</c> (the last lit frame, and the last bare one as FILE-bare), <c>--ldr</c> (8-bit render target),
+/// <c>--no-post</c> (global volumes off), <c>--world-only</c> (the lit world straight into the window, with no
+/// renderer feature or screen pass: the world draw alone), <c>--scale F</c> (render scale). Without a DISPLAY a virtual
 /// one is started. Both modes see the same views: the demo camera walks the same path, a game scene
 /// is loaded afresh and runs the same frames.
 /// </remarks>
@@ -46,6 +47,7 @@ internal static class RenderBench
                 case "--screenshot": o.Screenshot = args[++i]; break;
                 case "--ldr": o.Ldr = true; break;
                 case "--no-post": o.NoPost = true; break;
+                case "--world-only": o.WorldOnly = true; break;
                 case "--scale": o.Scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}");
@@ -66,7 +68,7 @@ internal static class RenderBench
             return 3;
         }
         DemoWindow.Open(o.Width, o.Height, "render bench");
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { WorldOnly = o.WorldOnly };
         try
         {
             var full = Measure(o, renderer, game, bare: false);
@@ -86,11 +88,11 @@ internal static class RenderBench
         public int Width = 1280, Height = 720, Frames = 600, Warmup = 60, Cells = 50;
         public string Scene = "maze";
         public string? Screenshot;
-        public bool Ldr, NoPost;
+        public bool Ldr, NoPost, WorldOnly;
         public float Scale = 1f;
     }
 
-    private sealed record Result(List<double> Times, double Step, double Draw, double Swap, double AllocatedPerFrame, RenderStats Stats, string Description, BakeReport Bake, double LoadMs, double CpuPerFrame);
+    private sealed record Result(List<double> Times, double Step, double Draw, double Swap, double AllocatedPerFrame, RenderStats Stats, string Description, BakeReport Bake, double LoadMs, double CpuPerFrame, double Draws, double PerPixelTriangles);
 
     private static Result Measure(Options o, SceneRenderer renderer, bool game, bool bare)
     {
@@ -127,7 +129,7 @@ internal static class RenderBench
 
         var times = new List<double>(o.Frames);
         double step = 0, draw = 0, swap = 0;
-        long allocated = 0;
+        long allocated = 0, draws = 0, perPixel = 0;
         var sw = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = TimeSpan.Zero;
@@ -148,10 +150,10 @@ internal static class RenderBench
             else renderer.DrawWorld(engine, o.Width, o.Height);
             long after = GC.GetAllocatedBytesForCurrentThread();
             double t1 = sw.Elapsed.TotalMilliseconds;
-            if (!bare && o.Screenshot != null && f == o.Warmup + o.Frames - 1)
+            if (o.Screenshot != null && f == o.Warmup + o.Frames - 1)
             {
                 var px = DemoWindow.Capture(out int w, out int h);
-                DemoWindow.SavePng(o.Screenshot, px, w, h);
+                DemoWindow.SavePng(bare ? BareShot(o.Screenshot) : o.Screenshot, px, w, h);
             }
             Raylib.EndDrawing();
             sw.Stop();
@@ -161,12 +163,18 @@ internal static class RenderBench
             draw += t1 - t0;
             swap += sw.Elapsed.TotalMilliseconds - t1;
             allocated += after - before;
+            draws += renderer.LastFrame.WorldDraws;
+            perPixel += renderer.LastFrame.PerPixelTriangles;
         }
         int n = Math.Max(1, o.Frames);
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / n;
-        return new Result(times, step / n, draw / n, swap / n, (double)allocated / n, renderer.LastFrame, description, bake, loadMs, cpu);
+        return new Result(times, step / n, draw / n, swap / n, (double)allocated / n, renderer.LastFrame, description, bake, loadMs, cpu, (double)draws / n, (double)perPixel / n);
     }
+
+    /// <summary>Where the bare draw's last frame goes beside the lit one's: NAME-bare.EXT.</summary>
+    private static string BareShot(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-bare" + Path.GetExtension(path));
 
     /// <summary>The same walk in both modes: along the maze's corridors at walking pace, or a slow look around.</summary>
     private static Action<int> Walk(DemoScene demo)
@@ -204,10 +212,13 @@ internal static class RenderBench
         var f = Stats.Summarise(full.Times);
         var b = Stats.Summarise(bare.Times);
         var s = full.Stats;
-        Console.WriteLine($"render: {full.Description}, {o.Width}x{o.Height}, {o.Frames} frames per mode");
+        Console.WriteLine($"render: {full.Description}, {o.Width}x{o.Height}, {o.Frames} frames per mode{(o.WorldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}");
         Console.WriteLine($"render: static batches {s.StaticBatches}, drawn {s.VisibleBatches}, dynamic {s.DynamicDraws}, lights in view {s.LightCandidates}, in the light table {s.LightsShaded}, screen passes {s.PostPasses}, baked lamps {s.BakedLights}, batches lit again in the last frame {s.RelitBatches}, regions merged again {s.RebuiltChunks}");
-        Console.WriteLine($"render: full   median {f.Median:F2} ms ({1000 / f.Median:F0} fps), p99 {f.P99:F2} ms, max {f.Max:F2} ms");
-        Console.WriteLine($"render: bare   median {b.Median:F2} ms ({1000 / b.Median:F0} fps), p99 {b.P99:F2} ms, max {b.Max:F2} ms");
+        Console.WriteLine($"render: per frame: world draw calls full {full.Draws:F1}, bare {bare.Draws:F1}; triangles lit per pixel {full.PerPixelTriangles:F0}");
+        // The fastest frames are those the machine's other load disturbed least: on a shared machine
+        // they compare two builds more steadily than the median does.
+        Console.WriteLine($"render: full   median {f.Median:F2} ms ({1000 / f.Median:F0} fps), p99 {f.P99:F2} ms, min {f.Min:F2} ms, max {f.Max:F2} ms");
+        Console.WriteLine($"render: bare   median {b.Median:F2} ms ({1000 / b.Median:F0} fps), p99 {b.P99:F2} ms, min {b.Min:F2} ms, max {b.Max:F2} ms");
         Console.WriteLine($"render: mean split (engine step / draw calls / end of frame): full {full.Step:F2} / {full.Draw:F2} / {full.Swap:F2} ms, bare {bare.Step:F2} / {bare.Draw:F2} / {bare.Swap:F2} ms");
         // Processor time of every thread (the software rasteriser's included): on a shared machine it
         // moves far less with the other load than the frame times do.

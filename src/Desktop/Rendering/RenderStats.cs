@@ -11,6 +11,8 @@ namespace Greyhalls.Desktop.Rendering;
 /// <param name="PostPasses">Full-screen passes run (bloom, features, outline mask, the final pass).</param>
 /// <param name="BakedLights">Lamps whose light is baked into the static surfaces (the light counts above leave them out).</param>
 /// <param name="RelitBatches">Merged meshes lit again this frame because a lamp left the bake or joined it.</param>
+/// <param name="WorldDraws">Draw calls of the world's meshes (opaque and transparent), each costing the software rasteriser's single thread.</param>
+/// <param name="PerPixelTriangles">Triangles drawn with the light grid read per pixel (the rest take their light from light maps or ambient light).</param>
 public readonly record struct RenderStats(
     int StaticBatches,
     int VisibleBatches,
@@ -21,4 +23,6 @@ public readonly record struct RenderStats(
     int RebuiltChunks,
     int PostPasses,
     int BakedLights = 0,
-    int RelitBatches = 0);
+    int RelitBatches = 0,
+    int WorldDraws = 0,
+    int PerPixelTriangles = 0);

@@ -6,13 +6,10 @@ namespace Greyhalls.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
 {
-    private Raylib_cs.Material bareMaterial;
-    private bool bareReady;
-
     /// <summary>
     /// The baseline the benchmark compares with: the same culled geometry as <see cref="DrawWorld"/>,
-    /// drawn straight into the window with the graphics library's own mesh call and default textured
-    /// shader: no lights, fog, render target or screen effects.
+    /// drawn straight into the window with the graphics library's default textured shader: no lights,
+    /// fog, render target or screen effects.
     /// </summary>
     internal unsafe void DrawBare(Engine engine, int screenWidth, int screenHeight)
     {
@@ -23,41 +20,47 @@ public sealed partial class SceneRenderer
         Raylib.ClearBackground(Color.Black);
         if (camera == null) return;
         if (!initialised) Initialise();
-        if (!bareReady)
-        {
-            bareMaterial = Raylib.LoadMaterialDefault();
-            bareReady = true;
-        }
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, world.Settings.OpaqueFogDistance);
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         SyncBatches(world);
         CollectDrawItems(world, splitByChangingLamps: false);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         DrawBareItems(opaque);
         DrawBareItems(transparentItems);
         Rlgl.DisableDepthTest();
-        LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers, 0, 0, batcher.LastRebuildCount, 0, baker.BakedLights, relit.Count);
+        LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers, 0, 0, batcher.LastRebuildCount, 0, baker.BakedLights, relit.Count, opaque.Count + transparentItems.Count, 0);
     }
 
+    /// <summary>
+    /// Draws the items' indexed triangles with the default shader and each material's main texture.
+    /// The library's own mesh call cannot be used: it draws a mesh whose index copy in main memory has
+    /// been freed (as the mesh cache frees it after the upload) as a plain list of vertices, which is
+    /// other, fewer triangles than the world draw's.
+    /// </summary>
     private unsafe void DrawBareItems(List<DrawItem> items)
     {
-        foreach (var it in items)
+        if (items.Count == 0) return;
+        int* locs = Rlgl.GetShaderLocsDefault();
+        int mvp = locs[(int)ShaderLocationIndex.MatrixMvp];
+        int diffuse = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        var white = Vector4.One;
+        if (diffuse >= 0) Rlgl.SetUniform(diffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        var vp = view.ViewProjection;
+        for (int i = 0; i < items.Count; i++)
         {
-            bareMaterial.Maps[0].Texture = textures.Get(it.Material.MainTexture);
-            Raylib.DrawMesh(it.Gpu, bareMaterial, Matrix4x4.Transpose(it.Model));
+            var it = items[i];
+            Rlgl.EnableTexture(textures.Get(it.Material.MainTexture).Id);
+            Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(it.Identity ? vp : it.Model * vp));
+            if (Rlgl.EnableVertexArray(it.Gpu.VaoId))
+                Rlgl.DrawVertexArrayElements(it.First, it.Count > 0 ? it.Count : it.Gpu.TriangleCount * 3, null);
         }
-    }
-
-    private void DisposeBare()
-    {
-        if (!bareReady) return;
-        // The default material's texture and shader belong to the library; only the map array is ours.
-        unsafe { Raylib.MemFree(bareMaterial.Maps); }
-        bareReady = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 }

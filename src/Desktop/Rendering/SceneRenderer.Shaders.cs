@@ -19,7 +19,11 @@ public sealed partial class SceneRenderer
             LightPos = p.Loc("lightPos");
             LightColor = p.Loc("lightColor");
             LightDir = p.Loc("lightDir");
+            // Looked up now, so that the first frame that draws with this variant adds nothing to the cache.
+            foreach (var name in SceneUniforms) p.Loc(name);
         }
+
+        private static readonly string[] SceneUniforms = ["ambient", "cameraPos", "fogColor", "fogParams", "fogRay", "fogLinear"];
 
         public readonly ShaderProgram Program;
         public readonly int Mvp, Model, Normal, UvTransform, BaseColor, Emission, GridParams, FillScale, LightPos, LightColor, LightDir;
@@ -62,21 +66,48 @@ public sealed partial class SceneRenderer
         featureComposite = ShaderProgram.Load("screen.vs", "feature_composite.fs");
     }
 
+    // Key bits of the variants that only leave work out: one without them draws the same picture.
+    private const int PointsOnlyBit = 1 << 5, NoFillBit = 1 << 7, WhiteBit = 1 << 8;
+
     /// <param name="lit">Read the light grid (else ambient light only).</param>
     /// <param name="pointsOnly">The frame's lights are all point lights (no spot cones to compute).</param>
     /// <param name="fog">0 none, 1 linear, 2 exponential, 3 exponential squared.</param>
-    /// <param name="baked">The steady light comes with the vertices.</param>
+    /// <param name="baked">The steady light comes from a light map.</param>
     /// <param name="noFill">The grid's fill is empty (it is not read).</param>
-    private LitVariant Lit(bool lit, bool pointsOnly, int fog, bool emissionMap, bool unlit, bool baked, bool noFill)
+    /// <param name="white">The mesh has no vertex colours.</param>
+    /// <param name="exact">Compile this very variant if it is missing, even when a general one could stand in.</param>
+    /// <remarks>
+    /// When the exact variant has not been compiled but a more general one has (one that reads the
+    /// fill, computes cones or takes vertex colours), the general one is used: an empty fill adds
+    /// nothing, a point light's cone is 1 and a mesh without colours is given white ones, so the
+    /// picture is the same, and the frame neither stalls on the shader compiler nor allocates when the
+    /// view happens to lose its last spot light or its last filled cell. The level's load compiles
+    /// the general variants (see <see cref="WarmAfterBake"/>).
+    /// </remarks>
+    private LitVariant Lit(bool lit, bool pointsOnly, int fog, bool emissionMap, bool unlit, bool baked, bool noFill, bool white, bool exact = false)
     {
         if (unlit) lit = baked = false;
         if (!lit) pointsOnly = noFill = false;
-        int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4 | (pointsOnly ? 1 : 0) << 5
-            | (baked ? 1 : 0) << 6 | (noFill ? 1 : 0) << 7;
+        int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4 | (pointsOnly ? PointsOnlyBit : 0)
+            | (baked ? 1 : 0) << 6 | (noFill ? NoFillBit : 0) | (white ? WhiteBit : 0);
         if (litVariants.TryGetValue(key, out var v)) return v;
+        int optional = exact ? 0 : key & (PointsOnlyBit | NoFillBit | WhiteBit);
+        LitVariant? general = null;
+        int fewest = int.MaxValue;
+        // Every non-empty subset of the optional bits, dropped; the variant closest to the exact one wins.
+        for (int drop = optional; drop != 0; drop = (drop - 1) & optional)
+        {
+            int n = System.Numerics.BitOperations.PopCount((uint)drop);
+            if (n < fewest && litVariants.TryGetValue(key & ~drop, out var g))
+            {
+                general = g;
+                fewest = n;
+            }
+        }
+        if (general != null) return general;
         string defines = $"#define FOG_MODE {fog}\n" + (lit ? "#define LIGHTS\n" : "") + (pointsOnly ? "#define POINT_LIGHTS_ONLY\n" : "")
             + (emissionMap ? "#define EMISSION_MAP\n" : "") + (unlit ? "#define UNLIT\n" : "") + (baked ? "#define BAKED\n" : "")
-            + (noFill ? "#define NO_FILL\n" : "");
+            + (noFill ? "#define NO_FILL\n" : "") + (white ? "#define NO_VERTEX_COLOR\n" : "");
         v = new LitVariant(ShaderProgram.Load("lit.vs", "lit.fs", defines));
         v.Program.Use();
         v.Program.Set(v.Program.Loc("texture0"), 0);

@@ -24,6 +24,8 @@ public sealed partial class SceneRenderer
         public int First, Count;
         /// <summary>A baked surface that a changing lamp also reaches (lit per pixel by the unbaked grid).</summary>
         public bool Changing;
+        /// <summary>The mesh has vertex colours (else they are all white and the shader leaves them out).</summary>
+        public bool Colored;
         /// <summary>Held up to the view (<see cref="MeshRenderer.DrawnInFront"/>): its depth goes in front of the world's.</summary>
         public bool InFront;
     }
@@ -54,29 +56,51 @@ public sealed partial class SceneRenderer
     private readonly GridSet unbaked = new();
     private readonly GridSet everyLight = new();
     private GridSet ForUnbakedSurfaces => baker.Active ? everyLight : unbaked;
-    private int visibleBatches, dynamicDraws, culledRenderers;
+    private int visibleBatches, dynamicDraws, culledRenderers, perPixelTriangles;
+    // The size of what the world is drawn into this frame (the window, or the camera target).
+    private int viewportWidth = 1, viewportHeight = 1;
     private bool anyUnbakedLit;
 
     /// <summary>
-    /// A baked batch a changing lamp reaches, in runs of tiles: those the lamp reaches are shaded with
-    /// its light per pixel, the others by their light maps alone.
+    /// A baked batch a changing lamp reaches, in at most three runs of tiles: from the first tile a
+    /// changing lamp reaches to the last, shaded with their light per pixel, and the tiles before and
+    /// after, by their light maps alone.
     /// </summary>
+    /// <remarks>
+    /// Tiles lie in rows along X, so a lamp's pool crosses several rows and one run per stretch it
+    /// reaches would cost a draw call each (about 25 µs of the software rasteriser's single thread,
+    /// as much as several hundred microseconds of pixel shading spread over its workers). The tiles
+    /// between two reached ones are few and cheap to shade per pixel: a lamp adds nothing where it
+    /// does not reach.
+    /// </remarks>
     private void AddByTiles(DrawItem item, BakedSurface.Tile[] tiles)
     {
-        int start = 0;
-        bool reached = unbaked.Reaches(tiles[0].Bounds);
-        for (int i = 1; i <= tiles.Length; i++)
+        int first = -1, last = -1;
+        for (int i = 0; i < tiles.Length; i++)
         {
-            bool next = i < tiles.Length && unbaked.Reaches(tiles[i].Bounds);
-            if (i < tiles.Length && next == reached) continue;
-            var run = item;
-            run.First = tiles[start].First;
-            run.Count = tiles[i - 1].First + tiles[i - 1].Count - run.First;
-            run.Changing = reached;
-            opaque.Add(run);
-            start = i;
-            reached = next;
+            if (!unbaked.Reaches(tiles[i].Bounds)) continue;
+            if (first < 0) first = i;
+            last = i;
         }
+        if (first < 0)
+        {
+            opaque.Add(item);
+            return;
+        }
+        AddRun(item, tiles, 0, first, changing: false);
+        AddRun(item, tiles, first, last + 1, changing: true);
+        AddRun(item, tiles, last + 1, tiles.Length, changing: false);
+    }
+
+    /// <summary>Tiles <paramref name="from"/> up to <paramref name="to"/> (exclusive) as one draw, if any.</summary>
+    private void AddRun(DrawItem item, BakedSurface.Tile[] tiles, int from, int to, bool changing)
+    {
+        if (from >= to) return;
+        var run = item;
+        run.First = tiles[from].First;
+        run.Count = tiles[to - 1].First + tiles[to - 1].Count - run.First;
+        run.Changing = changing;
+        opaque.Add(run);
     }
 
     /// <param name="splitByChangingLamps">Draw baked batches in runs of tiles (see <see cref="AddByTiles"/>); the bare draw takes them whole.</param>
@@ -85,9 +109,17 @@ public sealed partial class SceneRenderer
         opaque.Clear();
         transparentItems.Clear();
         anyUnbakedLit = false;
-        visibleBatches = dynamicDraws = culledRenderers = 0;
+        visibleBatches = dynamicDraws = culledRenderers = perPixelTriangles = 0;
         var frustum = view.Frustum;
         var batches = batcher.Batches;
+        var renderers = world.MeshRenderers;
+        // Room for the most the lists can hold (three runs of every baked batch), made
+        // when the level's geometry grows, so that a lamp starting to flicker or a torch coming
+        // into view, which splits batches into more runs than ever before, does not grow them mid-play.
+        int most = renderers.Count;
+        for (int i = 0; i < batches.Count; i++) most += batches[i].Surface != null ? 3 : 1;
+        if (opaque.Capacity < most) opaque.Capacity = most;
+        if (transparentItems.Capacity < renderers.Count) transparentItems.Capacity = renderers.Count;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -97,22 +129,23 @@ public sealed partial class SceneRenderer
             var item = new DrawItem
             {
                 Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
-                Baked = b.Surface != null, Lightmap = b.Lightmap,
+                Baked = b.Surface != null, Lightmap = b.Lightmap, Colored = b.DrawMesh.Colors != null,
             };
             anyUnbakedLit |= !item.Baked && b.Material.Shader != BuiltinShaders.Unlit;
             if (b.Surface is { } surface && splitByChangingLamps && unbaked.Any && unbaked.Reaches(b.Bounds)) AddByTiles(item, surface.Tiles);
             else opaque.Add(item);
         }
-        var renderers = world.MeshRenderers;
-        for (int i = 0; i < renderers.Count; i++)
+        // Only those the batcher left out: the merged ones are drawn through their batches.
+        var unbatched = batcher.Unbatched;
+        for (int i = 0; i < unbatched.Count; i++)
         {
-            var r = renderers[i];
+            var r = unbatched[i];
             if (r.Mesh == null || StaticBatcher.Accepts(r)) continue;
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds)) { culledRenderers++; continue; }
             if (!meshes.TryGet(r.Mesh, frame, out var gpu)) continue;
             var material = r.SharedMaterial ?? DefaultMaterial;
-            var item = new DrawItem { Gpu = gpu, Material = material, Model = r.Transform.LocalToWorld, Identity = false, Bounds = bounds, Distance = DistanceTo(bounds), InFront = r.DrawnInFront };
+            var item = new DrawItem { Gpu = gpu, Material = material, Model = r.Transform.LocalToWorld, Identity = false, Bounds = bounds, Distance = DistanceTo(bounds), Colored = r.Mesh.Colors != null, InFront = r.DrawnInFront };
             anyUnbakedLit |= material.Shader != BuiltinShaders.Unlit;
             dynamicDraws++;
             if (material.Transparent) transparentItems.Add(item);
@@ -185,7 +218,7 @@ public sealed partial class SceneRenderer
             // A baked surface reads the grid of the changing lamps only where one reaches it.
             var set = it.Baked ? unbaked : other;
             bool lights = it.Baked ? it.Changing : set.Any;
-            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill);
+            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill, !it.Colored);
             if (!ReferenceEquals(v, current))
             {
                 // Uniforms belong to a program: a switch means sending the material and matrices again.
@@ -252,8 +285,10 @@ public sealed partial class SceneRenderer
             }
 
 
+            int indices = it.Count > 0 ? it.Count : it.Gpu.TriangleCount * 3;
+            if (lights && !unlit) perPixelTriangles += indices / 3;
             if (Rlgl.EnableVertexArray(it.Gpu.VaoId))
-                Rlgl.DrawVertexArrayElements(it.First, it.Count > 0 ? it.Count : it.Gpu.TriangleCount * 3, null);
+                Rlgl.DrawVertexArrayElements(it.First, indices, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(LightmapUnit);
@@ -311,9 +346,9 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// At a level's load, readies what the first thing drawn outside the bake will need (the grid of
-    /// every light and the shader variants that read it, and the one for baked surfaces that a
-    /// changing lamp reaches), so that a creature or a flickering lamp coming into view later neither
-    /// allocates nor stalls on the shader compiler.
+    /// every light, and the shader variants for lit objects and for baked surfaces that a changing
+    /// lamp reaches, both in their general form and in the form this view needs), so that a creature
+    /// or a flickering lamp coming into view later neither allocates nor stalls on the shader compiler.
     /// </summary>
     private void WarmAfterBake(RenderWorld world, RenderSettings settings)
     {
@@ -324,8 +359,19 @@ public sealed partial class SceneRenderer
             FogMode.Exponential => 2,
             _ => 3,
         };
-        Lit(true, !everyLight.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: false, noFill: !everyLight.AnyFill);
-        Lit(true, !unbaked.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: true, noFill: !unbaked.AnyFill);
+        foreach (bool general in (ReadOnlySpan<bool>)[true, false])
+        {
+            Lit(true, !general && !everyLight.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: false, noFill: !general && !everyLight.AnyFill, white: false, exact: true);
+            Lit(true, !general && !unbaked.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: true, noFill: !general && !unbaked.AnyFill, white: !general, exact: true);
+        }
+        // Moving objects whose materials glow through a map: their own general variant.
+        var renderers = world.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var m = renderers[i].SharedMaterial;
+            if (m != null && m.IsEmissionEnabled && m.EmissionMap != null && !StaticBatcher.Accepts(renderers[i]))
+                Lit(true, false, fog, emissionMap: true, unlit: m.Shader == BuiltinShaders.Unlit, baked: false, noFill: false, white: false, exact: true);
+        }
     }
 
     /// <summary>With a bake, builds the grid of every light, but only when something not baked is drawn lit this frame.</summary>
@@ -337,6 +383,10 @@ public sealed partial class SceneRenderer
     private void SetFog(ShaderProgram s, RenderSettings settings)
     {
         s.Set(s.Loc("cameraPos"), view.Position);
+        // Window position to the view ray at unit depth: x_ndc / P11 and y_ndc / P22, where
+        // x_ndc = 2 x / width - 1 over the viewport being drawn.
+        var p = view.Projection;
+        s.Set(s.Loc("fogRay"), new Vector4(2f / (viewportWidth * p.M11), 2f / (viewportHeight * p.M22), -1f / p.M11, -1f / p.M22));
         var f = settings.FogColor;
         s.Set(s.Loc("fogColor"), new Vector3(f.X, f.Y, f.Z));
         float mode = !settings.Fog ? 0f : settings.FogMode switch
@@ -346,5 +396,7 @@ public sealed partial class SceneRenderer
             _ => 3f,
         };
         s.Set(s.Loc("fogParams"), new Vector4(mode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
+        float range = MathF.Max(settings.FogEndDistance - settings.FogStartDistance, 1e-4f);
+        s.Set(s.Loc("fogLinear"), new Vector2(settings.FogEndDistance / range, -1f / range));
     }
 }

@@ -37,6 +37,12 @@ public sealed partial class SceneRenderer : IDisposable
     /// <param name="chunkSize">Edge of the cubic regions static renderers are merged in, in metres.</param>
     internal SceneRenderer(float chunkSize) => batcher = new StaticBatcher(chunkSize);
 
+    /// <summary>
+    /// Draws the lit world straight into the window with no renderer feature and no screen effect, so
+    /// that a benchmark can time the world draw alone.
+    /// </summary>
+    internal bool WorldOnly { get; init; }
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -73,7 +79,7 @@ public sealed partial class SceneRenderer : IDisposable
         var settings = world.Settings;
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, settings.OpaqueFogDistance);
 
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         SyncBatches(world);
         PrepareLights(world);
         CollectDrawItems(world);
@@ -85,12 +91,14 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
-        featureRunner.Prepare(pipeline, cameraData);
+        if (!WorldOnly) featureRunner.Prepare(pipeline, cameraData);
         // With no renderer feature, no screen effect and the view at the window's size, the final
         // pass would only copy the picture: the world is then drawn straight into the window, which
         // saves a full-screen pass and a switch of render target. Without tone mapping the window
         // clips at white just as that copy would.
-        bool direct = featureRunner.Passes.Count == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world);
+        bool direct = WorldOnly || (featureRunner.Passes.Count == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world));
+        viewportWidth = direct ? screenWidth : w;
+        viewportHeight = direct ? screenHeight : h;
 
         // Opaque world.
         if (direct) Rlgl.DrawRenderBatchActive();
@@ -128,7 +136,8 @@ public sealed partial class SceneRenderer : IDisposable
         if (frame % 300 == 0) meshes.Purge(frame, 600);
         var grid = unbaked.Grid;
         LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers,
-            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses, baker.BakedLights, relit.Count);
+            grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses, baker.BakedLights, relit.Count,
+            opaque.Count + transparentItems.Count, perPixelTriangles);
     }
 
     /// <summary>Puts back the window's own two-dimensional view for the interface drawn after the world,
@@ -217,7 +226,6 @@ public sealed partial class SceneRenderer : IDisposable
         DisposeTargets();
         DisposeShaders();
         foreach (var b in batcher.Batches) ReleaseLightmap(b);
-        DisposeBare();
         meshes.Dispose();
         textures.Dispose();
         unbaked.Dispose();

@@ -28,6 +28,8 @@ internal sealed class StaticBatcher
         public int RendererVersion;
         public int MeshVersion;
         public int SeenStamp;
+        /// <summary>Where the entry sits in the batcher's list of entries.</summary>
+        public int ListIndex;
     }
 
     private sealed class Chunk
@@ -41,6 +43,9 @@ internal sealed class StaticBatcher
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
     private readonly List<Chunk> dirty = new();
     private readonly List<MeshRenderer> removed = new();
+    private readonly List<Entry> entryList = new();
+    private readonly List<MeshRenderer> unbatched = new();
+    private int knownSetVersion = int.MinValue, knownCount = -1;
     private readonly List<StaticBatch> batches = new();
     private readonly List<StaticBatch> releasedBatches = new();
     private readonly List<StaticBatch> addedBatches = new();
@@ -80,39 +85,23 @@ internal sealed class StaticBatcher
         r.Static && r.Mesh is { } m && m.Indices.Length > 0 && m.Vertices.Length <= MaxVerticesPerBatch
         && r.SharedMaterial is { Transparent: false };
 
-    public void Update(IReadOnlyList<MeshRenderer> renderers)
+    /// <summary>Renderers the last <see cref="Update"/> left out of the merged meshes (drawn one by one).</summary>
+    public IReadOnlyList<MeshRenderer> Unbatched => unbatched;
+
+    /// <param name="renderers">The enabled renderers.</param>
+    /// <param name="setVersion">
+    /// A number that changes whenever a renderer joins or leaves <paramref name="renderers"/>
+    /// (<see cref="RenderWorld.MeshRendererSetVersion"/>), or none. While it stands still, the
+    /// renderers are compared through the batcher's own lists instead of being looked up one by one:
+    /// a large level holds tens of thousands of them, and the look-ups were most of the frame's cost.
+    /// </param>
+    public void Update(IReadOnlyList<MeshRenderer> renderers, int? setVersion = null)
     {
         stamp++;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!Accepts(r)) continue;
-            if (!entries.TryGetValue(r, out var e))
-            {
-                e = new Entry { Renderer = r };
-                entries.Add(r, e);
-                Place(e);
-            }
-            else if (e.TransformVersion != r.Transform.Version || e.RendererVersion != r.Version || e.MeshVersion != r.Mesh!.Version)
-            {
-                Unplace(e);
-                Place(e);
-            }
-            e.SeenStamp = stamp;
-        }
-
-        // Renderers switched off, destroyed or no longer static since the last frame.
-        if (entries.Count > 0)
-        {
-            removed.Clear();
-            foreach (var kv in entries)
-                if (kv.Value.SeenStamp != stamp) removed.Add(kv.Key);
-            foreach (var r in removed)
-            {
-                Unplace(entries[r]);
-                entries.Remove(r);
-            }
-        }
+        bool same = setVersion is { } v && v == knownSetVersion && renderers.Count == knownCount;
+        if (!same || !UpdateKnown()) UpdateAll(renderers);
+        knownSetVersion = setVersion ?? int.MinValue;
+        knownCount = renderers.Count;
 
         foreach (var c in dirty) Rebuild(c);
         LastRebuildCount = dirty.Count;
@@ -123,6 +112,90 @@ internal sealed class StaticBatcher
             foreach (var c in chunks.Values) batches.AddRange(c.Batches);
             batchListDirty = false;
         }
+    }
+
+    /// <summary>
+    /// The same renderers as last time: merged ones that changed are placed again and those no longer
+    /// accepted leave; false (having changed nothing) when one drawn by itself has become mergeable,
+    /// which needs the full comparison.
+    /// </summary>
+    private bool UpdateKnown()
+    {
+        for (int i = 0; i < unbatched.Count; i++)
+            if (Accepts(unbatched[i])) return false;
+        for (int i = entryList.Count - 1; i >= 0; i--)
+        {
+            var e = entryList[i];
+            var r = e.Renderer;
+            if (!Accepts(r))
+            {
+                Unplace(e);
+                entries.Remove(r);
+                RemoveFromList(e);
+                unbatched.Add(r);
+            }
+            else if (e.TransformVersion != r.Transform.Version || e.RendererVersion != r.Version || e.MeshVersion != r.Mesh!.Version)
+            {
+                Unplace(e);
+                Place(e);
+            }
+        }
+        return true;
+    }
+
+    private void UpdateAll(IReadOnlyList<MeshRenderer> renderers)
+    {
+        unbatched.Clear();
+        int seen = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Accepts(r))
+            {
+                unbatched.Add(r);
+                continue;
+            }
+            if (!entries.TryGetValue(r, out var e))
+            {
+                e = new Entry { Renderer = r, ListIndex = entryList.Count };
+                entries.Add(r, e);
+                entryList.Add(e);
+                Place(e);
+            }
+            else if (e.TransformVersion != r.Transform.Version || e.RendererVersion != r.Version || e.MeshVersion != r.Mesh!.Version)
+            {
+                Unplace(e);
+                Place(e);
+            }
+            // A renderer listed twice is counted once, so the count below stays a count of entries.
+            if (e.SeenStamp != stamp) seen++;
+            e.SeenStamp = stamp;
+        }
+
+        // Renderers switched off, destroyed or no longer static since the last frame; when every
+        // entry was seen there are none.
+        if (seen < entries.Count)
+        {
+            removed.Clear();
+            foreach (var kv in entries)
+                if (kv.Value.SeenStamp != stamp) removed.Add(kv.Key);
+            foreach (var r in removed)
+            {
+                var e = entries[r];
+                Unplace(e);
+                RemoveFromList(e);
+                entries.Remove(r);
+            }
+        }
+    }
+
+    private void RemoveFromList(Entry e)
+    {
+        int last = entryList.Count - 1;
+        var moved = entryList[last];
+        entryList[e.ListIndex] = moved;
+        moved.ListIndex = e.ListIndex;
+        entryList.RemoveAt(last);
     }
 
     private void Place(Entry e)

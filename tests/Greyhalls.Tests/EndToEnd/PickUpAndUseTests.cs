@@ -78,10 +78,10 @@ public sealed class PickUpAndUseTests : IDisposable
             1.6 look 0 6
             1.8 screenshot {Shot("flashlight-dark")}
             1.9 look 0 -6
-            2.1 tap PickUp
-            2.9 look 0 6
-            3.5 screenshot {Shot("flashlight-lit")}
-            3.6 tap BackToMainMenu
+            2.5 tap PickUp
+            3.0 look 0 6
+            3.6 screenshot {Shot("flashlight-lit")}
+            3.7 tap BackToMainMenu
             5.8 quit
             """);
         var aim = PngImage.Load(Shot("flashlight-aim"));

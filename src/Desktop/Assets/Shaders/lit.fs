@@ -11,16 +11,19 @@
 //                    the surface's light map; the light grid (with LIGHTS) then holds only the
 //                    lamps that change
 //   NO_FILL          the light grid's fill is empty this frame and is not read
+//   NO_VERTEX_COLOR  the mesh has no vertex colours (all white): none is passed or multiplied
 
 #ifndef FOG_MODE
 #define FOG_MODE 0
 #endif
 
+#ifdef LIGHTS
 in vec3 worldPos;
-#if !defined(BAKED) || defined(LIGHTS)
 in vec3 worldNormal;
 #endif
+#ifndef NO_VERTEX_COLOR
 in vec4 vcolor;
+#endif
 in vec2 uv;
 #ifdef BAKED
 in vec2 uv2;
@@ -32,9 +35,10 @@ uniform sampler2D texture0;
 uniform sampler2D texture1;   // emission map
 uniform vec4 baseColor;
 uniform vec3 emission;
-uniform vec3 cameraPos;
 uniform vec3 fogColor;
 uniform vec4 fogParams;       // x: unused, y: density, z: start, w: end
+uniform vec4 fogRay;          // xy: scale, zw: offset from window position to the view ray at unit depth
+uniform vec2 fogLinear;       // linear fog's factor at distance d is x + y d (worked out once, not per pixel)
 
 #if defined(LIGHTS) && !defined(UNLIT)
 #include "light.glsl"
@@ -46,7 +50,11 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef NO_VERTEX_COLOR
+    vec4 albedo = texture(texture0, uv) * baseColor;
+#else
     vec4 albedo = texture(texture0, uv) * baseColor * vcolor;
+#endif
 #ifdef BAKED
     vec4 lm = texture(lightmap, uv2);
     vec3 bakedLight = lm.rgb * lm.rgb * LIGHTMAP_RANGE;
@@ -68,14 +76,19 @@ void main()
     c += emission;
 #endif
 
+#if FOG_MODE != 0
+    // The distance from the eye without a varying: the view ray through this pixel at unit depth,
+    // scaled by the pixel's depth (gl_FragCoord.w is 1 / depth in a perspective view).
+    vec3 ray = vec3(gl_FragCoord.xy * fogRay.xy + fogRay.zw, 1.0);
+    float dist2 = dot(ray, ray) / (gl_FragCoord.w * gl_FragCoord.w);
+#endif
 #if FOG_MODE == 1
-    float fog = clamp((fogParams.w - length(worldPos - cameraPos)) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
+    float fog = clamp(fogLinear.x + fogLinear.y * sqrt(dist2), 0.0, 1.0);
     c = mix(fogColor, c, fog);
 #elif FOG_MODE == 2
-    c = mix(fogColor, c, exp(-fogParams.y * length(worldPos - cameraPos)));
+    c = mix(fogColor, c, exp(-fogParams.y * sqrt(dist2)));
 #elif FOG_MODE == 3
-    vec3 dv = worldPos - cameraPos;
-    c = mix(fogColor, c, exp(-fogParams.y * fogParams.y * dot(dv, dv)));
+    c = mix(fogColor, c, exp(-fogParams.y * fogParams.y * dist2));
 #endif
     finalColor = vec4(c, albedo.a);
 }

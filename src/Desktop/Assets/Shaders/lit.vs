@@ -4,10 +4,11 @@
 // only the view matrix inside mvp converts to the graphics library's right-handed clip space.
 // Lighting is per pixel: the software rasteriser shades vertices on one thread but pixels on all.
 //
-// A baked surface with no changing lamp near it (BAKED without LIGHTS) needs per pixel only its two
-// sets of texture coordinates, the vertex colour and its position (for the fog, which changes too
-// unevenly across a large triangle to be worked out per vertex), not its normal: every value passed
-// to the pixels costs the rasteriser's single-threaded triangle setup.
+// Every value passed to the pixels costs the rasteriser's single-threaded triangle setup, so each
+// variant passes only what its pixels read: the world position and normal only where the light grid
+// is read (the fog's distance comes from the pixel's window position and depth instead, see lit.fs),
+// the vertex colour only for meshes that have one (NO_VERTEX_COLOR), the light-map coordinates only
+// for baked surfaces.
 
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -24,9 +25,11 @@ uniform mat4 matNormal;
 uniform vec4 uvTransform; // xy: tiling, zw: offset
 
 out vec2 uv;
+#ifndef NO_VERTEX_COLOR
 out vec4 vcolor;
+#endif
+#ifdef LIGHTS
 out vec3 worldPos;
-#if !defined(BAKED) || defined(LIGHTS)
 out vec3 worldNormal;
 #endif
 
@@ -36,10 +39,12 @@ void main()
 #ifdef BAKED
     uv2 = vertexTexCoord2;
 #endif
+#ifdef LIGHTS
     worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-#if !defined(BAKED) || defined(LIGHTS)
     worldNormal = mat3(matNormal) * vertexNormal;
 #endif
+#ifndef NO_VERTEX_COLOR
     vcolor = vertexColor;
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -185,34 +185,44 @@ public sealed class RendererCpuTests : IDisposable
         Box(wall, new Vector3(3, 1, 1), Vector3.One);
         Box(floor, new Vector3(2, 0.5f, 2), new Vector3(2, 0.1f, 2));
         var far = Box(wall, new Vector3(41, 1, 1), Vector3.One);
-        Box(wall, new Vector3(5, 1, 5), Vector3.One, isStatic: false);
+        var moving = Box(wall, new Vector3(5, 1, 5), Vector3.One, isStatic: false);
         var world = host.Engine.Rendering;
 
         var batcher = new StaticBatcher(16f);
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         Assert.Equal(3, batcher.Batches.Count); // walls and floor near the origin, walls far away
         Assert.Equal(2, batcher.LastRebuildCount);
         Assert.Equal(2, batcher.Batches.Single(b => b.Material == wall && b.Bounds.Center.X < 20).Members);
 
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         Assert.Equal(0, batcher.LastRebuildCount);
 
         far.Transform.Position += Vector3.UnitY;
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         Assert.Equal(1, batcher.LastRebuildCount);
         Assert.Single(batcher.Released);
         batcher.Released.Clear();
 
         a.Enabled = false;
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         Assert.Equal(1, batcher.LastRebuildCount);
         Assert.Equal(1, batcher.Batches.Single(b => b.Material == wall && b.Bounds.Center.X < 20).Members);
 
         // Changing the material moves the renderer to another batch of its region.
         a.Enabled = true;
         a.SharedMaterial = floor;
-        batcher.Update(world.MeshRenderers);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
         Assert.Equal(2, batcher.Batches.Single(b => b.Material == floor).Members);
+
+        // With the set of renderers unchanged (so without looking each one up), one that stops
+        // being static leaves its batch and one that becomes static joins one.
+        a.Static = false;
+        moving.Static = true;
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
+        Assert.Equal(1, batcher.Batches.Single(b => b.Material == floor).Members);
+        Assert.Equal(2, batcher.Batches.Single(b => b.Material == wall && b.Bounds.Center.X < 20).Members);
+        Assert.Contains(a, batcher.Unbatched);
+        Assert.DoesNotContain(moving, batcher.Unbatched);
     }
 
     [Fact]

@@ -69,6 +69,12 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     public void A_baked_lamp_lights_the_floor_and_switching_it_off_darkens_its_pool() =>
         window.Run(s => BakedLampLightsTheFloorAndSwitchingItOffDarkensItsPool(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
 
+    [WindowFact]
+    public void The_bare_draw_covers_the_same_surfaces_as_the_lit_draw() => window.Run(s => BareDrawCoversTheSameSurfaces(s.Frame));
+
+    [WindowFact]
+    public void A_torch_coming_into_view_neither_allocates_nor_compiles_a_shader() => window.Run(s => TorchComingIntoView(s.Host.Engine, s.Demo));
+
     private static void LitSceneIsAPlaceNotAColour(Picture p)
     {
         var lum = p.Luminance();
@@ -308,6 +314,64 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         Assert.True(MathF.Abs(again - on) < on * 0.15f, $"Lit per pixel the pool looks unlike its bake ({on:F0} baked, {again:F0} per pixel).");
     }
 
+    /// <summary>
+    /// The benchmark's baseline must draw the world's triangles, not fewer: the corridor has a surface
+    /// behind every pixel, so a bare picture (cleared to black, textures unlit) with black holes
+    /// where the lit one has walls has left triangles out.
+    /// </summary>
+    private static void BareDrawCoversTheSameSurfaces(Frame frame)
+    {
+        var lit = frame.Draw("lit");
+        var bare = frame.DrawBare("bare");
+        int litEmpty = lit.Where(c => c.R + c.G + c.B == 0).Count();
+        int bareEmpty = bare.Where(c => c.R + c.G + c.B == 0).Count();
+        Assert.True(bareEmpty <= litEmpty + W * H / 200, $"The bare draw left {bareEmpty} pixels empty where the lit one left {litEmpty}.");
+        Assert.True(bare.MeanLuma() > lit.MeanLuma(), $"The bare draw ({bare.MeanLuma():F0}) is darker than the lit one ({lit.MeanLuma():F0}).");
+    }
+
+    /// <summary>
+    /// After a level's load, the first spot light (a torch) over baked surfaces that only point lamps
+    /// reached so far needs shader work the load did not see. Compiling it in the middle of play
+    /// would stall that frame and allocate; the general variant the load readied draws it instead.
+    /// A renderer of its own, so that no earlier case has compiled the variant already, drawing the
+    /// world alone (the screen passes ready their own variants over the first frames).
+    /// </summary>
+    private static void TorchComingIntoView(Engine engine, DemoScene demo)
+    {
+        using var renderer = new SceneRenderer { WorldOnly = true };
+        long Draw()
+        {
+            Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.DrawWorld(engine, W, H);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Raylib.EndDrawing();
+            return allocated;
+        }
+        Draw();
+        Draw();
+        var eye = demo.Camera.Transform;
+        var go = new GameObject("Torch");
+        go.Transform.Position = eye.Position;
+        go.Transform.Rotation = eye.Rotation;
+        var torch = go.AddComponent<Light>();
+        torch.Type = LightType.Spot;
+        torch.SpotAngle = 50f;
+        torch.Range = 10f;
+        torch.Intensity = 3f;
+        try
+        {
+            long allocated = Draw();
+            Assert.True(renderer.LastFrame.LightsShaded > 0, "The torch was not in the light table.");
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            GameObject.Destroy(go);
+            engine.Tick(0f);
+        }
+    }
+
     private static bool Same(Picture a, Picture b) => a.MeanAbsDifference(b) < 0.05f;
 
     /// <summary>Doubles the picture through the built-in bloom shader: a threshold of 0 keeps everything.</summary>
@@ -354,6 +418,19 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         {
             Raylib.BeginDrawing();
             renderer.DrawWorld(engine, W, H);
+            return Capture(label);
+        }
+
+        /// <summary>The benchmark's baseline of the same view: the same geometry, unlit.</summary>
+        public Picture DrawBare(string label)
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawBare(engine, W, H);
+            return Capture(label);
+        }
+
+        private Picture Capture(string label)
+        {
             var rgba = DemoWindow.Capture(out int w, out int h);
             Raylib.EndDrawing();
             DemoWindow.SavePng(Path.Combine(folder, label.Replace(' ', '_') + ".png"), rgba, w, h);
