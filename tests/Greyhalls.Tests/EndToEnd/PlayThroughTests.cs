@@ -84,9 +84,13 @@ public sealed class PlayThroughTests : IDisposable
                 File.WriteAllText(Path.Combine(data, "Level1.json"), FormattableString.Invariant(
                     $"{{\"lastCheckpoint\":{{\"posX\":{start.X},\"posY\":{start.Y},\"posZ\":{start.Z},\"verticalAngle\":0,\"horizontalAngle\":{stage.Yaw}}}}}"));
             }
-            if (stage.Carrying != null)
+            if (stage.From > 0)
+            {
+                // A player who has seen the intro (on the way to the checkpoint), with what they carry.
+                string carried = stage.Carrying == null ? "" : $"{{\"scriptableObjectName\":\"{stage.Carrying}\",\"amount\":1}}";
                 File.WriteAllText(Path.Combine(data, "PlayerData.json"),
-                    $"{{\"health\":100,\"stamina\":100,\"introSceneShowed\":true,\"playerInventory\":[{{\"scriptableObjectName\":\"{stage.Carrying}\",\"amount\":1}}]}}");
+                    $"{{\"health\":100,\"stamina\":100,\"introSceneShowed\":true,\"playerInventory\":[{carried}]}}");
+            }
             string script = Path.Combine(data, "..", $"script{attempt}.txt");
             File.WriteAllText(script, Script(stage.From == 0, stage.Legs, Path.Combine(data, "end.png")));
             string[] args = stage.From == 0
