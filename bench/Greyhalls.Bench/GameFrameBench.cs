@@ -21,7 +21,9 @@ namespace Greyhalls.Bench;
 /// (the danger light on for the whole walk), <c>--glitch</c> (the health glitch on for the whole walk,
 /// at the strength of the death glitch, the strongest there is), <c>--flashlight</c> (the flashlight
 /// raised in the right hand, its beam on, for the whole walk), <c>--world-only</c> (the lit world drawn
-/// straight into the window with no renderer feature or screen pass, to time the world draw alone), <c>--at X,Z</c> (start the walk there
+/// straight into the window with no renderer feature or screen pass, to time the world draw alone),
+/// <c>--no-bloom</c> (the volume's bloom, and with it the bloom feature, off; the tone curve stays),
+/// <c>--profile</c> (the median time of each stage of the full frame, each waited for), <c>--at X,Z</c> (start the walk there
 /// instead of at the player start, for the far parts of the level), <c>--shots DIR</c> (afterwards, pictures of the monster
 /// in a corridor and of the danger light, staged in the same level, saved in DIR). Needs a display
 /// (run it under a virtual one). The frame rate is uncapped. Reports median and 99th percentile frame
@@ -33,7 +35,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool danger = false, glitch = false, flashlight = false, worldOnly = false;
+        bool danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false;
         string? shots = null;
         System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
@@ -45,6 +47,8 @@ internal static class GameFrameBench
                 case "--glitch": glitch = true; break;
                 case "--world-only": worldOnly = true; break;
                 case "--flashlight": flashlight = true; break;
+                case "--profile": profile = true; break;
+                case "--no-bloom": noBloom = true; break;
                 case "--shots": shots = args[++i]; break;
                 case "--at":
                     var xz = args[++i].Split(',');
@@ -90,6 +94,13 @@ internal static class GameFrameBench
             engine.Objects.First(o => o.Name == LightFlicker.ObjectName).GetComponent<LightFlicker>()!.TurnOnDangerLight();
         }
 
+        if (noBloom)
+        {
+            // The volume's bloom off, as the bloom feature follows it; the tone curve stays.
+            host.Step();
+            engine.Objects.First(o => o.Tag == Tags.GlobalVolume).GetComponent<PostProcessVolume>()!.Profile.Get<Bloom>()!.Active = false;
+        }
+
         if (glitch)
         {
             // After the stats have started (they switch the glitch off); at full health they
@@ -117,11 +128,14 @@ internal static class GameFrameBench
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
         long drawn = 0, allocated = 0, logicAllocated = 0, draws = 0, perPixel = 0;
+        PassTimer.Enabled = profile;
         var full = Measure(frames, () =>
         {
+            PassTimer.Begin();
             long beforeLogic = GC.GetAllocatedBytesForCurrentThread();
             host.Step(1f / 60f);
             if (drawn >= 60) logicAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeLogic;
+            PassTimer.Mark("logic");
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.DrawWorld(engine, width, height);
             // Only the measured frames: the warm-up ones hold the load and the light bake.
@@ -132,8 +146,10 @@ internal static class GameFrameBench
                 perPixel += world.LastFrame.PerPixelTriangles;
             }
             ui.Draw(engine, width, height);
+            PassTimer.Mark("interface");
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
         });
+        PassTimer.Enabled = false;
         int k = 0;
         var bare = Measure(frames, () =>
         {
@@ -145,13 +161,18 @@ internal static class GameFrameBench
 
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}");
+        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}");
         Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
         Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
+        if (profile)
+        {
+            Console.WriteLine("  profile of the full frame (each stage waited for, so the stages add up to more than a plain frame):");
+            foreach (var (stage, median, _) in PassTimer.Medians()) Console.WriteLine($"    {stage,-28} median {median:0.00} ms");
+        }
         if (shots != null) CreatureShots.Take(host, world, ui, width, height, shots);
         ui.Dispose();
         world.Dispose();
@@ -170,6 +191,7 @@ internal static class GameFrameBench
             Raylib.ClearBackground(Color.Black);
             frame();
             Raylib.EndDrawing();
+            PassTimer.Mark("present");
             if (i >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
         }
         return times;

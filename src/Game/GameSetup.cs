@@ -2,6 +2,7 @@ using Greyhalls.Game.Content;
 using Greyhalls.Game.Content.Scenes;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Game.Names;
+using Greyhalls.Platform.Rendering;
 
 namespace Greyhalls.Game;
 
@@ -18,6 +19,8 @@ public static class GameSetup
         foreach (var axis in InputAxes.Movement) engine.Input.LimitAxis(axis, -1f, 1f);
         GameResources.Register(engine.Resources);
         GameScenes.Register(engine.Scenes);
+        // The bloom first: it works on the opaque picture, the tint's place is just before the screen effects.
+        engine.Rendering.Pipeline.RendererFeatures.Add(new Effects.BloomRenderFeature { bloomMaterial = new Material("Bloom", BuiltinShaders.Bloom) });
         engine.Rendering.Pipeline.RendererFeatures.Add(new Effects.TintRenderFeature());
     }
 }

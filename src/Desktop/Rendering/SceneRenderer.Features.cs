@@ -9,47 +9,123 @@ public sealed partial class SceneRenderer
     private readonly Dictionary<string, RenderTargetHandle> globalTextures = new(StringComparer.Ordinal);
     private readonly HashSet<string> warnedShaders = new(StringComparer.Ordinal);
 
-    /// <summary>Runs the commands the renderer features recorded; returns how many blits ran.</summary>
-    private int ExecuteCommands()
+    // A bloom composite into the camera's picture, left for the final pass to add: that pass reads
+    // the whole picture anyway, so the glow costs no full-screen pass of its own. Anything recorded
+    // after it (a blit, a global texture) has it done first, as recorded.
+    private RenderTargetHandle? deferredBloom;
+    private Platform.Rendering.Material? deferredBloomMaterial;
+    private Vector4 deferredBloomTint;
+    // A renderer feature added a bloom this frame: the volume's own bloom is then not drawn (one glow, not two).
+    private bool featureBloomed;
+
+    private static readonly Vector4 White = Vector4.One;
+
+    /// <summary>Runs the recorded commands from <paramref name="from"/> up to <paramref name="to"/>; returns how many full-screen passes ran.</summary>
+    private int ExecuteCommands(int from, int to)
     {
         var ctx = featureRunner.Context;
         int blits = 0;
         var commands = ctx.Commands;
-        for (int i = 0; i < commands.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var c = commands[i];
+            if (deferredBloom != null) blits += CompositeDeferredBloom();
             switch (c.Kind)
             {
                 case RenderCommandKind.SetGlobalTexture:
                     globalTextures[c.Name!] = c.Source!;
                     break;
                 case RenderCommandKind.Blit:
-                    Blit(c, ctx.FloatsOf(c));
+                    if (IsBloomPass(c, 2)) featureBloomed = true;
+                    if (CanDeferComposite(c))
+                    {
+                        deferredBloom = c.Source;
+                        deferredBloomMaterial = c.Material;
+                        deferredBloomTint = TintOf(ctx.ColorsOf(c));
+                        break;
+                    }
+                    if (i + 2 < to && CanFuseBrightAndBlur(c, commands[i + 1], commands[i + 2]))
+                    {
+                        BlitBrightAndBlur(c, ctx.FloatsOf(c), commands[i + 1], ctx.FloatsOf(commands[i + 1]));
+                        i++;
+                        blits++;
+                        break;
+                    }
+                    Blit(c, ctx.FloatsOf(c), ctx.ColorsOf(c));
                     blits++;
                     break;
             }
         }
-        ctx.Clear();
-        FreeReleasedHandles();
         return blits;
     }
 
-    private void Blit(in RenderCommand c, ReadOnlySpan<MaterialFloat> floats)
+    private static bool IsBloomPass(in RenderCommand c, int pass) =>
+        c.Kind == RenderCommandKind.Blit && c.Pass == pass && c.Material?.Shader == BuiltinShaders.Bloom;
+
+    /// <summary>The bloom's composite of a temporary over the camera's own picture, which the final pass can do as it reads the picture.</summary>
+    private bool CanDeferComposite(in RenderCommand c) =>
+        IsBloomPass(c, 2) && c.Destination!.IsCameraTarget && !c.Source!.IsCameraTarget
+        && globalTextures.TryGetValue("_SourceTex", out var s) && s.IsCameraTarget;
+
+    /// <summary>
+    /// A bright pass straight followed by a blur of its result, whose target the next blit overwrites:
+    /// one pass can extract and blur, since nothing reads the bright picture in between.
+    /// </summary>
+    private static bool CanFuseBrightAndBlur(in RenderCommand bright, in RenderCommand blur, in RenderCommand next) =>
+        IsBloomPass(bright, 0) && IsBloomPass(blur, 1) && !bright.Destination!.IsCameraTarget
+        && blur.Source == bright.Destination && blur.Destination != bright.Destination && blur.Destination != bright.Source
+        && next.Kind == RenderCommandKind.Blit && next.Destination == bright.Destination && next.Source != bright.Destination;
+
+    /// <summary>Does the composite left for the final pass now, because something recorded after it must see it.</summary>
+    private int CompositeDeferredBloom()
+    {
+        var source = deferredBloom!;
+        var material = deferredBloomMaterial;
+        deferredBloom = null;
+        if (source.IsReleased) return 0;
+        Span<MaterialColor> tint = [new MaterialColor(BloomTintName, deferredBloomTint)];
+        Blit(new RenderCommand(RenderCommandKind.Blit, source, cameraHandle, material, 2, null, 0, 0), ReadOnlySpan<MaterialFloat>.Empty, tint);
+        return 1;
+    }
+
+    /// <summary>The bloom's tint among a blit's colours, white when it has none.</summary>
+    private static Vector4 TintOf(ReadOnlySpan<MaterialColor> colors)
+    {
+        foreach (var c in colors)
+            if (c.Name == BloomTintName) return c.Value;
+        return White;
+    }
+
+    private void BlitBrightAndBlur(in RenderCommand bright, ReadOnlySpan<MaterialFloat> brightFloats, in RenderCommand blur, ReadOnlySpan<MaterialFloat> blurFloats)
+    {
+        var source = Resolve(bright.Source!, forWriting: false);
+        var destination = Resolve(blur.Destination!, forWriting: true, glow: true);
+        var shader = featureBrightBlur;
+        BeginPass(destination, shader);
+        foreach (var f in brightFloats) shader.Set(shader.Loc(f.Name), f.Value);
+        foreach (var f in blurFloats) shader.Set(shader.Loc(f.Name), f.Value);
+        // The blur steps in texels of the bright target, as it would have read them.
+        shader.Set(shader.Loc("_StepTexelSize"), TexelSize(bright.Destination!));
+        shader.Set(shader.Loc("_MainTex_TexelSize"), TexelSize(bright.Source!));
+        EndPass(destination, source.Texture, destination.Width, destination.Height);
+        PassTimer.Mark("feature: bright and blur");
+    }
+
+    private void Blit(in RenderCommand c, ReadOnlySpan<MaterialFloat> floats, ReadOnlySpan<MaterialColor> colors)
     {
         var shader = ShaderFor(c.Material, c.Pass);
         var source = Resolve(c.Source!, forWriting: false);
         bool intoCamera = c.Destination!.IsCameraTarget;
         // Reading the camera picture while writing it: draw into the other half of the pair.
         bool readsCamera = c.Source!.IsCameraTarget || ReadsGlobalCamera(shader);
-        GpuTarget destination = intoCamera ? (readsCamera ? OtherCameraTarget : CurrentCameraTarget) : Resolve(c.Destination, forWriting: true);
+        bool glow = IsBloomPass(c, 0) || IsBloomPass(c, 1);
+        GpuTarget destination = intoCamera ? (readsCamera ? OtherCameraTarget : CurrentCameraTarget) : Resolve(c.Destination, forWriting: true, glow);
 
         BeginPass(destination, shader);
         foreach (var f in floats) shader.Set(shader.Loc(f.Name), f.Value);
-        if (c.Material != null)
-        {
-            foreach (var kv in c.Material.Colors) shader.Set(shader.Loc(kv.Key), kv.Value);
-        }
-        shader.Set(shader.Loc("_MainTex_TexelSize"), new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
+        if (shader == featureComposite) shader.Set(shader.Loc(BloomTintName), White);
+        foreach (var col in colors) shader.Set(shader.Loc(col.Name), col.Value);
+        shader.Set(shader.Loc("_MainTex_TexelSize"), TexelSize(c.Source!));
         int unit = ShaderProgram.FirstExtraUnit;
         foreach (var kv in globalTextures)
         {
@@ -59,7 +135,11 @@ public sealed partial class SceneRenderer
         EndPass(destination, source.Texture, destination.Width, destination.Height);
         ShaderProgram.UnbindExtraUnits(unit - ShaderProgram.FirstExtraUnit);
         if (intoCamera && readsCamera) SwapCameraTargets();
+        PassTimer.Mark("feature: blit");
     }
+
+    /// <summary>The bloom's colour property (see <see cref="BuiltinShaders.Bloom"/>).</summary>
+    private const string BloomTintName = "_BloomTint";
 
     private bool ReadsGlobalCamera(ShaderProgram shader)
     {

@@ -14,16 +14,28 @@ public sealed partial class SceneRenderer
         int passes = 0;
         var src = CurrentCameraTarget;
 
+        // One glow: a renderer feature's bloom (its composite left to this pass), else the volume's own.
         var bloom = world.GetOverride<Bloom>();
-        bool bloomOn = bloom != null && bloom.Intensity > 0f;
-        if (bloomOn)
+        GpuTarget? bloomTexture = null;
+        var bloomTint = Vector4.One;
+        if (deferredBloom != null)
+        {
+            if (!deferredBloom.IsReleased)
+            {
+                bloomTexture = Resolve(deferredBloom, forWriting: false);
+                bloomTint = deferredBloomTint;
+            }
+            deferredBloom = null;
+            deferredBloomMaterial = null;
+        }
+        else if (!featureBloomed && bloom != null && bloom.Intensity > 0f)
         {
             // A quarter of the view's size: the glow is soft anyway, and the passes cost a sixteenth.
             int bw = Math.Max(1, src.Width / 4), bh = Math.Max(1, src.Height / 4);
-            EnsureBloomTargets(bw, bh, src.Hdr);
+            EnsureBloomTargets(bw, bh);
             BeginPass(bloomA, bloomBright);
             bloomBright.Set(bloomBright.Loc("texel"), new Vector2(1f / src.Width, 1f / src.Height));
-            bloomBright.Set(bloomBright.Loc("threshold"), bloom!.Threshold);
+            bloomBright.Set(bloomBright.Loc("threshold"), bloom.Threshold);
             EndPass(bloomA, src.Texture, bw, bh);
             // Scatter widens the blur: an inner ring of one to two and a half texels at quarter resolution.
             float step = 1f + 1.5f * bloom.Scatter;
@@ -31,8 +43,14 @@ public sealed partial class SceneRenderer
             blur.Set(blur.Loc("direction"), new Vector2(step / bw, step / bh));
             EndPass(bloomB, bloomA!.Texture, bw, bh);
             passes += 2;
+            bloomTexture = bloomB;
+            var t = bloom.Tint * bloom.Intensity;
+            bloomTint = new Vector4(t.X, t.Y, t.Z, 1f);
         }
+        featureBloomed = false;
+        bool bloomOn = bloomTexture != null;
 
+        PassTimer.Mark("post: bloom");
         float outlineRadius = DrawHighlightMask(world, src.Width, src.Height);
         if (outlineRadius > 0f) passes++;
 
@@ -55,9 +73,8 @@ public sealed partial class SceneRenderer
         BeginPass(null, f);
         if (bloomOn)
         {
-            var t = bloom!.Tint * bloom.Intensity;
-            f.Set(f.Loc("bloomTint"), new Vector4(t.X, t.Y, t.Z, 1f));
-            f.SetTexture(f.Loc("bloomTex"), ShaderProgram.FirstExtraUnit, bloomB!.Texture);
+            f.Set(f.Loc("bloomTint"), bloomTint with { W = 1f });
+            f.SetTexture(f.Loc("bloomTex"), ShaderProgram.FirstExtraUnit, bloomTexture!.Texture);
         }
 
         if (grading != null)
@@ -84,8 +101,10 @@ public sealed partial class SceneRenderer
             f.Set(f.Loc("outline"), new Vector4(1f, outlineRadius, 1f / maskTarget!.Width, 1f / maskTarget.Height));
             f.SetTexture(f.Loc("maskTex"), ShaderProgram.FirstExtraUnit + 1, maskTarget.Texture);
         }
+        PassTimer.Mark("post: mask, uniforms");
         EndPass(null, src.Texture, screenWidth, screenHeight);
         ShaderProgram.UnbindExtraUnits(2);
+        PassTimer.Mark("post: final");
         WarmFinalVariants(features);
         return passes + 1;
     }

@@ -53,6 +53,7 @@ public sealed partial class SceneRenderer
     private ShaderProgram featureBright = null!;
     private ShaderProgram featureBlur = null!;
     private ShaderProgram featureComposite = null!;
+    private ShaderProgram featureBrightBlur = null!;
 
     private void LoadShaders()
     {
@@ -64,6 +65,7 @@ public sealed partial class SceneRenderer
         featureBright = ShaderProgram.Load("screen.vs", "feature_bright.fs");
         featureBlur = ShaderProgram.Load("screen.vs", "feature_blur.fs");
         featureComposite = ShaderProgram.Load("screen.vs", "feature_composite.fs");
+        featureBrightBlur = ShaderProgram.Load("screen.vs", "feature_bright_blur.fs");
     }
 
     // Key bits of the variants that only leave work out: one without them draws the same picture.
@@ -159,7 +161,7 @@ public sealed partial class SceneRenderer
         litVariants.Clear();
         foreach (var p in finalVariants.Values) p.Dispose();
         finalVariants.Clear();
-        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite })
+        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur })
             s?.Dispose();
     }
 }

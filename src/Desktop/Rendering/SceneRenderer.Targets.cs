@@ -13,7 +13,7 @@ public sealed partial class SceneRenderer
     private GpuTarget? bloomA, bloomB;
     private GpuTarget? maskTarget;
     private bool hdrFailed;
-    private readonly Dictionary<RenderTargetHandle, (GpuTarget Target, int Generation)> handleTargets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTargetHandle, (GpuTarget Target, int Generation, bool Glow)> handleTargets = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderTargetHandle> handleScratch = new();
 
     private GpuTarget CurrentCameraTarget => cameraUsesB ? cameraB! : cameraA!;
@@ -46,13 +46,14 @@ public sealed partial class SceneRenderer
         else cameraHandle.ResizeCameraTarget(desc);
     }
 
-    private void EnsureBloomTargets(int w, int h, bool hdr)
+    private void EnsureBloomTargets(int w, int h)
     {
-        if (bloomA != null && bloomA.Width == w && bloomA.Height == h && bloomA.Hdr == hdr) return;
+        if (bloomA != null && bloomA.Width == w && bloomA.Height == h) return;
         bloomA?.Dispose();
         bloomB?.Dispose();
-        bloomA = GpuTarget.Create(w, h, hdr, depth: false);
-        bloomB = GpuTarget.Create(w, h, hdr, depth: false);
+        // The glow is kept encoded in 0..1 (see glow.glsl): 8-bit targets serve.
+        bloomA = GpuTarget.Create(w, h, false, depth: false);
+        bloomB = GpuTarget.Create(w, h, false, depth: false);
     }
 
     private void EnsureMaskTarget(int w, int h)
@@ -63,17 +64,34 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>The GPU target of a pass's handle, created or recreated as the handle asks.</summary>
-    private GpuTarget Resolve(RenderTargetHandle handle, bool forWriting)
+    /// <param name="glow">
+    /// Written by a bloom pass, which keeps its glow encoded in 0..1 (see glow.glsl): an 8-bit target
+    /// serves, whatever range the handle asks for, and is far cheaper to draw and read. It is also drawn
+    /// at half the handle's size (the bloom's half-size temporaries become a quarter of the view): the
+    /// glow is soft anyway, and the software rasteriser's cost goes with the pixels drawn and read. The
+    /// blur steps stay in the handle's own texels (see <see cref="TexelSize"/>), so the glow reaches as far.
+    /// </param>
+    private GpuTarget Resolve(RenderTargetHandle handle, bool forWriting, bool glow = false)
     {
-        if (handle.IsCameraTarget) return forWriting ? CurrentCameraTarget : CurrentCameraTarget;
-        if (handleTargets.TryGetValue(handle, out var e) && e.Generation == handle.Generation && !handle.IsReleased) return e.Target;
+        if (handle.IsCameraTarget) return CurrentCameraTarget;
+        if (handleTargets.TryGetValue(handle, out var e) && e.Generation == handle.Generation && !handle.IsReleased
+            && (!forWriting || e.Glow == glow)) return e.Target;
         e.Target?.Dispose();
         var d = handle.Descriptor;
-        var t = GpuTarget.Create(Math.Max(1, d.Width), Math.Max(1, d.Height), d.Hdr && !hdrFailed, d.DepthBufferBits > 0,
+        int w = glow ? d.Width / 2 : d.Width, h = glow ? d.Height / 2 : d.Height;
+        var t = GpuTarget.Create(Math.Max(1, w), Math.Max(1, h), d.Hdr && !hdrFailed && !glow, d.DepthBufferBits > 0,
             bilinear: handle.Filter == FilterMode.Bilinear);
         if (handle.Wrap == TextureWrapMode.Repeat) t.SetWrap(true);
-        handleTargets[handle] = (t, handle.Generation);
+        handleTargets[handle] = (t, handle.Generation, glow);
         return t;
+    }
+
+    /// <summary>"_MainTex_TexelSize" of a handle: its own size, whatever size its target is drawn at.</summary>
+    private static System.Numerics.Vector4 TexelSize(RenderTargetHandle handle)
+    {
+        var d = handle.Descriptor;
+        float w = Math.Max(1, d.Width), h = Math.Max(1, d.Height);
+        return new System.Numerics.Vector4(1f / w, 1f / h, w, h);
     }
 
     /// <summary>Frees the targets of handles their passes released.</summary>

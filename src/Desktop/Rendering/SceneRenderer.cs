@@ -89,14 +89,26 @@ public sealed partial class SceneRenderer : IDisposable
             levelBaked = false;
             WarmAfterBake(world, settings);
         }
+        PassTimer.Mark("prepare");
 
         var cameraData = new CameraData(camera, cameraHandle!.Descriptor, cameraHandle);
-        if (!WorldOnly) featureRunner.Prepare(pipeline, cameraData);
-        // With no renderer feature, no screen effect and the view at the window's size, the final
+        int afterOpaques = 0, recorded = 0;
+        if (!WorldOnly)
+        {
+            featureRunner.Prepare(pipeline, cameraData);
+            // Passes only record commands, so both points of the frame are recorded now and their
+            // commands run in their places below: a pass that records nothing (the tint's) then costs no
+            // switch of render target, and cannot keep the world from being drawn straight into the window.
+            featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData);
+            afterOpaques = featureRunner.Context.Commands.Count;
+            featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData);
+            recorded = featureRunner.Context.Commands.Count;
+        }
+        // With no recorded feature command, no screen effect and the view at the window's size, the final
         // pass would only copy the picture: the world is then drawn straight into the window, which
         // saves a full-screen pass and a switch of render target. Without tone mapping the window
         // clips at white just as that copy would.
-        bool direct = WorldOnly || (featureRunner.Passes.Count == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world));
+        bool direct = WorldOnly || (recorded == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world));
         viewportWidth = direct ? screenWidth : w;
         viewportHeight = direct ? screenHeight : h;
 
@@ -105,21 +117,23 @@ public sealed partial class SceneRenderer : IDisposable
         else Raylib.BeginTextureMode(CurrentCameraTarget.Target);
         Raylib.ClearBackground(ToColor(camera.BackgroundColor));
         DrawItems(opaque, settings, transparent: false);
+        PassTimer.Mark("opaque");
 
-        // Renderer features see the opaque picture. Their passes are only recorded here, so the
-        // camera target stays bound unless one was recorded: each switch of render target costs the
-        // software rasteriser a flush.
+        // Renderer features see the opaque picture. The camera target stays bound unless a command
+        // was recorded: each switch of render target costs the software rasteriser a flush.
         int postPasses = 0;
-        if (!direct && featureRunner.Execute(RenderPassEvent.AfterRenderingOpaques, cameraData))
+        if (afterOpaques > 0)
         {
             Raylib.EndTextureMode();
-            postPasses += ExecuteCommands();
+            postPasses += ExecuteCommands(0, afterOpaques);
             Raylib.BeginTextureMode(CurrentCameraTarget.Target);
         }
 
+        PassTimer.Mark("features after opaques");
         DrawItems(transparentItems, settings, transparent: true);
         DrawLines(world, settings);
         DrawTexts(world, settings);
+        PassTimer.Mark("transparent, lines, texts");
 
         if (direct)
         {
@@ -129,9 +143,11 @@ public sealed partial class SceneRenderer : IDisposable
         else
         {
             Raylib.EndTextureMode();
-            if (featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData)) postPasses += ExecuteCommands();
+            if (recorded > afterOpaques) postPasses += ExecuteCommands(afterOpaques, recorded);
             postPasses += DrawPostProcessing(world, screenWidth, screenHeight);
         }
+        featureRunner.Context.Clear();
+        FreeReleasedHandles();
 
         if (frame % 300 == 0) meshes.Purge(frame, 600);
         var grid = unbaked.Grid;

@@ -7,7 +7,7 @@ namespace Greyhalls.Game.Flow;
 
 /// <summary>
 /// The settings a desktop player expects beyond the six of the panel: window mode, field of view,
-/// inverted look, fewer flashes and subtitles, each under a key of its own, flushed and applied the same way as
+/// inverted look, fewer flashes, subtitles and the tip cards, each under a key of its own, flushed and applied the same way as
 /// the others.
 /// </summary>
 public abstract partial class SettingsPanelController
@@ -23,6 +23,7 @@ public abstract partial class SettingsPanelController
     public string invertLookYSettingTag = PreferenceKeys.InvertLookY;
     public string reduceFlashingSettingTag = PreferenceKeys.ReduceFlashing;
     public string subtitlesSettingTag = PreferenceKeys.Subtitles;
+    public string interstitialsSettingTag = Services.ServiceSettings.InterstitialsKey;
 
     private void StartDesktopSettings()
     {
@@ -32,6 +33,7 @@ public abstract partial class SettingsPanelController
         bool invert = p.GetInt(invertLookYSettingTag, 0) == 1;
         bool reduceFlashing = p.GetInt(reduceFlashingSettingTag, 0) == 1;
         bool subtitles = p.GetInt(subtitlesSettingTag, 0) == 1;
+        bool interstitials = p.GetInt(interstitialsSettingTag, 1) != 0;
 
         // Only a stored choice moves the window: a first start keeps the mode the command line gave.
         if (p.HasKey(windowModeSettingTag)) SetWindowMode(windowMode);
@@ -43,6 +45,7 @@ public abstract partial class SettingsPanelController
         BindOptional<Toggle>("InvertLookYToggle", t => t.OnValueChanged.AddListener(SetInvertLookY), t => t.IsOn = invert);
         BindOptional<Toggle>("ReduceFlashingToggle", t => t.OnValueChanged.AddListener(SetReduceFlashing), t => t.IsOn = reduceFlashing);
         BindOptional<Toggle>("SubtitlesToggle", t => t.OnValueChanged.AddListener(SetSubtitles), t => t.IsOn = subtitles);
+        BindOptional<Toggle>("InterstitialsToggle", t => t.OnValueChanged.AddListener(SetInterstitials), t => t.IsOn = interstitials);
     }
 
     private void BindOptional<T>(string name, Action<T> bind, Action<T> set) where T : Component
@@ -87,6 +90,13 @@ public abstract partial class SettingsPanelController
     public void SetSubtitles(bool on)
     {
         Prefs.SetInt(subtitlesSettingTag, on ? 1 : 0);
+        Flush();
+    }
+
+    /// <summary>The tip cards in the levels; the advertising provider reads it at each check.</summary>
+    public void SetInterstitials(bool on)
+    {
+        Prefs.SetInt(interstitialsSettingTag, on ? 1 : 0);
         Flush();
     }
 

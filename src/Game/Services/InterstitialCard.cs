@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Greyhalls.Game.Audio;
 using Greyhalls.Game.Names;
 using Greyhalls.Platform.Input;
 using Greyhalls.Platform.Scenes;
@@ -15,7 +16,9 @@ namespace Greyhalls.Game.Services;
 /// <remarks>
 /// Freezing is the time scale at 0, as the inventory does: the player, creatures and timed routines
 /// stand still, while the card counts in real time; and the game hears no input but the card's own
-/// close (the button, Escape, the pad's back button) and the window's keys. Closing restores the time scale the card found.
+/// close (the button, Escape, the pad's back button) and the window's keys. The sound falls silent
+/// too, as it does under the pause dialog: a frozen level whose lamps hum and whose walls grind on
+/// would not feel frozen. Closing restores the time scale and the two groups' levels the card found.
 /// The card belongs to the scene it was shown in and goes with it.
 /// </remarks>
 public sealed class InterstitialCard : Component
@@ -33,6 +36,8 @@ public sealed class InterstitialCard : Component
     private float shownAt;
     private float timeScaleBefore = 1f;
     private string[]? exclusiveBefore;
+    // The mixer's levels in decibels when the card came up (none without a sound manager).
+    private (float Ambient, float Effects)? levelsBefore;
 
     // What the game still hears while the card is up: its own close, and the window's own keys.
     private static readonly string[] Heard = [InputButtons.CloseInterstitial, InputButtons.ToggleFullscreen, InputButtons.Screenshot];
@@ -68,6 +73,7 @@ public sealed class InterstitialCard : Component
         var input = Platform.Hosting.Engine.Current.Input;
         exclusiveBefore = input.ExclusiveButtons;
         input.ExclusiveButtons = Heard;
+        levelsBefore = Silence();
 
         // The card needs the pointer: a shown modal panel releases a captured cursor.
         var backdrop = UiFactory.CreateImage("InterstitialBackdrop", canvas.Transform, new Vector4(0.02f, 0.02f, 0.018f, 0.97f));
@@ -146,5 +152,23 @@ public sealed class InterstitialCard : Component
     {
         Time.TimeScale = timeScaleBefore;
         Platform.Hosting.Engine.Current.Input.ExclusiveButtons = exclusiveBefore;
+        if (levelsBefore is var (ambient, effects) && SoundManager.instance is { } sound)
+        {
+            sound.Mixer.SetFloat(AmbientVolumeParameter, ambient);
+            sound.Mixer.SetFloat(EffectsVolumeParameter, effects);
+        }
+        levelsBefore = null;
+    }
+
+    private const string AmbientVolumeParameter = "AmbientSoundVolume", EffectsVolumeParameter = "SoundEffectsVolume";
+
+    /// <summary>Silences both groups and returns the levels they had.</summary>
+    private static (float, float)? Silence()
+    {
+        if (SoundManager.instance is not { } sound) return null;
+        var mixer = sound.Mixer;
+        if (!mixer.GetFloat(AmbientVolumeParameter, out float ambient) || !mixer.GetFloat(EffectsVolumeParameter, out float effects)) return null;
+        sound.PauseAllSound();
+        return (ambient, effects);
     }
 }

@@ -9,7 +9,9 @@ namespace Greyhalls.Game.Services;
 /// <remarks>
 /// It answers as a network would: initialisation completes at once, a card counts as loaded
 /// whenever none is on screen, and a show request is accepted when the card could be put up.
-/// The tips come in turn, so two cards in a row never say the same thing.
+/// The tips come in turn, so two cards in a row never say the same thing. While <see cref="Enabled"/>
+/// says no (the setting is switched off in the settings panel) no card counts as loaded, so the
+/// switch takes effect at the next check, without a restart.
 /// </remarks>
 public sealed class LocalInterstitials : IAdvertisingService
 {
@@ -22,10 +24,13 @@ public sealed class LocalInterstitials : IAdvertisingService
         "Sprinting with Shift tires you out. Walk for a while and your stamina comes back.",
         "Checkpoints remember you. When your mind gives out, you wake at the last one you passed.",
         "If you hear a scream and the light turns red, it has seen you. Get out of its sight.",
-        "Backspace saves your progress and takes you back to the main menu.",
+        "Esc pauses the game. \"Save and quit to menu\" keeps your place for next time.",
         "F11 switches between a window and full screen. F12 saves a screenshot in the data folder.",
-        "These cards can be turned off: start the game with --no-interstitials, or set \"interstitials\" to 0 in preferences.json.",
+        "These cards can be turned off in Settings, or for one run with --no-interstitials.",
     ];
+
+    /// <summary>Whether cards may be shown now (the "interstitials" setting); always, unless told otherwise.</summary>
+    public Func<bool> Enabled { get; init; } = static () => true;
 
     private bool initialised;
     private int nextTip;
@@ -47,7 +52,7 @@ public sealed class LocalInterstitials : IAdvertisingService
         InitializationCompleted?.Invoke(this, EventArgs.Empty);
     }
 
-    public bool IsInterstitialReady() => initialised && Shown == null;
+    public bool IsInterstitialReady() => initialised && Shown == null && Enabled();
 
     public bool ShowInterstitial()
     {

@@ -12,7 +12,8 @@ public static class BuiltinShaders
     /// <summary>
     /// A three-pass screen shader for renderer features: pass 0 keeps what is brighter than the float
     /// "_BloomThreshold"; pass 1 blurs along ("_BlurSizeX", "_BlurSizeY") texels (0, 0 copies);
-    /// pass 2 adds its input to the global texture "_SourceTex".
+    /// pass 2 adds its input, times the colour "_BloomTint" (white when unset), to the global texture "_SourceTex".
+    /// What passes 0 and 1 write is the glow in the renderer's own encoding: read it through passes 1 and 2 only.
     /// </summary>
     public const string Bloom = "Bloom";
 }

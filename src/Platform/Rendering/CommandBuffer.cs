@@ -7,6 +7,7 @@ public sealed class CommandBuffer
 {
     private readonly List<RenderCommand> commands = new();
     private readonly List<MaterialFloat> floats = new();
+    private readonly List<MaterialColor> colors = new();
 
     public CommandBuffer(string name = "") => Name = name;
 
@@ -19,10 +20,14 @@ public sealed class CommandBuffer
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
-        int start = floats.Count;
+        int start = floats.Count, colorStart = colors.Count;
         if (material != null)
-            foreach (var kv in material.Floats) floats.Add(new MaterialFloat(kv.Key, kv.Value));
-        commands.Add(new RenderCommand(RenderCommandKind.Blit, source, destination, material, pass, null, start, floats.Count - start));
+        {
+            foreach (var kv in material.FloatTable) floats.Add(new MaterialFloat(kv.Key, kv.Value));
+            foreach (var kv in material.ColorTable) colors.Add(new MaterialColor(kv.Key, kv.Value));
+        }
+        commands.Add(new RenderCommand(RenderCommandKind.Blit, source, destination, material, pass, null, start, floats.Count - start,
+            colorStart, colors.Count - colorStart));
     }
 
     /// <summary>Makes <paramref name="texture"/> readable by every later shader under <paramref name="name"/>.</summary>
@@ -37,6 +42,7 @@ public sealed class CommandBuffer
     {
         commands.Clear();
         floats.Clear();
+        colors.Clear();
     }
 
     public int Count => commands.Count;
@@ -44,4 +50,6 @@ public sealed class CommandBuffer
     internal List<RenderCommand> CommandList => commands;
 
     internal List<MaterialFloat> FloatList => floats;
+
+    internal List<MaterialColor> ColorList => colors;
 }

@@ -149,5 +149,11 @@ public sealed class Material
     /// <summary>The extra colour properties set by name, for the renderer.</summary>
     public IReadOnlyDictionary<string, Vector4> Colors => colors;
 
+    // The same tables for the renderer's per-frame reads: enumerating a dictionary through its
+    // read-only interface allocates an enumerator each time.
+    internal Dictionary<string, float> FloatTable => floats;
+
+    internal Dictionary<string, Vector4> ColorTable => colors;
+
     public override string ToString() => Name;
 }

@@ -11,6 +11,8 @@ uniform float threshold;
 
 out vec4 finalColor;
 
+#include "glow.glsl"
+
 void main()
 {
     vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb
@@ -23,5 +25,5 @@ void main()
     float soft = clamp(b - threshold + knee, 0.0, 2.0 * knee);
     soft = soft * soft / (4.0 * knee + 1e-4);
     float w = max(soft, b - threshold) / max(b, 1e-4);
-    finalColor = vec4(c * w, 1.0);
+    finalColor = vec4(encodeGlow(c * w), 1.0);
 }

@@ -11,21 +11,28 @@ uniform vec2 direction; // inner ring radius in texture coordinates (x and y); t
 
 out vec4 finalColor;
 
+#include "glow.glsl"
+
+vec3 tap(vec2 uv)
+{
+    return decodeGlow(texture(texture0, uv).rgb);
+}
+
 void main()
 {
     vec2 r = direction;
-    vec4 c = texture(texture0, fragTexCoord) * 0.2;
-    vec4 inner = vec4(0.0);
+    vec3 c = tap(fragTexCoord) * 0.2;
+    vec3 inner = vec3(0.0);
     for (int i = 0; i < 6; i++)
     {
         float a = float(i) * 1.0471976;
-        inner += texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * r);
+        inner += tap(fragTexCoord + vec2(cos(a), sin(a)) * r);
     }
-    vec4 outer = vec4(0.0);
+    vec3 outer = vec3(0.0);
     for (int i = 0; i < 8; i++)
     {
         float a = float(i) * 0.7853982 + 0.3926991;
-        outer += texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * r * 2.0);
+        outer += tap(fragTexCoord + vec2(cos(a), sin(a)) * r * 2.0);
     }
-    finalColor = c + inner * 0.08 + outer * 0.04;
+    finalColor = vec4(encodeGlow(c + inner * 0.08 + outer * 0.04), 1.0);
 }

@@ -24,6 +24,8 @@ uniform vec4 outline;            // y: radius in mask texels, zw: mask texel siz
 
 out vec4 finalColor;
 
+#include "glow.glsl"
+
 float hash(vec2 p)
 {
     p = fract(p * vec2(443.897, 441.423));
@@ -40,8 +42,17 @@ void main()
     float jitter = abs(r) > glitchJitter.x ? r * glitchJitter.y : 0.0;
     uv.x = fract(uv.x + jitter + glitchMotion.y);
     float drift = glitchMotion.z * sin(glitchMotion.w + uv.y * 3.0);
+#ifdef EXACT
+    // The view is the window's size: whole-pixel shifts look the same as filtered ones, and one
+    // texel read costs the software rasteriser a quarter of a filtered one.
+    vec2 size = vec2(textureSize(texture0, 0));
+    ivec2 p = ivec2(uv * size);
+    vec4 a = texelFetch(texture0, p, 0);
+    vec4 b = texelFetch(texture0, ivec2(fract(uv.x + drift) * size.x, p.y), 0);
+#else
     vec4 a = texture(texture0, uv);
     vec4 b = texture(texture0, vec2(fract(uv.x + drift), uv.y));
+#endif
     vec3 c = vec3(a.r, b.g, a.b);
 #elif defined(EXACT)
     // The view is the window's size: read its pixel directly, without filtering.
@@ -51,7 +62,7 @@ void main()
 #endif
 
 #ifdef BLOOM
-    c += texture(bloomTex, uv).rgb * bloomTint.rgb;
+    c += decodeGlow(texture(bloomTex, uv).rgb) * bloomTint.rgb;
 #endif
 
 #ifdef GRADING

@@ -99,6 +99,7 @@ public static partial class SceneKit
         ToggleRow(panel, 70f, Row(3), "Visual effects", "VisualEffectsToggle", "Glow and tone curve", true);
         DropdownRow(panel, 70f, Row(4), "Resolution", "ResolutionDropdown", ["720 lines", "1080 lines", "Native"]);
         DropdownRow(panel, 70f, Row(5), "Frame rate", "TargetFPSDropdown", ["35 fps", "60 fps", "Match the screen"]);
+        ToggleRow(panel, 70f, Row(6), "Tip cards", "InterstitialsToggle", "Now and then in a level", true);
 
         DropdownRow(panel, 830f, Row(0), "Window", "WindowModeDropdown", ["Windowed", "Borderless full screen"]);
         SliderRow(panel, 830f, Row(1), "Field of view", "FieldOfViewSlider", SettingsPanelController.MIN_FIELD_OF_VIEW, SettingsPanelController.MAX_FIELD_OF_VIEW, SettingsPanelController.DEFAULT_FIELD_OF_VIEW, v => v.ToString("0", CultureInfo.InvariantCulture) + "°", wholeNumbers: true);
@@ -108,8 +109,9 @@ public static partial class SceneKit
 
         KeysRow(panel, parent, 830f, Row(5));
 
+        // Bottom right, under the shorter right-hand column: the left one reaches the bottom.
         var close = MenuButton("CloseSettingsButton", panel, "Close", InputButtons.CloseSettingsDialog);
-        close.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 76f));
+        close.GetComponent<RectTransform>()!.SetAnchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-250f, 40f), new Vector2(360f, 76f));
         return dialog;
     }
 

@@ -39,6 +39,14 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     public void Bloom_glows_around_the_lamps() => window.Run(s => BloomGlowsAroundTheLamps(s.Frame, s.Demo, s.Frame.Draw("lit")));
 
     [WindowFact]
+    public void The_bloom_feature_gives_the_lamps_a_glow_and_leaves_the_dark_walls_alone() =>
+        window.Run(s => BloomFeatureGlowsAroundTheLampsOnly(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
+
+    [WindowFact]
+    public void The_bloom_feature_without_a_material_warns_once_and_leaves_the_picture_unchanged() =>
+        window.Run(s => BloomFeatureWithoutMaterialLeavesThePicture(s.Frame, s.Host.Engine));
+
+    [WindowFact]
     public void The_glitch_tears_rows_and_splits_colours() => window.Run(s => GlitchTearsRowsAndSplitsColours(s.Frame, s.Demo, s.Frame.Draw("lit")));
 
     [WindowFact]
@@ -104,6 +112,99 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         }
         Assert.True(glowing > 150, $"Bloom brightened only {glowing} pixels around bright parts.");
         Assert.True(elsewhere < glowing / 10, $"Bloom brightened {elsewhere} pixels away from anything bright (and {glowing} near it).");
+    }
+
+    /// <summary>
+    /// The game's bloom feature over the demo corridor: the lamps and what is right under them gain a
+    /// glow, the dark walls away from them stay as they were, and it is the only bloom drawn. With a
+    /// blur size of 0 the glow stays on the bright pixels themselves.
+    /// </summary>
+    private static void BloomFeatureGlowsAroundTheLampsOnly(Frame frame, SceneRenderer renderer, Engine engine, DemoScene demo)
+    {
+        var features = engine.Rendering.Pipeline.RendererFeatures;
+        var bloom = new Greyhalls.Game.Effects.BloomRenderFeature { bloomMaterial = new("Bloom", BuiltinShaders.Bloom) };
+        features.Add(bloom);
+        try
+        {
+            demo.Bloom.Active = false;
+            var plain = frame.Draw("bloom feature off");
+            demo.Bloom.Active = true;
+            var glow = frame.Draw("bloom feature");
+            int passes = renderer.LastFrame.PostPasses;
+            bloom.blurSize = 0f;
+            var unblurred = frame.Draw("bloom feature blur 0");
+            bloom.blurSize = 3f;
+
+            var nearBright = plain.Dilate(c => c.Luma >= 190f, 24);
+            int glowing = 0, elsewhere = 0, darkWalls = 0, darkBrightened = 0;
+            for (int y = 0; y < H; y++)
+            {
+                for (int x = 0; x < W; x++)
+                {
+                    var before = plain.At(x, y);
+                    bool brighter = glow.At(x, y).Luma > before.Luma + 6f;
+                    if (nearBright[y * W + x]) glowing += brighter ? 1 : 0;
+                    else elsewhere += brighter ? 1 : 0;
+                    if (before.Luma < 30f && !nearBright[y * W + x])
+                    {
+                        darkWalls++;
+                        if (glow.At(x, y).Luma > before.Luma + 2f) darkBrightened++;
+                    }
+                }
+            }
+            Assert.True(glowing > 150, $"The bloom feature brightened only {glowing} pixels around bright parts.");
+            Assert.True(elsewhere < glowing / 10, $"The bloom feature brightened {elsewhere} pixels away from anything bright (and {glowing} near it).");
+            Assert.True(darkWalls > W * H / 50, "The corridor has no dark walls to look at.");
+            Assert.True(darkBrightened < darkWalls / 100, $"{darkBrightened} of {darkWalls} dark pixels away from the lamps were brightened.");
+            // Two passes for the glow (the bright pass goes with the first blur, the composite with the final pass) and the final one: a second bloom would add its own.
+            Assert.Equal(3, passes);
+
+            // A later feature that reads the picture sees the glow already in it (the composite is
+            // then done as recorded, not left for the final pass), and the glow is added once.
+            var copy = new CopyThroughTemporary();
+            features.Add(copy);
+            var glowThenCopy = frame.Draw("bloom feature, then a copy");
+            features.Remove(copy);
+            copy.Dispose();
+            int Brightened(Picture p) => p.Where(c => c.Luma > plain.At(c.X, c.Y).Luma + 6f).Count();
+            int glowingAfterCopy = Brightened(glowThenCopy), glowingAlone = Brightened(glow);
+            Assert.True(Math.Abs(glowingAfterCopy - glowingAlone) < glowingAlone / 10,
+                $"With a copy after the bloom {glowingAfterCopy} pixels glow, without it {glowingAlone}.");
+            Assert.True(glow.MeanAbsDifference(glowThenCopy) < 0.3f,
+                $"A copy after the bloom changed the glowing picture (mean difference {glow.MeanAbsDifference(glowThenCopy):F2}).");
+
+            // Without the blur the glow cannot spread: nothing beyond the bright pixels' edges brightens.
+            var onBright = plain.Dilate(c => c.Luma >= 190f, 3);
+            int spread = unblurred.Where(c => !onBright[c.Y * W + c.X] && c.Luma > plain.At(c.X, c.Y).Luma + 6f).Count();
+            int blurredSpread = glow.Where(c => !onBright[c.Y * W + c.X] && c.Luma > plain.At(c.X, c.Y).Luma + 6f).Count();
+            Assert.True(spread < blurredSpread / 10, $"With a blur size of 0 the glow still spread to {spread} pixels (blurred: {blurredSpread}).");
+        }
+        finally
+        {
+            features.Remove(bloom);
+            bloom.Dispose();
+            demo.Bloom.Active = true;
+        }
+    }
+
+    private static void BloomFeatureWithoutMaterialLeavesThePicture(Frame frame, Engine engine)
+    {
+        var without = frame.Draw("no bloom feature");
+        var features = engine.Rendering.Pipeline.RendererFeatures;
+        var bloom = new Greyhalls.Game.Effects.BloomRenderFeature();
+        features.Add(bloom);
+        try
+        {
+            var first = frame.Draw("bloom feature, no material");
+            var second = frame.Draw("bloom feature, no material again");
+            Assert.True(Same(without, first) && Same(without, second), "A bloom feature without a material changed the picture.");
+            Assert.Equal(1, engine.Log.Lines.Count(l => l.Contains(Greyhalls.Game.Effects.BloomRenderFeature.NoMaterialWarning, StringComparison.Ordinal)));
+        }
+        finally
+        {
+            features.Remove(bloom);
+            bloom.Dispose();
+        }
     }
 
     private static void GlitchTearsRowsAndSplitsColours(Frame frame, DemoScene demo, Picture lit)
@@ -234,9 +335,26 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         var throughFinal = frame.Draw("neutral grading");
         int finalPasses = renderer.LastFrame.PostPasses;
         neutral.Enabled = false;
+        // The game's features with its effects off (no volume bloom): the tint's pass records nothing and the bloom adds no pass.
+        var features = Greyhalls.Platform.Hosting.Engine.Current.Rendering.Pipeline.RendererFeatures;
+        var game = new RendererFeature[]
+        {
+            new Greyhalls.Game.Effects.BloomRenderFeature { bloomMaterial = new("Bloom", BuiltinShaders.Bloom) },
+            new Greyhalls.Game.Effects.TintRenderFeature(),
+        };
+        features.AddRange(game);
+        var withGameFeatures = frame.Draw("no effects, game features");
+        int gameFeaturePasses = renderer.LastFrame.PostPasses;
+        foreach (var f in game)
+        {
+            features.Remove(f);
+            f.Dispose();
+        }
         demo.Volume.Enabled = true;
 
         Assert.Equal(0, directPasses);
+        Assert.Equal(0, gameFeaturePasses);
+        Assert.True(Same(direct, withGameFeatures), "The game's features changed the picture with the effects off.");
         Assert.True(finalPasses >= 1, "Neutral grading did not go through the final pass.");
         Assert.True(direct.MeanLuma() > 10f, $"The corridor drawn straight into the window is dark ({direct.MeanLuma():F1}).");
         Assert.True(direct.MeanAbsDifference(throughFinal) < 1f,
@@ -405,6 +523,35 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
                 cmd.Blit(camera.ColorTarget, Temp!, material, 0);
                 cmd.SetGlobalTexture("_SourceTex", camera.ColorTarget);
                 cmd.Blit(Temp!, camera.ColorTarget, material, 2);
+                context.ExecuteCommandBuffer(cmd);
+                CommandBufferPool.Release(cmd);
+            }
+        }
+    }
+
+    /// <summary>Copies the picture into a temporary and back, just before the screen effects: it changes nothing.</summary>
+    private sealed class CopyThroughTemporary : RendererFeature
+    {
+        private Pass? pass;
+
+        public override void Create() => pass = new Pass { RenderPassEvent = RenderPassEvent.BeforeRenderingPostProcessing };
+
+        public override void AddRenderPasses(RenderPassQueue renderer, in CameraData camera) => renderer.EnqueuePass(pass!);
+
+        protected override void Dispose(bool disposing) => pass?.Temp?.Release();
+
+        private sealed class Pass : RenderPass
+        {
+            public RenderTargetHandle? Temp;
+
+            public override void OnCameraSetup(CommandBuffer cmd, in CameraData camera) =>
+                RenderTargetHandle.ReAllocateIfNeeded(ref Temp, camera.CameraTargetDescriptor with { DepthBufferBits = 0 }, name: "_Copy");
+
+            public override void Execute(RenderContext context, in CameraData camera)
+            {
+                var cmd = CommandBufferPool.Get("copy");
+                cmd.Blit(camera.ColorTarget, Temp!);
+                cmd.Blit(Temp!, camera.ColorTarget);
                 context.ExecuteCommandBuffer(cmd);
                 CommandBufferPool.Release(cmd);
             }

@@ -86,9 +86,14 @@ public sealed class InterstitialCardTests
         Assert.Equal(Path.Combine(host.DataFolder, LocalAnalytics.FileName), Assert.IsType<LocalAnalytics>(e.Analytics).FilePath);
         GameServices.Install(e, interstitialsAllowed: false);
         Assert.Null(e.Advertising);
-        e.Preferences.SetInt(ServiceSettings.InterstitialsKey, 0);
+        // The setting is read at each check: switched off, the provider has nothing loaded.
         GameServices.Install(e, interstitialsAllowed: true);
-        Assert.Null(e.Advertising);
+        var ads = e.Advertising!;
+        ads.Initialize(AdsManager.AppKey, AdFormat.Interstitial);
+        e.Preferences.SetInt(ServiceSettings.InterstitialsKey, 0);
+        Assert.False(ads.IsInterstitialReady());
+        e.Preferences.SetInt(ServiceSettings.InterstitialsKey, 1);
+        Assert.True(ads.IsInterstitialReady());
         Assert.NotNull(e.Analytics);
     }
 }

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Greyhalls.Desktop.Rendering;
+using Greyhalls.Desktop.Rendering.Demo;
+using Raylib_cs;
+
+namespace Greyhalls.Bench;
+
+/// <summary>
+/// What one full-screen pass costs the graphics driver, by target size and format: a copy from a
+/// 1280x720 picture into a target, each pass waited for, so that the screen effects can be laid out
+/// by measurement (how many passes, at what size, in what format).
+/// </summary>
+/// <remarks>Options: <c>--passes N</c> (200 per case). Needs a display (run it under a virtual one).</remarks>
+internal static class PassBench
+{
+    [Bench("passes")]
+    private static int Run(string[] args)
+    {
+        int passes = 200;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--passes") passes = int.Parse(args[++i]);
+            else
+            {
+                Console.Error.WriteLine($"unknown option {args[i]}");
+                return 2;
+            }
+        }
+        using var display = VirtualDisplay.Acquire(out var reason, 1280, 720);
+        if (display == null)
+        {
+            Console.Error.WriteLine("passes: cannot open a window: " + reason);
+            return 3;
+        }
+        DemoWindow.Open(1280, 720, "pass bench");
+        var copy = ShaderProgram.Load("screen.vs", "copy.fs");
+        var exact = ShaderProgram.Load("screen.vs", "final.fs", "#define EXACT\n#define TONEMAP 1\n");
+        var filtered = ShaderProgram.Load("screen.vs", "final.fs", "#define TONEMAP 1\n");
+        var sourceHdr = GpuTarget.Create(1280, 720, hdr: true, depth: false);
+        var sourceLdr = GpuTarget.Create(1280, 720, hdr: false, depth: false);
+        Console.WriteLine($"passes: one full-screen pass, median of {passes}, each waited for");
+        foreach (var (w, h) in new[] { (1280, 720), (640, 360), (320, 180), (160, 90), (1, 1) })
+        {
+            foreach (bool hdr in new[] { false, true })
+            {
+                using var target = GpuTarget.Create(w, h, hdr, depth: false);
+                foreach (var (name, src) in new[] { ("8-bit", sourceLdr), ("packed float", sourceHdr) })
+                {
+                    double ms = Time(passes, () => Pass(target, src, copy));
+                    Console.WriteLine($"  {w}x{h} {(hdr ? "packed float" : "8-bit"),-12} from {name,-12} copy: {ms:0.000} ms");
+                }
+            }
+        }
+        foreach (var (w, h) in new[] { (1280, 720), (320, 180), (1, 1) })
+        {
+            using var a = GpuTarget.Create(w, h, hdr: true, depth: false);
+            using var b = GpuTarget.Create(w, h, hdr: true, depth: false);
+            double ms = Time(passes / 10, () =>
+            {
+                for (int k = 0; k < 5; k++)
+                {
+                    Pass(a, k == 0 ? sourceHdr : b, copy);
+                    Pass(b, a, copy);
+                }
+            }) / 10;
+            Console.WriteLine($"  {w}x{h} packed float, ten passes in a chain, waited for at the end: {ms:0.000} ms a pass");
+        }
+        foreach (var (name, shader) in new[] { ("tone-mapped, texel read", exact), ("tone-mapped, filtered read", filtered), ("copy", copy) })
+        {
+            double ms = Time(passes, () => Pass(null, sourceHdr, shader));
+            Console.WriteLine($"  window 1280x720 from packed float, {name}: {ms:0.000} ms");
+        }
+        sourceHdr.Dispose();
+        sourceLdr.Dispose();
+        copy.Dispose();
+        exact.Dispose();
+        filtered.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void Pass(GpuTarget? destination, GpuTarget source, ShaderProgram shader)
+    {
+        if (destination != null) Raylib.BeginTextureMode(destination.Target);
+        else Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(shader.Shader);
+        shader.Use();
+        int w = destination?.Width ?? Raylib.GetScreenWidth(), h = destination?.Height ?? Raylib.GetScreenHeight();
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, w, h),
+            System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        if (destination != null) Raylib.EndTextureMode();
+    }
+
+    private static double Time(int passes, Action pass)
+    {
+        var times = new List<double>(passes);
+        var sw = new Stopwatch();
+        Raylib.BeginDrawing();
+        for (int i = -10; i < passes; i++)
+        {
+            PassTimer.Enabled = true;
+            PassTimer.Begin();
+            sw.Restart();
+            pass();
+            PassTimer.Mark("pass");
+            if (i >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        PassTimer.Enabled = false;
+        PassTimer.Reset();
+        Raylib.EndDrawing();
+        times.Sort();
+        return times[times.Count / 2];
+    }
+}
