@@ -10,11 +10,7 @@ public sealed class LevelOneAimingTests
     [Fact]
     public void The_crosshair_is_a_direct_child_of_the_play_canvas_at_the_middle_of_the_view()
     {
-        using var host = GameFixture.Game();
-        host.Engine.App.ScreenWidth = 1280;
-        host.Engine.App.ScreenHeight = 720;
-        host.LoadScene("Level1");
-        host.Run(3);
+        using var host = PlatformPitTests.Level1();
         // The intro hides and shows the play interface by these names.
         var crosshair = GameObject.Find("Canvas")!.Transform.Find("Crosshair")!;
         var r = crosshair.GameObject.GetComponent<Greyhalls.Platform.UI.RectTransform>()!.GetScreenRect();
@@ -26,11 +22,7 @@ public sealed class LevelOneAimingTests
     [Fact]
     public void A_drawer_of_the_first_level_is_outlined_without_a_name_and_slides_out_on_pick_up()
     {
-        using var host = GameFixture.Game();
-        host.Engine.App.ScreenWidth = 1280;
-        host.Engine.App.ScreenHeight = 720;
-        host.LoadScene("Level1");
-        host.Run(10);
+        using var host = PlatformPitTests.Level1();
         // West of the filing cabinet by the storage room, looking down at its upper drawer.
         PlayerFixture.Player.Transform.Position = new Vector3(18.8f, 0.95f, 8.75f);
         PlayerFixture.Settle(host);

@@ -21,16 +21,27 @@ public sealed class PlatformPitTests
         host.Input.SetAxis("LookY", 0f);
     }
 
+    /// <summary>
+    /// The real first level, headless at 1280x720, with a player record that says the intro was
+    /// seen, so that play starts at once.
+    /// </summary>
+    internal static HeadlessHost Level1()
+    {
+        var host = GameFixture.Game();
+        host.Engine.App.ScreenWidth = 1280;
+        host.Engine.App.ScreenHeight = 720;
+        File.WriteAllText(Path.Combine(host.DataFolder, "PlayerData.json"), "{\"health\":100,\"stamina\":100,\"introSceneShowed\":true}");
+        host.LoadScene("Level1");
+        host.Run(10);
+        return host;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Over_the_raised_platforms_the_player_hops_across_the_pit_and_without_them_falls_in(bool raise)
     {
-        using var host = GameFixture.Game();
-        host.Engine.App.ScreenWidth = 1280;
-        host.Engine.App.ScreenHeight = 720;
-        host.LoadScene("Level1");
-        host.Run(10);
+        using var host = Level1();
         var player = PlayerFixture.Player;
         player.Transform.Position = new Vector3(29.0f, 0.95f, 4.2f);
         PlayerFixture.Settle(host);
