@@ -23,7 +23,8 @@ namespace Greyhalls.Bench;
 /// raised in the right hand, its beam on, for the whole walk), <c>--world-only</c> (the lit world drawn
 /// straight into the window with no renderer feature or screen pass, to time the world draw alone),
 /// <c>--no-bloom</c> (the volume's bloom, and with it the bloom feature, off; the tone curve stays),
-/// <c>--profile</c> (the median time of each stage of the full frame, each waited for), <c>--shots DIR</c> (afterwards, pictures of the monster
+/// <c>--profile</c> (the median time of each stage of the full frame, each waited for), <c>--at X,Z</c> (start the walk there
+/// instead of at the player start, for the far parts of the level), <c>--shots DIR</c> (afterwards, pictures of the monster
 /// in a corridor and of the danger light, staged in the same level, saved in DIR). Needs a display
 /// (run it under a virtual one). The frame rate is uncapped. Reports median and 99th percentile frame
 /// times, the frame rate, and the ratio of the full frame to the bare one.
@@ -36,6 +37,7 @@ internal static class GameFrameBench
         int frames = 600, width = 1280, height = 720;
         bool danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false;
         string? shots = null;
+        System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -48,6 +50,10 @@ internal static class GameFrameBench
                 case "--profile": profile = true; break;
                 case "--no-bloom": noBloom = true; break;
                 case "--shots": shots = args[++i]; break;
+                case "--at":
+                    var xz = args[++i].Split(',');
+                    at = new(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture));
+                    break;
                 case "--size":
                     var p = args[++i].Split('x');
                     width = int.Parse(p[0]);
@@ -74,6 +80,14 @@ internal static class GameFrameBench
         var world = new SceneRenderer { WorldOnly = worldOnly };
         var ui = new UiRenderer();
         host.LoadScene(SceneNames.Level1);
+        if (at is { } start)
+        {
+            // After the player has been placed at the level's start.
+            host.Step();
+            host.Step();
+            var body = engine.Objects.First(o => o.Tag == Tags.Player).Transform;
+            body.Position = new System.Numerics.Vector3(start.X, body.Position.Y, start.Y);
+        }
         if (danger)
         {
             host.Step();
@@ -147,7 +161,7 @@ internal static class GameFrameBench
 
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}");
+        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}");
         Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");

@@ -15,10 +15,16 @@ internal static class HeadlessRunner
     {
         double seconds = options.Seconds ?? 10;
         long frames = (long)Math.Ceiling(seconds / FrameTime);
+        long minute = (long)Math.Round(60 / FrameTime);
         for (long i = 0; i < frames && !engine.App.QuitRequested; i++)
         {
             perFrame?.Invoke(engine);
             engine.Tick(FrameTime);
+            // A soak run says, once a simulated minute, how much managed memory stays alive (after a full
+            // collection), so that a leak shows as a line that keeps rising, and how far the game clock got
+            // (it stands still while a panel is open).
+            if (options.Bot && (i + 1) % minute == 0)
+                engine.Log.Info(FormattableString.Invariant($"Soak: minute {(i + 1) / minute}, game time {engine.Clock.GameTime:0} s, managed memory {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB in scene \"{engine.ActiveSceneName}\"."));
         }
         // However the run ends (its time is up, the game asked to quit), leaving pauses first, so
         // the game saves as it would when a player leaves.

@@ -1,9 +1,9 @@
 namespace Greyhalls.Tests.EndToEnd;
 
 /// <summary>
-/// The real game in a window, played by a script: from the third checkpoint of the first level
-/// along the east corridor into the open exit lift, which closes behind the player, thanks them
-/// and records the level as completed in the player file.
+/// The real game in a window, played by a script: from the last checkpoint of the first level
+/// along the north corridor of its new halls into the open exit lift at its far end, which closes
+/// behind the player, thanks them and records the level as completed in the player file.
 /// </summary>
 [Collection(GameProcess.Collection)]
 public sealed class ExitLiftTests : IDisposable
@@ -19,55 +19,38 @@ public sealed class ExitLiftTests : IDisposable
     {
         string? why = GameProcess.WhyNoDisplay();
         Skip.If(why != null, why);
-        // The level's monster appears at random in the east of the level, where this route runs; a
-        // run in which it finds and strikes the player no longer follows the script, so it is played
-        // again (in a fresh folder, with a fresh draw of the monster) up to four times in all.
-        const int attempts = 4;
-        for (int attempt = 1; attempt <= attempts; attempt++)
-        {
-            string run = Path.Combine(dir, "run" + attempt);
-            if (PlayRoute(run) == Outcome.Struck && attempt < attempts) continue;
-            Check(run);
-            return;
-        }
+        // The monster keeps to the old maze, far behind this corridor: one run follows the script.
+        string run = Path.Combine(dir, "run");
+        PlayRoute(run);
+        Check(run);
     }
-
-    private enum Outcome { Played, Struck }
 
     private static string Shot(string run, string name) => Path.Combine(run, name + ".png");
 
-    private static Outcome PlayRoute(string run)
+    private static void PlayRoute(string run)
     {
         string Shot(string name) => ExitLiftTests.Shot(run, name);
         string data = GameProcess.IntroSeen(Path.Combine(run, "data"));
-        // A save at the third checkpoint, facing east toward the corridor that leads to the lift.
+        // A save at the eighth checkpoint, facing east down the corridor whose far end is the lift.
         File.WriteAllText(Path.Combine(data, "Level1.json"),
-            "{\"lastCheckpoint\":{\"posX\":56.25,\"posY\":0.95,\"posZ\":23.75,\"verticalAngle\":0,\"horizontalAngle\":90}}");
-        // East to the corridor, right (south) to the landing, right (west) into the cabin; close the
-        // dialog, turn round and watch the doors.
+            "{\"lastCheckpoint\":{\"posX\":111.25,\"posY\":0.95,\"posZ\":141.25,\"verticalAngle\":0,\"horizontalAngle\":90}}");
+        // East along the corridor (1.8 m/s), a look at the open lift from its landing, on into the
+        // cabin; close the dialog, turn round and watch the doors.
         string script = $"""
             0.5   axis Vertical 1
-            6.1   axis Vertical 0
-            6.2   look 18 0
-            6.3   axis Vertical 1
-            10.65 axis Vertical 0
-            10.75 look 18 0
-            10.8  screenshot {Shot("landing")}
-            10.85 axis Vertical 1
-            12.85 axis Vertical 0
-            13.0  screenshot {Shot("dialog")}
-            13.2  tap CloseRateGameDialog
-            13.3  look 36 0
-            13.4  screenshot {Shot("closing")}
-            15.6  screenshot {Shot("closed")}
-            16.0  quit
+            19.6  screenshot {Shot("landing")}
+            24.5  axis Vertical 0
+            24.6  screenshot {Shot("dialog")}
+            24.8  tap CloseRateGameDialog
+            24.9  look 36 0
+            25.0  screenshot {Shot("closing")}
+            27.2  screenshot {Shot("closed")}
+            27.6  quit
             """;
         string scriptPath = Path.Combine(run, "route.txt");
         File.WriteAllText(scriptPath, script);
-        var r = GameProcess.Run(["--data-dir", data, "--scene", "Level1", "--script", scriptPath], TimeSpan.FromSeconds(180));
+        var r = GameProcess.Run(["--data-dir", data, "--scene", "Level1", "--script", scriptPath, "--no-interstitials"], TimeSpan.FromSeconds(180));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
-        string log = File.ReadAllText(Path.Combine(data, "Player.log"));
-        return log.Contains("Monster: the blow lands", StringComparison.Ordinal) ? Outcome.Struck : Outcome.Played;
     }
 
     private static void Check(string run)

@@ -28,11 +28,13 @@ public static class ItemCatalogue
     public const string Flashlight = "Flashlight";
     public const string Pistol = "Pistol";
     public const string DuckToy = "DuckToy";
+    public const string KeyRecords = "KeyRecords";
 
     // Door and gate ids the keys and the card open (doors and gates of the levels use the same texts).
     public const string OfficeDoorId = "office";
     public const string ArchiveDoorId = "archive";
     public const string SecurityGateId = "gate1";
+    public const string RecordsDoorId = "records";
 
     private sealed record Entry(string Name, Func<Item> Create, Func<Mesh> Model, string Icon, float Mass);
 
@@ -54,6 +56,7 @@ public static class ItemCatalogue
             MeshLibrary.Pistol, IconNames.Pistol, 0.9f),
         new(DuckToy, () => new DuckToyItem { itemName = "Rubber duck", itemDescription = "It squeaks.", maxAmount = 1, itemType = ItemType.DUCK },
             MeshLibrary.DuckToy, IconNames.DuckToy, 0.1f),
+        new(KeyRecords, () => Key("Records key", "A steel key on a ring with a paper tag: RECORDS.", RecordsDoorId), MeshLibrary.Key, IconNames.Key, 0.05f),
     ];
 
     /// <summary>Every definition name, in catalogue order.</summary>

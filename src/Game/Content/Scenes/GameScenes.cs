@@ -29,6 +29,7 @@ public static class GameScenes
         var plan = LevelFiles.Load(sceneName);
         SceneKit.Atmosphere();
         var geometry = SceneKit.Architecture(plan);
+        SceneKit.Props(plan);
         SceneKit.Navigation(geometry);
         SceneKit.Lamps(plan).AddComponent<World.LampHum>();
         SceneKit.Creatures(plan);

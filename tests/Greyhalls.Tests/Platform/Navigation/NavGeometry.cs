@@ -155,11 +155,13 @@ internal static class NavGeometry
     /// Length of the shortest path from a to b that stays on the baked polygons, by a visibility graph
     /// over the corners of their union's boundary (a shortest path in a polygonal region bends only there).
     /// A segment is visible when the parts of it inside the rectangles, clipped one by one, cover it whole.
-    /// It reads only the polygons of the floor at <paramref name="height"/>, never the mesh's own search.
+    /// It reads only the polygons of the floor at <paramref name="height"/>, never the mesh's own search;
+    /// <paramref name="within"/>, when given, keeps only the polygons of one part of a large mesh (the
+    /// graph is quadratic in the corners), which must hold the whole shortest path.
     /// </summary>
-    public static float MeshShortestLength(NavMesh mesh, Vector2 a, Vector2 b, float height = 0f)
+    public static float MeshShortestLength(NavMesh mesh, Vector2 a, Vector2 b, float height = 0f, Func<NavPolygon, bool>? within = null)
     {
-        NavPolygon[] rects = mesh.Polygons.ToArray().Where(p => MathF.Abs(p.Height - height) < 0.01f).ToArray();
+        NavPolygon[] rects = mesh.Polygons.ToArray().Where(p => MathF.Abs(p.Height - height) < 0.01f && (within == null || within(p))).ToArray();
         const float Probe = 1e-3f;
         var nodes = new List<Vector2> { a, b };
         var seen = new HashSet<Vector2>();

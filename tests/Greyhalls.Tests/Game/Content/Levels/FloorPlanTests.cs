@@ -40,6 +40,13 @@ public sealed class FloorPlanTests
     [InlineData("plan\n#\nend\nBox A 1 2", "needs 4 values")]
     [InlineData("plan\n#\nend\nBox A 1 2 3\nBox A 4 5 6", "used twice")]
     [InlineData("plan\n#\nend\nBox A 1 2 3 size", "key=value")]
+    [InlineData("plan at 1 1\n#\nend", "takes no \"at\"")]
+    [InlineData("plan\n###\nend\nplan\n#\nend", "plan at COL ROW")]
+    [InlineData("plan\n###\nend\nplan at 1 x\n#\nend", "not a whole number")]
+    [InlineData("plan\n###\nend\nplan at -1 0\n#\nend", "west or south")]
+    [InlineData("plan\n###\nend\nplan at 0 0\n#\n#\nend", "west or south")]
+    [InlineData("plan\n#.#\nend\nplan at 1 0\nL\nend", "puts 'L' where another block has '.'")]
+    [InlineData("plan\n###\nend\nplan at 0 -1\n#?\nend", "block row 1, column 2: unknown cell '?'")]
     public void Bad_plans_are_refused_with_the_place_of_the_fault(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => FloorPlan.Parse(text, "bad.txt"));
@@ -75,6 +82,44 @@ public sealed class FloorPlanTests
                 Assert.False(SolidAt(centre + n * 0.05f), $"{chunk.Surface} face at {centre} faces into solid matter");
             }
         }
+    }
+
+    // A second block north-east of the first, sharing its top-right wall corner: the first block's
+    // cells keep their places, the shared wall takes the doorway either block cuts into it, a space
+    // leaves a cell to the other block and what no block covers is wall.
+    private const string TwoBlocks = """
+        cell 2
+        plan
+        ####
+        #P.#
+        ####
+        end
+        plan at 2 -2
+        ####
+        #L.#
+        #. #
+         .##
+        end
+        """;
+
+    [Fact]
+    public void Further_blocks_join_the_first_without_moving_it()
+    {
+        var one = FloorPlan.Parse("cell 2\nplan\n####\n#P.#\n####\nend", "one.txt");
+        var two = FloorPlan.Parse(TwoBlocks, "two.txt");
+        Assert.Equal((6, 5), (two.Width, two.Depth));
+        Assert.All(two.Rows, r => Assert.Equal(6, r.Length));
+        string[] expected = ["  ####", "  #L.#", "###.##", "#P..##", "######"];
+        Assert.Equal(expected.Select(r => r.Replace(' ', '#')), two.Rows);
+        // The start cell lies where it lay in the first block alone.
+        var (c1, r1) = one.CellsOf('P').Single();
+        var (c2, r2) = two.CellsOf('P').Single();
+        Assert.Equal(one.CellCentre(c1, r1), two.CellCentre(c2, r2));
+        // The doorway through the shared wall is open from the start cell to the lamp cell.
+        var g = LevelGeometry.Build(two);
+        bool SolidAt(Vector3 q) => g.Solids.Any(b => Math.Abs(q.X - b.Center.X) < b.Size.X / 2 && Math.Abs(q.Y - b.Center.Y) < b.Size.Y / 2 && Math.Abs(q.Z - b.Center.Z) < b.Size.Z / 2);
+        Assert.False(SolidAt(two.CellCentre(3, 2, 1f)), "the doorway in the shared wall is blocked");
+        Assert.True(SolidAt(two.CellCentre(4, 2, 1f)), "the space in the second block did not leave the first block's wall standing");
     }
 
     public static TheoryData<string> Levels => new() { "MainMenu", "LobbyHall", "Level1", "Level2", "Level8" };

@@ -39,27 +39,24 @@ public sealed class LevelOneExitTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void From_the_third_checkpoint_the_open_exit_lift_takes_the_player_to_the_end_records_the_level_and_thanks_the_player()
+    public void From_the_last_checkpoint_the_open_exit_lift_at_the_end_of_the_north_corridor_records_the_level_and_thanks_the_player()
     {
-        // The third checkpoint, faced east down the opening toward the east corridor.
-        var cp = Cell(22, 7);
-        using var host = Level1(FormattableString.Invariant($"{{\"lastCheckpoint\":{{\"posX\":{cp.X},\"posY\":{cp.Y},\"posZ\":{cp.Z},\"verticalAngle\":0,\"horizontalAngle\":90}}}}"));
+        // The eighth checkpoint, in the north corridor of the new halls, faced east toward the lift.
+        using var host = Level1(FormattableString.Invariant($"{{\"lastCheckpoint\":{{\"posX\":111.25,\"posY\":0.95,\"posZ\":141.25,\"verticalAngle\":0,\"horizontalAngle\":90}}}}"));
         var player = PlayerFixture.Player;
         var lift = GameObject.Find("LiftExit")!.Transform.Find("ButtonBaseExit")!.GameObject.GetComponent<Lift>()!;
         var dialog = GameObject.Find("Game")!.GetComponent<RateGameDialog>()!;
         var settings = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
+        var checkpoint = GameObject.Find("Checkpoint8")!.GetComponent<Checkpoint>()!;
         Assert.True(lift.isOpen, "the exit lift should stand open");
-        Assert.True(Vector3.Distance(cp, player.Transform.Position) < 0.1f, $"not at the checkpoint: {player.Transform.Position}");
+        Assert.True(Vector3.Distance(checkpoint.spawnPosition, player.Transform.Position) < 0.1f, $"not at the checkpoint: {player.Transform.Position}");
+        // The lift is the far end of the level: beyond the north-east of the old maze and the new halls.
+        Assert.True(lift.Transform.Position.X > 145f && lift.Transform.Position.Z > 140f, $"the lift stands at {lift.Transform.Position}");
 
-        Walk(host, 5.6f);
-        output.WriteLine($"east end: {player.Transform.Position}");
-        Turn(host, 90f);
-        Walk(host, 4.35f);
-        output.WriteLine($"south: {player.Transform.Position}");
-        Turn(host, 90f);
-        Walk(host, 2f);
+        host.Input.SetAxis("Vertical", 1f);
+        Assert.True(host.RunUntil(() => dialog.IsShown, 60 * 40), $"no thank-you at {player.Transform.Position}");
+        host.Input.SetAxis("Vertical", 0f);
         output.WriteLine($"in the lift: {player.Transform.Position}");
-        Assert.True(dialog.IsShown, $"no thank-you at {player.Transform.Position}");
         Assert.Contains("Level1", settings.playerData.compleatedLevels);
         host.RunSeconds(3.2f);
         Assert.False(lift.isOpen); // closed behind the player

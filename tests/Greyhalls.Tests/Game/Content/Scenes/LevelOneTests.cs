@@ -1,12 +1,16 @@
 using System.Numerics;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Game.Names;
+using Greyhalls.Game.Content.Levels;
 
 namespace Greyhalls.Tests.Game.Content.Scenes;
 
 /// <summary>The first level as shipped: its ladder, ledge and crawlspace work with the real player.</summary>
 public sealed class LevelOneTests
 {
+    /// <summary>The north-east corner of the old maze, the level's first plan block (28 × 35 cells).</summary>
+    private static readonly Vector2 OldMazeEnd = new(28 * 2.5f, 35 * 2.5f);
+
     private static Greyhalls.Platform.Hosting.HeadlessHost Level1At(float x, float z, float yaw, float pitchUp)
     {
         var host = GameFixture.Game().IntroSeen();
@@ -90,7 +94,9 @@ public sealed class LevelOneTests
         host.LoadScene(SceneNames.Level1);
         var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
         var points = new List<Vector3> { PlayerFixture.Player.Transform.Position with { Y = 0f } };
-        for (int i = 1; GameObject.Find("Checkpoint" + i) is { } cp; i++)
+        // The old maze's first three: the reference below is a visibility graph, quadratic in the
+        // corners it is given, and is kept to the old maze.
+        for (int i = 1; i <= 3 && GameObject.Find("Checkpoint" + i) is { } cp; i++)
             points.Add(cp.GetComponent<Greyhalls.Game.Persistence.Checkpoint>()!.spawnPosition with { Y = 0f });
         Assert.True(points.Count >= 4, "the level has fewer checkpoints than expected");
 
@@ -103,10 +109,116 @@ public sealed class LevelOneTests
             if (path.Status != Greyhalls.Platform.Navigation.NavPathStatus.Complete) continue; // up a ladder: another level of the mesh
             var from = new Vector2(path.Corners[0].X, path.Corners[0].Z);
             var to = new Vector2(path.Corners[^1].X, path.Corners[^1].Z);
-            float shortest = Greyhalls.Tests.Platform.Navigation.NavGeometry.MeshShortestLength(mesh, from, to, path.Corners[0].Y);
+            // The old maze joins the new halls by one doorway, so its shortest paths never leave it.
+            float shortest = Greyhalls.Tests.Platform.Navigation.NavGeometry.MeshShortestLength(mesh, from, to, path.Corners[0].Y,
+                p => p.MinX < OldMazeEnd.X && p.MinZ < OldMazeEnd.Y);
             Assert.InRange(path.Length, shortest - 1e-3f, shortest * 1.01f + 1e-3f);
             compared++;
         }
         Assert.True(compared >= 6, $"only {compared} paths stayed on one floor");
+    }
+}
+
+/// <summary>The new halls of the first level: the way from the old maze to the exit lift.</summary>
+public sealed class LevelOneHallsTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static Vector3 Spawn(string checkpoint) =>
+        GameObject.Find(checkpoint)!.GetComponent<Greyhalls.Game.Persistence.Checkpoint>()!.spawnPosition with { Y = 0f };
+
+    [Fact]
+    public void Creatures_find_their_way_along_every_leg_from_the_old_maze_to_the_exit_lift_round_the_props()
+    {
+        using var host = GameFixture.Game();
+        host.LoadScene(SceneNames.Level1);
+        host.Run(3);
+        var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
+        var landing = GameObject.Find("LiftExit")!.Transform.Position + new Vector3(-1.25f, 0f, 0f);
+        var path = new Greyhalls.Platform.Navigation.NavPath();
+        string[] stops = ["Checkpoint3", "Checkpoint4", "Checkpoint5", "Checkpoint6", "Checkpoint7", "Checkpoint8"];
+        float total = 0f;
+        for (int i = 0; i < stops.Length; i++)
+        {
+            var a = Spawn(stops[i]);
+            var b = i + 1 < stops.Length ? Spawn(stops[i + 1]) : landing;
+            Assert.True(mesh.CalculatePath(a, b, path), $"no path on from {stops[i]}");
+            Assert.Equal(Greyhalls.Platform.Navigation.NavPathStatus.Complete, path.Status);
+            output.WriteLine($"{stops[i]} on: {path.Length:0.0} m");
+            total += path.Length;
+        }
+        // The new halls are a long way: well over the 150 m across that they measure.
+        Assert.True(total > 300f, $"the way from the third checkpoint to the lift is only {total:0} m");
+    }
+
+    [Fact]
+    public void Past_the_records_door_the_way_on_goes_only_through_it()
+    {
+        var plan = Greyhalls.Game.Content.Levels.LevelFiles.Load(SceneNames.Level1);
+        (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / plan.CellSize), plan.Depth - 1 - (int)MathF.Floor(p.Z / plan.CellSize));
+        PlacedObject Line(string name) => plan.Objects.Single(o => o.Name == name);
+        var door = CellOf(Line("Door_Records").Position);
+        var start = plan.CellsOf('P').Single();
+        var beyond = plan.CellsOf('7').Single();
+        var lift = CellOf(Line("LiftExit").Position + new Vector3(-1.25f, 0f, 0f));
+        var key = CellOf(Line("Cabinet_Records").Position);
+
+        HashSet<(int, int)> Reach((int, int) from, bool doorOpen)
+        {
+            var seen = new HashSet<(int, int)> { from };
+            var todo = new Queue<(int, int)>([from]);
+            while (todo.Count > 0)
+            {
+                var (c, r) = todo.Dequeue();
+                foreach (var n in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
+                {
+                    if (!doorOpen && n == door) continue;
+                    if (Greyhalls.Game.Content.Levels.CellKinds.Describe(plan.At(n.Item1, n.Item2), plan.CeilingHeight).Solid) continue;
+                    if (seen.Add(n)) todo.Enqueue(n);
+                }
+            }
+            return seen;
+        }
+
+        var shut = Reach(start, doorOpen: false);
+        Assert.Contains(key, shut);          // the key's cabinet is on this side of its door
+        Assert.DoesNotContain(beyond, shut); // no way round the door to the seventh checkpoint
+        Assert.DoesNotContain(lift, shut);
+        var open = Reach(start, doorOpen: true);
+        Assert.Contains(beyond, open);
+        Assert.Contains(lift, open);
+    }
+
+    [Fact]
+    public void The_records_key_lies_in_the_upper_drawer_of_the_records_office_cabinet_and_comes_out_on_pick_up()
+    {
+        using var host = GameFixture.Game();
+        host.Engine.App.ScreenWidth = 1280;
+        host.Engine.App.ScreenHeight = 720;
+        host.LoadScene(SceneNames.Level1);
+        host.Run(10);
+        var cabinet = GameObject.Find("Cabinet_Records")!.Transform.Position;
+        // West of the cabinet against the office's east wall, looking down at its upper drawer.
+        PlayerFixture.Player.Transform.Position = new Vector3(cabinet.X - 0.95f, 0.95f, cabinet.Z);
+        PlayerFixture.Settle(host);
+        Greyhalls.Tests.Game.World.PlatformPitTests.Face(host, 90f, 57f);
+        host.Run(2);
+        var inventory = GameObject.FindObjectOfType<Greyhalls.Game.Inventory.InventoryManager>()!;
+        var drawer = GameObject.Find("Drawer_R2")!;
+        Assert.Same(drawer, inventory.lastOutlinedObject);
+        var key = GameObject.Find("Key_Records")!.Transform;
+        var lying = key.Position;
+        host.Input.Tap("PickUp");
+        host.RunSeconds(1.5f);
+        Assert.True(drawer.GetComponent<Greyhalls.Game.World.Drawer>()!.IsOpen);
+        // It came out with the drawer, toward the player, and stayed in it.
+        Assert.True(key.Position.X < lying.X - 0.2f && key.Position.Y > 0.2f && MathF.Abs(key.Position.Z - cabinet.Z) < 0.3f, $"the key is at {key.Position}, from {lying}");
+        // A look down into the drawer at the key, and it is taken.
+        var eye = GameObject.FindWithTag(Tags.MainCamera)!.Transform.Position;
+        float down = MathF.Atan2(eye.Y - key.Position.Y, key.Position.X - eye.X) * 180f / MathF.PI;
+        Greyhalls.Tests.Game.World.PlatformPitTests.Face(host, 90f, down);
+        host.Run(2);
+        output.WriteLine($"looking {down:0} degrees down at {inventory.lastOutlinedObject?.Name} from {eye}");
+        host.Input.Tap("PickUp");
+        host.RunSeconds(0.5f);
+        Assert.True(inventory.HasKeyForDoor("records", removeKey: false), "the key was not picked up");
     }
 }

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Text;
+using Greyhalls.Game.Content.Levels;
+
+namespace Greyhalls.Tests.EndToEnd;
+
+/// <summary>
+/// The first level played through in the real game under a virtual display, in stages that each
+/// start from the save a checkpoint leaves (the first from New Game in a fresh data folder) and
+/// walk, turn, jump and crawl along the way to the next checkpoint, where the run quits and so
+/// saves. Each stage checks that the level file names the next checkpoint and that the log holds
+/// no error. The last stage, from the eighth checkpoint into the exit lift, is
+/// <see cref="ExitLiftTests"/>.
+/// </summary>
+[Collection(GameProcess.Collection)]
+public sealed class PlayThroughTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "greyhalls-play-" + Guid.NewGuid().ToString("N"));
+
+    public PlayThroughTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    /// <summary>The walking speed of the player, metres a second.</summary>
+    private const float Walk = 1.8f;
+
+    /// <summary>
+    /// One step of a stage: walk, crawl (crouched, at half speed) or jump while walking so many metres,
+    /// step right so many metres, turn, toggle crouching, pick up or work what is aimed at, or wait (so
+    /// many seconds).
+    /// </summary>
+    public sealed record Leg(string Kind, float Metres = 0f)
+    {
+        public override string ToString() => Metres > 0 ? $"{Kind} {Metres}" : Kind;
+    }
+
+    private static Leg W(float m) => new("walk", m);
+    private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch"), PickUp = new("pickup"), Wait = new("wait", 3f);
+
+    /// <param name="Yaw">The heading the player starts the stage with (the save's view angle).</param>
+    /// <param name="Carrying">An item the player's save holds at the start (a key found earlier on the way).</param>
+    /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
+    public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null)
+    {
+        public override string ToString() => Name;
+    }
+
+    // From the player start the first checkpoint is two cells north; from the third, east down the
+    // old maze to its east corridor, south and through the doorway into the new halls; through the
+    // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
+    // pillar hall; through the hall, north into the dark, crawling under the duct, past the dead end
+    // where the portal is, to the sixth; along the long corridor west to the records door, which the key
+// from the records office's cabinet opens (the player's save holds it), to the seventh; from there up the west corridor and east
+    // along the north corridor, through the north hall, to the eighth.
+    public static TheoryData<Stage> Stages => new()
+    {
+        new Stage("new game to the first checkpoint", 0, 0f, 1, [W(5f)]),
+        new Stage("the old maze into the new halls", 3, 90f, 4, [W(10f), Right, W(7.8f), Left, W(4.8f)], MonsterMayStrike: true),
+        new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
+        new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
+            [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
+        new Stage("the long corridor and the records door, with its key", 6, 270f, 7, [W(92f), Right, new("strafe", 1f), W(5.4f), PickUp, Wait, W(10f)],
+            Carrying: "KeyRecords", Unlocks: "Door_Records"),
+        new Stage("the west corridor and the north hall", 7, 0f, 8, [W(17.5f), Right, W(95f)]),
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Stages))]
+    public void Each_stage_of_the_way_reaches_its_checkpoint_and_saves_it(Stage stage)
+    {
+        string? why = GameProcess.WhyNoDisplay();
+        Skip.If(why != null, why);
+        var plan = LevelFiles.Load("Level1");
+        var target = Checkpoint(plan, stage.To);
+        // The monster hunts the east of the old maze at random; a run it catches no longer follows
+        // the script, so that stage is played again in a fresh folder, up to four times in all.
+        for (int attempt = 1; ; attempt++)
+        {
+            string data = Path.Combine(dir, $"run{attempt}");
+            Directory.CreateDirectory(data);
+            if (stage.From > 0)
+            {
+                var start = Checkpoint(plan, stage.From);
+                File.WriteAllText(Path.Combine(data, "Level1.json"), FormattableString.Invariant(
+                    $"{{\"lastCheckpoint\":{{\"posX\":{start.X},\"posY\":{start.Y},\"posZ\":{start.Z},\"verticalAngle\":0,\"horizontalAngle\":{stage.Yaw}}}}}"));
+            }
+            if (stage.From > 0)
+            {
+                // A player who has seen the intro (on the way to the checkpoint), with what they carry.
+                string carried = stage.Carrying == null ? "" : $"{{\"scriptableObjectName\":\"{stage.Carrying}\",\"amount\":1}}";
+                File.WriteAllText(Path.Combine(data, "PlayerData.json"),
+                    $"{{\"health\":100,\"stamina\":100,\"introSceneShowed\":true,\"playerInventory\":[{carried}]}}");
+            }
+            string script = Path.Combine(data, "..", $"script{attempt}.txt");
+            File.WriteAllText(script, Script(stage.From == 0, stage.Legs, Path.Combine(data, "end.png")));
+            string[] args = stage.From == 0
+                ? ["--data-dir", data, "--script", script, "--no-interstitials"]
+                : ["--data-dir", data, "--scene", "Level1", "--script", script, "--no-interstitials"];
+            var r = GameProcess.Run(args, TimeSpan.FromSeconds(240));
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+            string log = File.ReadAllText(Path.Combine(data, "Player.log"));
+            if (stage.MonsterMayStrike && attempt < 4 && log.Contains("Monster: the blow lands", StringComparison.Ordinal)) continue;
+
+            Assert.DoesNotContain("Exception", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
+            string level = File.ReadAllText(Path.Combine(data, "Level1.json"));
+            var saved = LastCheckpoint(level);
+            Assert.True(System.Numerics.Vector3.Distance(saved, target) < 0.01f,
+                $"{stage.Name}: the save names the checkpoint at {saved}, not checkpoint {stage.To} at {target}\n{level}");
+            if (stage.Unlocks != null)
+            {
+                // Unlocked for good in the level's save, and the key used up.
+                Assert.Contains($"\"unlockedObjects\":[\"{stage.Unlocks}\"]", level, StringComparison.Ordinal);
+                Assert.DoesNotContain(stage.Carrying!, File.ReadAllText(Path.Combine(data, "PlayerData.json")), StringComparison.Ordinal);
+            }
+            if (stage.From == 0)
+            {
+                // A new game: the menu's first save moment wrote the player's file, and the level
+                // started with nothing saved yet.
+                Assert.True(File.Exists(Path.Combine(data, "PlayerData.json")));
+                Assert.Contains("ZVEK: Position was not saved yet", log, StringComparison.Ordinal);
+            }
+            var end = PngImage.Load(Path.Combine(data, "end.png"));
+            Assert.InRange(end.MeanLuminance(), 8.0, 200.0); // a lit view of the halls, neither black nor blank
+            return;
+        }
+    }
+
+    /// <summary>The place the checkpoint of a digit puts the player: its cell's centre at standing height.</summary>
+    private static System.Numerics.Vector3 Checkpoint(FloorPlan plan, int digit)
+    {
+        var (c, r) = plan.CellsOf((char)('0' + digit)).Single();
+        return plan.CellCentre(c, r, 0.95f);
+    }
+
+    private static System.Numerics.Vector3 LastCheckpoint(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var cp = doc.RootElement.GetProperty("lastCheckpoint");
+        return new((float)cp.GetProperty("posX").GetDouble(), (float)cp.GetProperty("posY").GetDouble(), (float)cp.GetProperty("posZ").GetDouble());
+    }
+
+    /// <summary>An input script for the legs: each walk held for its distance at walking speed, a 90° turn between.</summary>
+    private static string Script(bool fromMenu, Leg[] legs, string shot)
+    {
+        var s = new StringBuilder();
+        float t = 0.5f;
+        void Line(float at, string action) => s.Append(at.ToString("0.00", CultureInfo.InvariantCulture)).Append(' ').AppendLine(action);
+        if (fromMenu)
+        {
+            Line(1f, "tap NewGame");
+            t = 5f;
+        }
+        foreach (var leg in legs)
+        {
+            switch (leg.Kind)
+            {
+                case "walk" or "crawl" or "jump":
+                    Line(t, "axis Vertical 1");
+                    if (leg.Kind == "jump")
+                    {
+                        // Up the step out of the sunken floor; once more in case the first came too soon.
+                        Line(t + 0.1f, "tap Jump");
+                        Line(t + 0.9f, "tap Jump");
+                    }
+                    t += leg.Metres / (leg.Kind == "crawl" ? Walk * 0.5f : Walk);
+                    Line(t, "axis Vertical 0");
+                    t += 0.3f;
+                    break;
+                case "strafe":
+                    // To the right, from where a wall stopped the player to the middle of the cell.
+                    Line(t, "axis Horizontal 1");
+                    t += leg.Metres / Walk;
+                    Line(t, "axis Horizontal 0");
+                    t += 0.3f;
+                    break;
+                case "right" or "left":
+                    Line(t, leg.Kind == "right" ? "look 18 0" : "look -18 0");
+                    t += 0.15f;
+                    break;
+                case "crouch":
+                    Line(t, "tap Crouch");
+                    t += 0.6f;
+                    break;
+                case "pickup":
+                    Line(t, "tap PickUp");
+                    t += 0.5f;
+                    break;
+                case "wait":
+                    t += leg.Metres;
+                    break;
+            }
+        }
+        Line(t, "look 0 -3");
+        Line(t + 0.3f, $"screenshot {shot}");
+        Line(t + 0.5f, "quit");
+        return s.ToString();
+    }
+}
