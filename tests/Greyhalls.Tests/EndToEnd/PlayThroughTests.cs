@@ -54,7 +54,7 @@ public sealed class PlayThroughTests : IDisposable
     // along the north corridor, through the north hall, to the eighth.
     public static TheoryData<Stage> Stages => new()
     {
-        new Stage("new game to the first checkpoint", 0, 0f, 1, [W(5f)]),
+        new Stage("new game to the first checkpoint", 0, 0f, 1, [W(7f)]),
         new Stage("the old maze into the new halls", 3, 90f, 4, [W(10f), Right, W(7.8f), Left, W(4.8f)], MonsterMayStrike: true),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
@@ -148,8 +148,9 @@ public sealed class PlayThroughTests : IDisposable
         void Line(float at, string action) => s.Append(at.ToString("0.00", CultureInfo.InvariantCulture)).Append(' ').AppendLine(action);
         if (fromMenu)
         {
+            // New Game plays the intro first; control comes back about 29 s after the click.
             Line(1f, "tap NewGame");
-            t = 5f;
+            t = 36f;
         }
         foreach (var leg in legs)
         {

@@ -85,7 +85,7 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
             output.WriteLine(line);
     }
 
-    /// <summary>A floor point 4 to 8 m along the monster's path, inside its view cone and with nothing between.</summary>
+    /// <summary>A floor point 4 to 8 m along the monster's path and at least 3 m from it, inside its view cone and with nothing between.</summary>
     private static Vector3? PointAheadInView(MonsterController monster)
     {
         var corners = monster.Agent.PathCorners;
@@ -103,6 +103,8 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
                 float along = walked + s;
                 if (along < 4f) continue;
                 if (along > 8f) return null;
+                // A path that doubles back can be 4 m long and end beside the monster.
+                if (CreatureSight.DistanceNoY(p, at) < 3f) continue;
                 var head = monster.monsterHeadTransform.Position;
                 var eye = p + new Vector3(0f, 1.6f, 0f);
                 var d = CreatureSight.Direction(head, eye);

@@ -190,7 +190,7 @@ public sealed class LevelOneHallsTests(Xunit.Abstractions.ITestOutputHelper outp
     [Fact]
     public void The_records_key_lies_in_the_upper_drawer_of_the_records_office_cabinet_and_comes_out_on_pick_up()
     {
-        using var host = GameFixture.Game();
+        using var host = GameFixture.Game().IntroSeen();
         host.Engine.App.ScreenWidth = 1280;
         host.Engine.App.ScreenHeight = 720;
         host.LoadScene(SceneNames.Level1);
