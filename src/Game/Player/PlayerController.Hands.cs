@@ -224,21 +224,28 @@ public sealed partial class PlayerController
         StartCoroutine(MoveHandDown(down, top, anchor != null ? top + lowered : Vector3.Zero, handMovementDuration, false, r, dropMovableItem));
     }
 
+    /// <summary>Slides a hand's object between two local positions over the duration (or waits as long with none).</summary>
+    private static IEnumerable<object?> Slide(GameObject? obj, Vector3 startPos, Vector3 endPos, float duration)
+    {
+        if (obj == null)
+        {
+            yield return Wait.ForSeconds(duration);
+            yield break;
+        }
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            obj.Transform.LocalPosition = Mathx.Lerp(startPos, endPos, elapsed / duration);
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        obj.Transform.LocalPosition = endPos;
+    }
+
     /// <summary>Lowers one hand's object (or waits as long with none), puts a dropped box down, then raises the next.</summary>
     public IEnumerator MoveHandDown(GameObject? obj, Vector3 startPos, Vector3 endPos, float duration, bool isLeftHand, string nextHandItem, bool dropMovableItem)
     {
-        if (obj == null) yield return Wait.ForSeconds(duration);
-        else
-        {
-            float elapsed = 0f;
-            while (elapsed < duration)
-            {
-                obj.Transform.LocalPosition = Mathx.Lerp(startPos, endPos, elapsed / duration);
-                elapsed += Time.DeltaTime;
-                yield return null;
-            }
-            obj.Transform.LocalPosition = endPos;
-        }
+        foreach (var step in Slide(obj, startPos, endPos, duration)) yield return step;
         if (dropMovableItem) PutMovableItemDown();
         MoveHandUp(isLeftHand, nextHandItem);
     }
@@ -280,18 +287,7 @@ public sealed partial class PlayerController
     /// <summary>Raises one object into place (or waits as long with none), then lets the hands bob again.</summary>
     public IEnumerator MoveHandUp(GameObject? obj, Vector3 startPos, Vector3 endPos, float duration, bool turnOnFlashlight)
     {
-        if (obj == null) yield return Wait.ForSeconds(duration);
-        else
-        {
-            float elapsed = 0f;
-            while (elapsed < duration)
-            {
-                obj.Transform.LocalPosition = Mathx.Lerp(startPos, endPos, elapsed / duration);
-                elapsed += Time.DeltaTime;
-                yield return null;
-            }
-            obj.Transform.LocalPosition = endPos;
-        }
+        foreach (var step in Slide(obj, startPos, endPos, duration)) yield return step;
         // Shared by both hands: whichever raising ends first lets the bobbing go on.
         isHandsAnimationRunning = false;
         if (turnOnFlashlight) flashlightSpotLight?.SetActive(true);
