@@ -32,6 +32,7 @@ public static class GameScenes
         SceneKit.Props(plan);
         SceneKit.Navigation(geometry);
         SceneKit.Lamps(plan).AddComponent<World.LampHum>();
+        SceneKit.WaySigns(plan);
         SceneKit.Creatures(plan);
         SceneKit.WallsCorridors(plan);
         SceneKit.Ladders(plan);
