@@ -90,11 +90,11 @@ public static partial class SceneKit
         {
             var mr = p.GetComponent<MeshRenderer>();
             if (mr?.SharedMaterial != Materials.LampDiffuser) continue;
-            // The diffuser glows as weakly as the tube behind it lights the room.
+            // A worn tube glows dull behind its diffuser, well below the plan's lamps (which shine at 2
+            // behind the full glow), so it reads as failing and not as one more working panel.
             var own = new Material(Materials.LampDiffuser);
-            // (the plan's lamps shine at 2 behind the diffuser's full glow).
             var full = Materials.LampDiffuser.EmissionColor;
-            own.EmissionColor = new Vector4(new Vector3(full.X, full.Y, full.Z) * MathF.Min(1f, light.Intensity / 2f), full.W);
+            own.EmissionColor = new Vector4(new Vector3(full.X, full.Y, full.Z) * 0.6f * MathF.Min(1f, light.Intensity / 2f), full.W);
             mr.SharedMaterial = own;
         }
         if (o.Float("flicker", 0f) > 0f) MakeFlickering(lamp, light);
