@@ -9,8 +9,9 @@ namespace Greyhalls.Tests.EndToEnd;
 /// start from the save a checkpoint leaves (the first from New Game in a fresh data folder) and
 /// walk, turn, jump and crawl along the way to the next checkpoint, where the run quits and so
 /// saves. Each stage checks that the level file names the next checkpoint and that the log holds
-/// no error. The last stage, from the eighth checkpoint into the exit lift, is
-/// <see cref="ExitLiftTests"/>.
+/// no error. The last stage walks from the eighth checkpoint into the exit lift and checks that the
+/// player file records the level as completed and the log the thank-you dialog; what the lift's
+/// doors and the dialog look like is <see cref="ExitLiftTests"/>.
 /// </summary>
 [Collection(GameProcess.Collection)]
 public sealed class PlayThroughTests : IDisposable
@@ -40,6 +41,7 @@ public sealed class PlayThroughTests : IDisposable
     /// <param name="Yaw">The heading the player starts the stage with (the save's view angle).</param>
     /// <param name="Carrying">An item the player's save holds at the start (a key found earlier on the way).</param>
     /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
+    /// <param name="To">The checkpoint the stage ends at, or <see cref="ExitLift"/> for the way out.</param>
     public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null)
     {
         public override string ToString() => Name;
@@ -62,7 +64,11 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the long corridor and the records door, with its key", 6, 270f, 7, [W(92f), Right, new("strafe", 1f), W(5.4f), PickUp, Wait, W(10f)],
             Carrying: "KeyRecords", Unlocks: "Door_Records"),
         new Stage("the west corridor and the north hall", 7, 0f, 8, [W(17.5f), Right, W(95f)]),
+        new Stage("the north corridor into the exit lift", 8, 90f, ExitLift, [W(44f)]),
     };
+
+    /// <summary>A stage's end that is no checkpoint: inside the exit lift, the level completed.</summary>
+    public const int ExitLift = -1;
 
     [SkippableTheory]
     [MemberData(nameof(Stages))]
@@ -71,7 +77,8 @@ public sealed class PlayThroughTests : IDisposable
         string? why = GameProcess.WhyNoDisplay();
         Skip.If(why != null, why);
         var plan = LevelFiles.Load("Level1");
-        var target = Checkpoint(plan, stage.To);
+        // Into the lift, the last checkpoint the save names stays the one the stage started from.
+        var target = Checkpoint(plan, stage.To == ExitLift ? stage.From : stage.To);
         // The monster hunts the east of the old maze at random; a run it catches no longer follows
         // the script, so that stage is played again in a fresh folder, up to four times in all.
         for (int attempt = 1; ; attempt++)
@@ -112,6 +119,12 @@ public sealed class PlayThroughTests : IDisposable
                 // Unlocked for good in the level's save, and the key used up.
                 Assert.Contains($"\"unlockedObjects\":[\"{stage.Unlocks}\"]", level, StringComparison.Ordinal);
                 Assert.DoesNotContain(stage.Carrying!, File.ReadAllText(Path.Combine(data, "PlayerData.json")), StringComparison.Ordinal);
+            }
+            if (stage.To == ExitLift)
+            {
+                // Completed for good in the player's file, and thanked for it.
+                Assert.Contains("\"compleatedLevels\":[\"Level1\"]", File.ReadAllText(Path.Combine(data, "PlayerData.json")), StringComparison.Ordinal);
+                Assert.Contains(Greyhalls.Game.Flow.RateGameDialog.ShownLog, log, StringComparison.Ordinal);
             }
             if (stage.From == 0)
             {
