@@ -26,7 +26,7 @@ public sealed class PlayThroughTests : IDisposable
     private const float Walk = 1.8f;
 
     /// <summary>
-    /// One step of a stage: walk, crawl (crouched, at half speed) or jump while walking so many metres,
+    /// One step of a stage: walk, run (sprinting), crawl (crouched, at half speed) or jump while walking so many metres,
     /// step right so many metres, turn, toggle crouching, pick up or work what is aimed at, or wait (so
     /// many seconds).
     /// </summary>
@@ -36,6 +36,11 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     private static Leg W(float m) => new("walk", m);
+
+    // Sprinting, twice the walk; a full bar lasts 10 s of it (36 m) and refills in about 14 s of
+    // walking, so the long stretches run part of the way, never so far that the bar runs out and
+    // the sprint ends on its own.
+    private static Leg Run(float m) => new("run", m);
     private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch"), PickUp = new("pickup"), Wait = new("wait", 3f);
 
     /// <param name="Yaw">The heading the player starts the stage with (the save's view angle).</param>
@@ -60,10 +65,10 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the old maze into the new halls", 3, 90f, 4, [W(10f), Right, W(7.8f), Left, W(4.8f)], MonsterMayStrike: true),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
-            [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
-        new Stage("the long corridor and the records door, with its key", 6, 270f, 7, [W(92f), Right, new("strafe", 1f), W(5.4f), PickUp, Wait, W(10f)],
+            [Run(25f), Right, W(15f), Left, Run(22f), W(8f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
+        new Stage("the long corridor and the records door, with its key", 6, 270f, 7, [Run(30f), W(40f), Run(22f), Right, new("strafe", 1f), W(5.4f), PickUp, Wait, W(10f)],
             Carrying: "KeyRecords", Unlocks: "Door_Records"),
-        new Stage("the west corridor and the north hall", 7, 0f, 8, [W(17.5f), Right, W(95f)]),
+        new Stage("the west corridor and the north hall", 7, 0f, 8, [Run(17.5f), Right, W(25f), Run(30f), W(40f)]),
         new Stage("the north corridor into the exit lift", 8, 90f, ExitLift, [W(44f)]),
     };
 
@@ -180,6 +185,16 @@ public sealed class PlayThroughTests : IDisposable
                     t += leg.Metres / (leg.Kind == "crawl" ? Walk * 0.5f : Walk);
                     Line(t, "axis Vertical 0");
                     t += 0.3f;
+                    break;
+                case "run":
+                    Line(t, "tap Sprint");
+                    Line(t, "axis Vertical 1");
+                    // A tenth of a second more than the distance takes: twice the walk needs twice
+                    // as long to reach its speed, and the walk's own lag is already in every leg.
+                    t += leg.Metres / (Walk * 2f) + 0.1f;
+                    Line(t, "axis Vertical 0");
+                    Line(t + 0.05f, "tap Sprint");
+                    t += 0.35f;
                     break;
                 case "strafe":
                     // To the right, from where a wall stopped the player to the middle of the cell.

@@ -52,6 +52,7 @@ public static partial class SceneKit
             go.Transform.SetParent(root.Transform, false);
             go.Transform.SetPositionAndRotation(o.Position, Rotations.Euler(0f, o.Float("yaw", 0f), 0f));
             ModelSpawner.SpawnModel(m, go.Transform, staticParts: true);
+            if (model == "arrow") GlowingPaint(go);
             if (kind.Solid == Vector3.Zero) continue;
             var box = go.AddComponent<BoxCollider>();
             box.Size = kind.Solid;

@@ -100,4 +100,23 @@ public static partial class SceneKit
         if (o.Float("flicker", 0f) > 0f) MakeFlickering(lamp, light);
         light.Baked = !light.Flickers;
     }
+
+    /// <summary>
+    /// The arrows' paint glows faintly, the way safety paint does after the lamps go out: a sign of
+    /// the way that cannot be read in the dark is no sign, and the dark is where one is needed. It
+    /// stays well below the carpet under a lamp, and the fog still takes it with distance.
+    /// </summary>
+    private static void GlowingPaint(GameObject arrow)
+    {
+        foreach (var r in arrow.GetComponentsInChildren<MeshRenderer>()) r.SharedMaterial = Paint.Value;
+    }
+
+    // One material for every arrow, so that they merge with the static geometry in one batch.
+    private static readonly Lazy<Material> Paint = new(() =>
+    {
+        var m = new Material(Materials.Metal);
+        m.EmissionColor = new Vector4(0.16f, 0.13f, 0.05f, 1f);
+        m.EnableKeyword(Material.EmissionKeyword);
+        return m;
+    });
 }
