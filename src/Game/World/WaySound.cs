@@ -1,3 +1,5 @@
+using System.Numerics;
+using Greyhalls.Game.Flow;
 using Greyhalls.Platform.Audio;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Scenes;
@@ -29,6 +31,18 @@ public sealed class WaySound : Component
     /// <summary>Metres from which it is no longer heard.</summary>
     public float hearingDistance = 30f;
 
+    /// <summary>
+    /// The caption shown (with the side it comes from) when the listener comes within
+    /// <see cref="captionDistance"/>, for players who read the sounds; empty for none.
+    /// </summary>
+    public string caption = "";
+
+    /// <summary>Metres within which it is captioned: where it is plainly heard, not a whisper at the edge.</summary>
+    public float captionDistance = 20f;
+
+    // Captioned once for each time the listener comes near; it must leave its hearing to be captioned again.
+    private bool captioned;
+
     /// <summary>The player it plays through (null until the scene starts).</summary>
     internal AudioSource? Source { get; private set; }
 
@@ -45,5 +59,19 @@ public sealed class WaySound : Component
         source.OutputAudioMixerGroup = resources.Load<AudioMixer>("AudioMixer")?.FindMatchingGroups("AmbientSound") is { Length: > 0 } g ? g[0] : null;
         source.Play();
         Source = source;
+    }
+
+    protected override void Update()
+    {
+        if (caption.Length == 0) return;
+        var listener = Engine.Current.Audio.Listener;
+        if (listener == null) return;
+        float d = Vector3.Distance(listener.Transform.Position, Transform.Position);
+        if (d >= hearingDistance) captioned = false;
+        else if (!captioned && d <= captionDistance)
+        {
+            captioned = true;
+            Subtitles.Show(caption, Transform.Position);
+        }
     }
 }

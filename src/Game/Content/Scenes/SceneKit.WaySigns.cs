@@ -16,12 +16,12 @@ namespace Greyhalls.Game.Content.Scenes;
 //       lamps; flicker=1 makes it a dying one
 public static partial class SceneKit
 {
-    /// <summary>The loops a way sound may play, by the name its line gives.</summary>
-    private static readonly Dictionary<string, string> WaySoundClips = new(StringComparer.Ordinal)
+    /// <summary>The loops a way sound may play and their captions, by the name its line gives.</summary>
+    private static readonly Dictionary<string, (string Clip, string Caption)> WaySoundClips = new(StringComparer.Ordinal)
     {
-        ["radio"] = "Sound/way_radio",
-        ["machine"] = "Sound/way_machine",
-        ["lift"] = "Sound/way_lift",
+        ["radio"] = ("Sound/way_radio", "[A radio playing]"),
+        ["machine"] = ("Sound/way_machine", "[A machine humming]"),
+        ["lift"] = ("Sound/way_lift", "[A lift chiming]"),
     };
 
     /// <summary>
@@ -38,17 +38,20 @@ public static partial class SceneKit
             if (o.Kind == "WaySound")
             {
                 string sound = o.String("sound", "");
-                if (!WaySoundClips.TryGetValue(sound, out var clip))
+                if (!WaySoundClips.TryGetValue(sound, out var kind))
                     throw new FormatException($"{plan.Name}:{o.Line}: \"{o.Name}\" has no sound \"{sound}\"; there are {string.Join(", ", WaySoundClips.Keys)}.");
                 sounds ??= new GameObject("WaySounds");
                 var go = new GameObject(o.Name);
                 go.Transform.SetParent(sounds.Transform, false);
                 go.Transform.LocalPosition = o.Position;
                 var way = go.AddComponent<WaySound>();
-                way.clipPath = clip;
+                way.clipPath = kind.Clip;
+                way.caption = kind.Caption;
                 way.volume = o.Float("volume", way.volume);
                 way.fullLevelDistance = o.Float("near", way.fullLevelDistance);
                 way.hearingDistance = o.Float("reach", way.hearingDistance);
+                // Captioned once it is more than a whisper at the edge of its hearing.
+                way.captionDistance = way.hearingDistance * 0.6f;
             }
             else if (o.Kind == "DimLamp")
             {

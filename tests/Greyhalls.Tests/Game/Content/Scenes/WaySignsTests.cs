@@ -105,6 +105,36 @@ public sealed class WaySignsTests
         }
     }
 
+    [Fact]
+    public void With_captions_on_a_way_sound_is_captioned_once_each_time_the_player_comes_near()
+    {
+        var host = GameFixture.Game().IntroSeen();
+        using (host)
+        {
+            host.Engine.Preferences.SetInt(Greyhalls.Game.Names.PreferenceKeys.Subtitles, 1);
+            host.LoadScene(SceneNames.Level1);
+            host.Run(3);
+            var ear = new GameObject("TestEar");
+            ear.AddComponent<AudioListener>();
+            var plan = LevelFiles.Load(SceneNames.Level1);
+            var area = GameObject.FindObjectOfType<Greyhalls.Game.Flow.Subtitles>()!;
+            int Lift() => area.Shown.Count(c => c.StartsWith("[A lift chiming]", StringComparison.Ordinal));
+
+            var (c8, r8) = plan.CellsOf('8').Single();
+            ear.Transform.Position = plan.CellCentre(c8, r8, 1.6f);
+            host.Run(30);
+            Assert.Equal(1, Lift());
+            host.RunSeconds(4f); // the caption has gone; standing on, it does not come back
+            Assert.Equal(0, Lift());
+
+            ear.Transform.Position = plan.CellCentre(6, 16, 1.6f); // out of its hearing, and back
+            host.Run(2);
+            ear.Transform.Position = plan.CellCentre(c8, r8, 1.6f);
+            host.Run(2);
+            Assert.Equal(1, Lift());
+        }
+    }
+
     [Theory]
     [InlineData("WaySound W 5 1 5 sound=jukebox", "has no sound \"jukebox\"")]
     [InlineData("DimLamp D 1.25 0 1.25", "inside a wall")]
