@@ -87,8 +87,11 @@ public static class MapPainter
                 text.Draw(ref img, ch == 'P' ? "S" : ch.ToString(), x - 3, y + 4, 10, Color.Black);
             }
             string Metres(int cells) => (cells * map.Plan.CellSize).ToString("G6", CultureInfo.InvariantCulture);
-            text.Draw(ref img, $"{map.Plan.Name}: {Metres(w)} m x {Metres(d)} m. Green: the way, start S to checkpoints 1-8 and the exit lift; red frame: the monster",
-                6, d * Px + 16, 12, LegendText);
+            var onWay = map.Stops.Where(s => s.Ch != 'P' && !LevelMap.SideTripCheckpoints.Contains(s.Ch)).Select(s => s.Ch).ToList();
+            string checkpoints = onWay.Count switch { 0 => "", 1 => $" to checkpoint {onWay[0]}", _ => $" to checkpoints {onWay[0]}-{onWay[^1]}" };
+            // The legend sits inside its strip, whole (the line's 14 pixels in the strip's 22).
+            text.Draw(ref img, $"{map.Plan.Name}: {Metres(w)} m x {Metres(d)} m. Green: the way, start S{checkpoints} and the exit lift; red frame: the monster",
+                6, d * Px + 4, 12, LegendText);
             string? folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
             if (folder is not null) Directory.CreateDirectory(folder);
             if (!Raylib.ExportImage(img, pngPath)) throw new IOException($"could not write {pngPath}");
