@@ -46,6 +46,15 @@ public sealed partial class HallsGenerator
         return true;
     }
 
+    /// <summary>Cells kept clear of props: the cabinet, both sides of the records door, the lift and its landing, the items, the lane.</summary>
+    private static HashSet<(int C, int R)> Reserved()
+    {
+        HashSet<(int C, int R)> cells = [RecordsCabinet, Door, (Door.C, Door.R + 1), (Door.C, Door.R - 1), LiftShaft, (LiftShaft.C - 1, LiftShaft.R)];
+        foreach (var item in Items) cells.Add(item.Cell);
+        foreach (var cell in Lane) cells.Add(cell);
+        return cells;
+    }
+
     private bool OffRoute(int c, int r, int margin)
     {
         if (_reserved.Contains((c, r))) return false;
@@ -60,10 +69,6 @@ public sealed partial class HallsGenerator
 
     private void PlaceRoomProps()
     {
-        _reserved = [RecordsCabinet, Door, (6, -11), (6, -13), LiftShaft, (60, -22)];
-        foreach (var item in Items) _reserved.Add(item.Cell);
-        foreach (var cell in Lane) _reserved.Add(cell);
-
         foreach (var (kind, c0, r0, c1, r1) in Rooms)
             for (int r = r0; r <= r1; r++)
             for (int c = c0; c <= c1; c++)

@@ -17,7 +17,7 @@ public sealed partial class HallsGenerator
     private readonly HashSet<(int C, int R)> _lamps = new();
     private readonly List<(string Kind, double X, double Y, double Z, double Yaw)> _props = new();
     private readonly List<(int C, int R, int Yaw)> _arrows = new();
-    private HashSet<(int C, int R)> _reserved = new();
+    private readonly HashSet<(int C, int R)> _reserved = Reserved();
 
     private HallsGenerator(int seed) => _rng = new PythonRandom((ulong)seed);
 
