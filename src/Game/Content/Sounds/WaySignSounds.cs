@@ -137,7 +137,7 @@ internal static class WaySignSounds
     }
 
     private static void Chime(float[] b, float start, float hz, uint seed) =>
-        Layers.Strike(b, start, [hz, hz * 2f, hz * 2.76f, hz * 4.07f], [1.1f, 0.6f, 0.3f, 0.15f], [1f, 0.35f, 0.2f, 0.08f], 0.9f, seed, hardness: 0.002f);
+        Layers.Strike(b, start, [hz, hz * 2f, hz * 2.76f, hz * 4.07f], [1.1f, 0.6f, 0.3f, 0.15f], [1f, 0.35f, 0.2f, 0.08f], 1.6f, seed, hardness: 0.002f);
 
     private static float[] Fold(float[] tonal, float[] air, float loopSeconds)
     {
