@@ -26,13 +26,13 @@ public static partial class SceneKit
 
     /// <summary>
     /// The plan's "WaySound" lines under one "WaySounds" object, and its "DimLamp" lines as lamps among
-    /// the plan's own (under "Lamps", so they hum and bake like the rest).
+    /// the plan's own, under <paramref name="lamps"/> (what <see cref="Lamps"/> made), so that they hum
+    /// and bake like the rest.
     /// </summary>
     /// <exception cref="FormatException">A sound there is no loop for, or a lamp in a wall or in a cell that already has one.</exception>
-    public static void WaySigns(FloorPlan plan)
+    public static void WaySigns(FloorPlan plan, GameObject lamps)
     {
         GameObject? sounds = null;
-        GameObject? lamps = null;
         foreach (var o in plan.Objects)
         {
             if (o.Kind == "WaySound")
@@ -56,7 +56,6 @@ public static partial class SceneKit
             else if (o.Kind == "DimLamp")
             {
                 var (c, r, cell) = DimLampCell(plan, o);
-                lamps ??= GameObject.Find("Lamps") ?? new GameObject("Lamps");
                 DimLamp(plan, o, lamps, c, r, cell);
             }
         }

@@ -135,6 +135,36 @@ public sealed class WaySignsTests
         }
     }
 
+    [Fact]
+    public void A_dim_lamp_joins_the_plans_lamps_so_it_hums_and_a_steady_one_bakes_while_a_dying_one_flickers()
+    {
+        // A corridor of four cells: a lamp of the plan's own at the west end, two dim ones east of it.
+        var plan = FloorPlan.Parse("plan\n######\n#L...#\n######\nend\nDimLamp Dim_Steady 6.25 0 3.75 intensity=0.8\nDimLamp Dim_Dying 8.75 0 3.75 intensity=1.2 flicker=1\n", "Test");
+        var host = GameFixture.With(("Test", () =>
+        {
+            var lamps = SceneKit.Lamps(plan);
+            lamps.AddComponent<LampHum>();
+            SceneKit.WaySigns(plan, lamps);
+            var ear = new GameObject("TestEar");
+            ear.Transform.Position = plan.CellCentre(4, 1, 1.6f);
+            ear.AddComponent<AudioListener>();
+        }));
+        using (host)
+        {
+            host.LoadScene("Test");
+            host.Step();
+            var lamps = GameObject.Find("Lamps")!;
+            var steady = lamps.Transform.Find("Dim_Steady")!.GameObject.GetComponentInChildren<Greyhalls.Platform.Rendering.Light>()!;
+            var dying = lamps.Transform.Find("Dim_Dying")!.GameObject.GetComponentInChildren<Greyhalls.Platform.Rendering.Light>()!;
+            Assert.Equal((0.8f, true, false), (steady.Intensity, steady.Baked, steady.Flickers));
+            Assert.Equal((false, true), (dying.Baked, dying.Flickers));
+            Assert.NotNull(lamps.Transform.Find("Dim_Dying")!.GameObject.GetComponent<LightFlickerRealtime>());
+            // The ear stands under the dying one: the hum sits on the two nearest lit lamps, both dim ones.
+            var hum = lamps.GetComponent<LampHum>()!;
+            Assert.Contains(steady, hum.Heard);
+        }
+    }
+
     [Theory]
     [InlineData("WaySound W 5 1 5 sound=jukebox", "has no sound \"jukebox\"")]
     [InlineData("DimLamp D 1.25 0 1.25", "inside a wall")]
@@ -142,7 +172,7 @@ public sealed class WaySignsTests
     public void A_way_sign_the_level_cannot_build_is_refused_with_its_line(string line, string why)
     {
         var plan = FloorPlan.Parse($"plan\n###\n#L#\n#.#\n###\nend\n{line}\n", "Test");
-        var e = Assert.Throws<FormatException>(() => SceneKit.WaySigns(plan));
+        var e = Assert.Throws<FormatException>(() => SceneKit.WaySigns(plan, null!));
         Assert.Contains("Test:7:", e.Message);
         Assert.Contains(why, e.Message);
     }
