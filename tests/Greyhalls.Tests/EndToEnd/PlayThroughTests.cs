@@ -38,8 +38,9 @@ public sealed class PlayThroughTests : IDisposable
     private static Leg W(float m) => new("walk", m);
 
     // Sprinting, twice the walk; a full bar lasts 10 s of it (36 m) and refills in about 14 s of
-    // walking, so the long stretches run part of the way, never so far that the bar runs out and
-    // the sprint ends on its own.
+    // walking, so the long straight corridors run part of the way, never so far that the bar runs
+    // out and the sprint ends on its own. The winding way through the dark stretch is walked: a
+    // sprint's error in distance, carried through its turns and the duct, left a run a cell short.
     private static Leg Run(float m) => new("run", m);
     private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch"), PickUp = new("pickup"), Wait = new("wait", 3f);
 
@@ -65,7 +66,7 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the old maze into the new halls", 3, 90f, 4, [W(10f), Right, W(7.8f), Left, W(4.8f)], MonsterMayStrike: true),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
-            [Run(25f), Right, W(15f), Left, Run(22f), W(8f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
+            [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
         new Stage("the long corridor and the records door, with its key", 6, 270f, 7, [Run(30f), W(40f), Run(22f), Right, new("strafe", 1f), W(5.4f), PickUp, Wait, W(10f)],
             Carrying: "KeyRecords", Unlocks: "Door_Records"),
         new Stage("the west corridor and the north hall", 7, 0f, 8, [Run(17.5f), Right, W(25f), Run(30f), W(40f)]),
