@@ -64,7 +64,8 @@ public static class CellKinds
         'O' => new Cell(false, SunkenFloor, height, Lamp.None, c),
         'V' => new Cell(false, PitFloor, height + VaultRise, Lamp.None, c),
         'v' => new Cell(false, 0f, height + VaultRise, Lamp.None, c),
-        'K' => new Cell(false, BoxLedgeHeight, BoxLedgeHeight + height, Lamp.None, c),
+        // Lit from above, so that the top of the ledge shows from the foot of it.
+        'K' => new Cell(false, BoxLedgeHeight, BoxLedgeHeight + height, Lamp.Working, c),
         'k' => new Cell(false, 0f, BoxLedgeHeight + height, Lamp.None, c),
         _ => new Cell(false, 0f, height, Lamp.None, c), // '.', 'P', digits
     };
