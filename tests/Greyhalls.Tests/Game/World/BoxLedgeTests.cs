@@ -122,3 +122,36 @@ public sealed class BoxLedgeTests(ITestOutputHelper output)
         Assert.True(MathF.Abs(top.X - CellX) < 0.3f && MathF.Abs(top.Z - (LedgeFace + 0.25f)) < 0.3f, $"not on the lower box: {top}");
     }
 }
+
+/// <summary>
+/// The first level's security gate, headless with the real player: once open, the way through it is
+/// clear (a leaf raised by less than its height used to stop the player's head under it).
+/// </summary>
+public sealed class SecurityGateTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_open_security_gate_lets_the_player_walk_through_to_the_second_checkpoint()
+    {
+        using var host = GameFixture.Game().IntroSeen();
+        host.LoadScene(SceneNames.Level1);
+        host.Run(3);
+        var gate = GameObject.Find("Gate_Security")!.GetComponent<Greyhalls.Game.World.GateControl>()!;
+        gate.locked = false;
+        gate.ToggleGate();
+        host.RunSeconds(9f);
+        Assert.True(gate.IsOpen);
+        var p = PlayerFixture.Player;
+        // West of the gate in the corridor to the second checkpoint, facing east through it.
+        p.Transform.Position = new Vector3(24.5f, 0.95f, 28.75f);
+        Physics.SyncTransforms();
+        host.Input.SetAxis(InputAxes.LookX, 90f / 5f);
+        host.Step();
+        host.Input.SetAxis(InputAxes.LookX, 0f);
+        PlayerFixture.Settle(host);
+        host.Input.SetAxis(InputAxes.Vertical, 1f);
+        host.RunSeconds(2.5f);
+        host.Input.SetAxis(InputAxes.Vertical, 0f);
+        output.WriteLine($"leaf at {gate.gate.Transform.Position}, player at {p.Transform.Position}");
+        Assert.True(p.Transform.Position.X > 27.5f, $"held at {p.Transform.Position}");
+    }
+}
