@@ -51,8 +51,9 @@ public sealed class PlayThroughTests : IDisposable
 
     // From the player start the first checkpoint is two cells north; from the first, north up the
     // west corridor and east through the crawlspace, crouched, past the way south to the store room
-    // whose cabinet holds the access card (the player's save holds it), to the security gate, whose
-    // card reader on the wall beside it takes the card, and through it to the second; from the ninth,
+    // whose cabinet holds the access card (the player's save holds it), to the security gate, into
+    // the corner between it and the wall, down at the card reader there, and through the gate as
+    // it rises to the second; from the ninth,
     // east and north at a run through the corridor whose walls close in, to the third in the small
     // room beyond, and the archive key picked up off its floor by the far wall. From the fourth, through the
     // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
@@ -64,8 +65,8 @@ public sealed class PlayThroughTests : IDisposable
     {
         new Stage("new game to the first checkpoint", 0, 0f, 1, [W(7f)]),
         new Stage("the crawlspace and the security gate, with the card from the store room's drawer", 1, 0f, 2,
-            [W(13.5f), Right, W(5.5f), Left, W(5.5f), Right, Crouch, new("crawl", 9f), Crouch, W(7f), Left, W(2f), Right, W(1.5f), Right, W(0.8f),
-             Pause(0.4f), Look(0.87f, -4.7f), Pause(0.3f), PickUp, Pause(8f), Look(-0.87f, 4.7f), Left, W(6.5f)],
+            [W(13.5f), Right, W(5.5f), Left, W(5.5f), Right, Crouch, new("crawl", 9f), Crouch, W(7f), Left, W(2f), Right, W(1.5f), Right, W(3f),
+             Pause(0.4f), Look(6.4f, -10.2f), Pause(0.3f), PickUp, Pause(9f), Look(-6.4f, 10.2f), Left, W(7f)],
             Carrying: "AccessCard", Unlocks: "Gate_Security"),
         new Stage("the closing walls and the archive key beyond them", 9, 90f, 3,
             [W(14f), Left, new("sprint", 31f), Right, W(6f), Right, Right, Pause(0.4f), Look(0f, -13.5f), Pause(0.3f), PickUp, Pause(1f), Look(0f, 13.5f)],
