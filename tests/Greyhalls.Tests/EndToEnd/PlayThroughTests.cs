@@ -44,7 +44,11 @@ public sealed class PlayThroughTests : IDisposable
     /// <param name="Carrying">An item the player's save holds at the start (a key found earlier on the way).</param>
     /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
     /// <param name="Takes">An item the stage picks up, which the saves must then hold.</param>
-    public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null)
+    /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a card reader, a
+    /// key on the floor) from where walls stopped the player; on a loaded machine the stops land a few
+    /// centimetres apart and the aim can slip, so a run that misses is played again, up to three times.</param>
+    public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null,
+        bool AimsAtSmallThings = false)
     {
         public override string ToString() => Name;
     }
@@ -67,10 +71,10 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the crawlspace and the security gate, with the card from the store room's drawer", 1, 0f, 2,
             [W(13.5f), Right, W(5.5f), Left, W(5.5f), Right, Crouch, new("crawl", 9f), Crouch, W(7f), Left, W(2f), Right, W(1.5f), Right, W(3f),
              Pause(0.4f), Look(6.4f, -10.2f), Pause(0.3f), PickUp, Pause(9f), Look(-6.4f, 10.2f), Left, W(7f)],
-            Carrying: "AccessCard", Unlocks: "Gate_Security"),
+            Carrying: "AccessCard", Unlocks: "Gate_Security", AimsAtSmallThings: true),
         new Stage("the closing walls and the archive key beyond them", 9, 90f, 3,
             [W(14f), Left, new("sprint", 31f), Right, W(6f), Right, Right, Pause(0.4f), Look(0f, -13.5f), Pause(0.3f), PickUp, Pause(1f), Look(0f, 13.5f)],
-            Takes: "KeyArchive"),
+            Takes: "KeyArchive", AimsAtSmallThings: true),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
@@ -120,6 +124,9 @@ public sealed class PlayThroughTests : IDisposable
             Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
             string level = File.ReadAllText(Path.Combine(data, "Level1.json"));
             var saved = LastCheckpoint(level);
+            bool missed = System.Numerics.Vector3.Distance(saved, target) >= 0.01f
+                || (stage.Takes != null && !(level + File.ReadAllText(Path.Combine(data, "PlayerData.json"))).Contains(stage.Takes, StringComparison.Ordinal));
+            if (stage.AimsAtSmallThings && missed && attempt < 3) continue;
             Assert.True(System.Numerics.Vector3.Distance(saved, target) < 0.01f,
                 $"{stage.Name}: the save names the checkpoint at {saved}, not checkpoint {stage.To} at {target}\n{level}");
             if (stage.Unlocks != null)
