@@ -100,7 +100,9 @@ internal static class BakeBench
     private static double FirstFrame(SceneRenderer renderer, string scene, string data, bool bake, (List<double> Steady, List<double> Off)? lampOff = null)
     {
         var sw = Stopwatch.StartNew();
-        using var host = scene == "maze" ? new HeadlessHost(dataFolder: data) : new HeadlessHost(GameSetup.Configure, dataFolder: data);
+        // A player who has seen the intro: a fresh one would start in the intro's lift, with the level's
+        // halls not yet drawn, and nothing would be baked.
+        using var host = scene == "maze" ? new HeadlessHost(dataFolder: data) : new HeadlessHost(GameSetup.Configure, dataFolder: data).IntroSeen();
         var engine = host.Engine;
         engine.App.ScreenWidth = 1280;
         engine.App.ScreenHeight = 720;

@@ -67,6 +67,9 @@ internal sealed class LightBaker
     /// <summary>The data folder, where bakes that take long are kept between runs; none keeps them in memory only.</summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>The last write of a bake to disk, while or after it runs (true when it was written); null before any.</summary>
+    public Task<bool>? Saving { get; private set; }
+
     /// <summary>What the last bake of new batches took.</summary>
     public BakeReport LastBake { get; private set; }
 
@@ -166,17 +169,29 @@ internal sealed class LightBaker
         ulong levelKey = StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(geometryKey, fieldKey), BakedSurface.TexelSize), ambient), 0x4C4D4150UL);
         if (level && misses.Count > 0 && DataFolder != null && BakeStore.Load(DataFolder, levelKey) is { } disk)
         {
-            // Taken from the disk in place: the list is walked backwards so removals keep the order.
-            for (int i = misses.Count - 1; i >= 0; i--)
+            // Each stored surface's layout is made again from its mesh: spread over worker threads
+            // like the bake itself, so that a new run's load costs about what a reload's does.
+            var list = misses.ToArray();
+            var restored = new BakedSurface?[list.Length];
+            var found = new bool[list.Length];
+            Parallel.For(0, list.Length, i =>
             {
-                var b = misses[i];
-                if (!disk.TryGetValue(b.ContentHash, out var e)) continue;
-                var surface = BakedSurface.FromStored(b.Mesh, e.Width, e.Height, e.Occlusion, e.Texels);
-                if (surface == null) continue;
-                b.Surface = surface;
+                if (!disk.TryGetValue(list[i].ContentHash, out var e)) return;
+                if (e.Unsuited) found[i] = true;
+                else found[i] = (restored[i] = BakedSurface.FromStored(list[i].Mesh, e.Width, e.Height, e.Occlusion, e.Texels)) != null;
+            });
+            misses.Clear();
+            for (int i = 0; i < list.Length; i++)
+            {
+                var b = list[i];
+                if (!found[i])
+                {
+                    misses.Add(b);
+                    continue;
+                }
+                b.Surface = restored[i];
                 b.LitStamp = frame;
-                cache[Key(b)] = (surface, load);
-                misses.RemoveAt(i);
+                cache[Key(b)] = (restored[i], load);
                 stored++;
             }
         }
@@ -215,11 +230,14 @@ internal sealed class LightBaker
         bool saved = false;
         if (level && baked > 0 && ms > StoreAfterMs && DataFolder != null)
         {
-            var all2 = new List<(ulong, BakedSurface)>(added.Count);
+            var all2 = new List<(ulong, BakedSurface?)>(added.Count);
             foreach (var b in added)
-                if (b.Surface != null && !b.Released) all2.Add((b.ContentHash, b.Surface));
-            // A mesh left unbaked is simply missing from the file and found unsuited again next time.
-            saved = BakeStore.Save(DataFolder, levelKey, all2);
+                if (!b.Released && Bakes(b)) all2.Add((b.ContentHash, b.Surface));
+            // Written on a worker thread: the surfaces never change once made, and the write (flushed
+            // to the disk) would otherwise hold up the level's first frame.
+            string folder = DataFolder;
+            Saving = Task.Run(() => BakeStore.Save(folder, levelKey, all2));
+            saved = true;
         }
         LastBake = new BakeReport(ms, occlusionMs, hits + stored + baked, hits, stored, before, vertices, texels, field.Count, saved);
         return level;
@@ -300,5 +318,5 @@ internal sealed class LightBaker
 /// <param name="Vertices">Vertices drawn after the bake (some are doubled where two light-map charts meet).</param>
 /// <param name="Texels">Light-map texels over those batches.</param>
 /// <param name="Lamps">Lamps in the bake.</param>
-/// <param name="Stored">Whether the bake was written to disk for the next run.</param>
+/// <param name="Stored">Whether the bake is being written to disk for the next run (see <see cref="LightBaker.Saving"/>).</param>
 public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int DiskHits, int SourceVertices, int Vertices, long Texels, int Lamps, bool Stored);

@@ -194,10 +194,9 @@ public sealed class LightBakeTests : IDisposable
         Assert.NotEqual(texels, edited.FloorTexels);
     }
 
-    [Fact]
-    public void A_rounded_static_mesh_is_left_to_per_pixel_light_while_flat_ones_are_baked()
+    /// <summary>A static cone of 32 facets, each in a plane of its own: a mesh that does not suit a light map.</summary>
+    private static void AddCone()
     {
-        // A cone of 32 facets, each in a plane of its own.
         const int sides = 32;
         var v = new List<Vector3>();
         var idx = new List<int>();
@@ -217,7 +216,12 @@ public sealed class LightBakeTests : IDisposable
         r.Mesh = new Mesh("cone", [.. v], normals, new Vector2[v.Count], [.. idx]);
         r.SharedMaterial = new Material("Cone");
         r.Static = true;
+    }
 
+    [Fact]
+    public void A_rounded_static_mesh_is_left_to_per_pixel_light_while_flat_ones_are_baked()
+    {
+        AddCone();
         var room = BuildRoom();
         var baker = new LightBaker();
         Bake(baker, room);
@@ -226,25 +230,30 @@ public sealed class LightBakeTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_bake_is_kept_on_disk_for_the_next_run_and_a_damaged_file_is_baked_again()
+    public async Task A_slow_bake_is_kept_on_disk_for_the_next_run_and_a_damaged_file_is_baked_again()
     {
         string data = Path.Combine(Path.GetTempPath(), "greyhalls-bake-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // Every bake counts as slow here, so that the small room is stored.
+            // Every bake counts as slow here, so that the small room is stored. The cone is left to
+            // per-pixel light, and the file says so: the next run bakes nothing at all.
             var first = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
+            AddCone();
             var room = BuildRoom();
             Bake(first, room);
-            Assert.True(first.LastBake.Stored, "The bake was not written to disk.");
+            Assert.True(first.LastBake.Stored && await first.Saving!, "The bake was not written to disk.");
             var texels = room.FloorTexels;
 
             // The next run: a new process has an empty memory cache.
             host.Dispose();
             host = new HeadlessHost();
             var next = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
+            AddCone();
             var again = BuildRoom();
             Bake(next, again);
             Assert.Equal(next.LastBake.Batches, next.LastBake.DiskHits);
+            Assert.False(next.LastBake.Stored, "A bake taken whole from disk was written again.");
+            Assert.Null(again.Batcher.Batches.Single(b => b.Material.Name == "Cone").Surface);
             Assert.Equal(texels, again.FloorTexels);
 
             // A file cut short is ignored and the level is baked again, as it was.
@@ -254,11 +263,12 @@ public sealed class LightBakeTests : IDisposable
             host.Dispose();
             host = new HeadlessHost();
             var third = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
+            AddCone();
             var damaged = BuildRoom();
             Bake(third, damaged);
             Assert.Equal(0, third.LastBake.DiskHits);
             Assert.Equal(texels, damaged.FloorTexels);
-            Assert.True(third.LastBake.Stored, "The damaged file was not replaced.");
+            Assert.True(third.LastBake.Stored && await third.Saving!, "The damaged file was not replaced.");
         }
         finally
         {
