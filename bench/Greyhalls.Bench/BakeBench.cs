@@ -107,8 +107,8 @@ internal static class BakeBench
     private static double FirstFrame(SceneRenderer renderer, string scene, string data, bool bake, List<double>? draw = null, (List<double> Steady, List<double> Off)? lampOff = null)
     {
         var sw = Stopwatch.StartNew();
-        // A player who has seen the intro: a fresh one would start in the intro's lift, with the level's
-        // halls not yet drawn, and nothing would be baked.
+        // A player who has seen the intro, as on a restart after a death: a fresh one would also build
+        // the intro's lift and start its cut-scene, which is not the load a cached bake is for.
         using var host = scene == "maze" ? new HeadlessHost(dataFolder: data) : new HeadlessHost(GameSetup.Configure, dataFolder: data).IntroSeen();
         var engine = host.Engine;
         engine.App.ScreenWidth = 1280;
