@@ -266,15 +266,24 @@ internal sealed class LightBaker
             if (b.Surface == null || b.LitStamp == frame) continue;
             bool reached = relightAll;
             for (int i = 0; i < changed.Count && !reached; i++) reached = LightField.Reaches(changed[i], b.Bounds);
-            if (!reached) continue;
-            // A new surface, so that the cached bake of the level as loaded stays as it was.
-            b.Surface = b.Surface.WithLights(field, ambient);
-            b.LitStamp = frame;
-            relit.Add(b);
+            if (reached) relit.Add(b);
         }
+        // Each batch is lit alone, so they are spread over worker threads: a lamp switched off mid-play
+        // (a region's worth of light maps lit again) then costs its frame less.
+        var lights = field;
+        var amb = ambient;
+        if (relit.Count > 1) Parallel.For(0, relit.Count, i => Relit(relit[i], lights, amb, frame));
+        else if (relit.Count == 1) Relit(relit[0], lights, amb, frame);
         changed.Clear();
         relightAll = false;
         return relit.Count;
+    }
+
+    /// <summary>A new surface, so that the cached bake of the level as loaded stays as it was.</summary>
+    private static void Relit(StaticBatch b, LightField lights, Vector3 ambient, int frame)
+    {
+        b.Surface = b.Surface!.WithLights(lights, ambient);
+        b.LitStamp = frame;
     }
 
     /// <summary>Whether a batch takes baked light (unlit materials show their colour as it is).</summary>
