@@ -169,31 +169,7 @@ internal sealed class LightBaker
         ulong levelKey = StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(geometryKey, fieldKey), BakedSurface.TexelSize), ambient), 0x4C4D4150UL);
         if (level && misses.Count > 0 && DataFolder != null && BakeStore.Load(DataFolder, levelKey) is { } disk)
         {
-            // Each stored surface's layout is made again from its mesh: spread over worker threads
-            // like the bake itself, so that a new run's load costs about what a reload's does.
-            var list = misses.ToArray();
-            var restored = new BakedSurface?[list.Length];
-            var found = new bool[list.Length];
-            Parallel.For(0, list.Length, i =>
-            {
-                if (!disk.TryGetValue(list[i].ContentHash, out var e)) return;
-                if (e.Unsuited) found[i] = true;
-                else found[i] = (restored[i] = BakedSurface.FromStored(list[i].Mesh, e.Width, e.Height, e.Occlusion, e.Texels)) != null;
-            });
-            misses.Clear();
-            for (int i = 0; i < list.Length; i++)
-            {
-                var b = list[i];
-                if (!found[i])
-                {
-                    misses.Add(b);
-                    continue;
-                }
-                b.Surface = restored[i];
-                b.LitStamp = frame;
-                cache[Key(b)] = (restored[i], load);
-                stored++;
-            }
+            stored = RestoreStored(disk, frame);
         }
         double occlusionMs = 0;
         int baked = misses.Count;
@@ -233,15 +209,54 @@ internal sealed class LightBaker
             var all2 = new List<(ulong, BakedSurface?)>(added.Count);
             foreach (var b in added)
                 if (!b.Released && Bakes(b)) all2.Add((b.ContentHash, b.Surface));
-            // Written on a worker thread: the surfaces never change once made, and the write (flushed
-            // to the disk) would otherwise hold up the level's first frame.
-            string folder = DataFolder;
-            Saving = Task.Run(() => BakeStore.Save(folder, levelKey, all2));
+            SaveInBackground(DataFolder, levelKey, all2);
             saved = true;
         }
         LastBake = new BakeReport(ms, occlusionMs, hits + stored + baked, hits, stored, before, vertices, texels, field.Count, saved);
         return level;
     }
+
+    /// <summary>
+    /// Takes from a stored bake the batches the cache lacked; those not in it stay in <see cref="misses"/>.
+    /// Each surface's layout is made again from its mesh, spread over worker threads like the bake
+    /// itself, so that a new run's load costs about what a reload's does.
+    /// </summary>
+    /// <remarks>Apart from <see cref="BakeAdded"/>, so that the closure below is made only when a file is read, not on every frame's call.</remarks>
+    private int RestoreStored(Dictionary<ulong, BakeStore.Entry> disk, int frame)
+    {
+        var list = misses.ToArray();
+        var restored = new BakedSurface?[list.Length];
+        var found = new bool[list.Length];
+        Parallel.For(0, list.Length, i =>
+        {
+            if (!disk.TryGetValue(list[i].ContentHash, out var e)) return;
+            if (e.Unsuited) found[i] = true;
+            else found[i] = (restored[i] = BakedSurface.FromStored(list[i].Mesh, e.Width, e.Height, e.Occlusion, e.Texels)) != null;
+        });
+        misses.Clear();
+        int stored = 0;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var b = list[i];
+            if (!found[i])
+            {
+                misses.Add(b);
+                continue;
+            }
+            b.Surface = restored[i];
+            b.LitStamp = frame;
+            cache[Key(b)] = (restored[i], load);
+            stored++;
+        }
+        return stored;
+    }
+
+    /// <summary>
+    /// Writes a level's bake on a worker thread: the surfaces never change once made, and the write
+    /// (flushed to the disk) would otherwise hold up the level's first frame.
+    /// </summary>
+    private void SaveInBackground(string folder, ulong levelKey, List<(ulong, BakedSurface?)> surfaces) =>
+        Saving = Task.Run(() => BakeStore.Save(folder, levelKey, surfaces));
 
     /// <summary>Bakes the batches the cache lacked, spread over worker threads (each batch alone, so the result does not depend on their order).</summary>
     private BakedSurface?[] BakeMisses(Occlusion occ)
@@ -268,15 +283,21 @@ internal sealed class LightBaker
             for (int i = 0; i < changed.Count && !reached; i++) reached = LightField.Reaches(changed[i], b.Bounds);
             if (reached) relit.Add(b);
         }
-        // Each batch is lit alone, so they are spread over worker threads: a lamp switched off mid-play
-        // (a region's worth of light maps lit again) then costs its frame less.
-        var lights = field;
-        var amb = ambient;
-        if (relit.Count > 1) Parallel.For(0, relit.Count, i => Relit(relit[i], lights, amb, frame));
-        else if (relit.Count == 1) Relit(relit[0], lights, amb, frame);
+        LightAgain(relit, field, ambient, frame);
         changed.Clear();
         relightAll = false;
         return relit.Count;
+    }
+
+    /// <summary>
+    /// Each batch is lit alone, so they are spread over worker threads: a lamp switched off mid-play
+    /// (a region's worth of light maps lit again) then costs its frame less.
+    /// </summary>
+    /// <remarks>Apart from <see cref="Relight"/>, so that the closure below is made only when something is lit again, not on every frame's call.</remarks>
+    private static void LightAgain(List<StaticBatch> batches, LightField lights, Vector3 ambient, int frame)
+    {
+        if (batches.Count == 1) Relit(batches[0], lights, ambient, frame);
+        else if (batches.Count > 1) Parallel.For(0, batches.Count, i => Relit(batches[i], lights, ambient, frame));
     }
 
     /// <summary>A new surface, so that the cached bake of the level as loaded stays as it was.</summary>

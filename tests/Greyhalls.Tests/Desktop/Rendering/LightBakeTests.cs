@@ -161,6 +161,25 @@ public sealed class LightBakeTests : IDisposable
     }
 
     [Fact]
+    public void A_steady_frame_with_nothing_to_bake_or_light_again_allocates_nothing()
+    {
+        var room = BuildRoom();
+        var baker = new LightBaker { DataFolder = Path.GetTempPath() };
+        Bake(baker, room);
+        var none = new List<StaticBatch>();
+        var relit = new List<StaticBatch>();
+        var lights = Engine.Current.Rendering.Lights;
+        for (int frame = 2; frame < 5; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            baker.Track(lights, Ambient);
+            baker.BakeAdded(none, room.Batcher.Batches, frame);
+            baker.Relight(room.Batcher.Batches, relit, frame);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    [Fact]
     public void The_bake_is_deterministic_a_reload_takes_it_from_the_cache_and_an_edited_level_is_baked_again()
     {
         var baker = new LightBaker();
