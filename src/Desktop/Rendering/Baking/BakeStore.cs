@@ -108,7 +108,13 @@ internal static class BakeStore
 
     private static void Prune(string folder)
     {
-        var files = new DirectoryInfo(folder).GetFiles("*.bake").OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal).Skip(Kept);
+        var dir = new DirectoryInfo(folder);
+        var files = dir.GetFiles("*.bake").OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal).Skip(Kept);
         foreach (var f in files) f.Delete();
+        // A write cut off when the game quit (bakes are written on a worker thread) leaves its
+        // temporary file; one this old is no write still under way.
+        var cutOff = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+        foreach (var f in dir.GetFiles("*.bake" + AtomicFile.TemporarySuffix))
+            if (f.LastWriteTimeUtc < cutOff) f.Delete();
     }
 }

@@ -256,11 +256,20 @@ public sealed class LightBakeTests : IDisposable
         {
             // Every bake counts as slow here, so that the small room is stored. The cone is left to
             // per-pixel light, and the file says so: the next run bakes nothing at all.
+            // Left by writes cut off when the game quit: an old one is cleared, a recent one may still be under way.
+            string folder = Path.Combine(data, BakeStore.FolderName);
+            Directory.CreateDirectory(folder);
+            string stale = Path.Combine(folder, "0123456789abcdef.bake.tmp"), recent = Path.Combine(folder, "fedcba9876543210.bake.tmp");
+            File.WriteAllBytes(stale, [1]);
+            File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+            File.WriteAllBytes(recent, [1]);
             var first = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
             AddCone();
             var room = BuildRoom();
             Bake(first, room);
             Assert.True(first.LastBake.Stored && await first.Saving!, "The bake was not written to disk.");
+            Assert.False(File.Exists(stale), "An old temporary file was left.");
+            Assert.True(File.Exists(recent), "A temporary file that may still be written was removed.");
             var texels = room.FloorTexels;
 
             // The next run: a new process has an empty memory cache.
@@ -276,7 +285,7 @@ public sealed class LightBakeTests : IDisposable
             Assert.Equal(texels, again.FloorTexels);
 
             // A file cut short is ignored and the level is baked again, as it was.
-            var file = Directory.GetFiles(Path.Combine(data, BakeStore.FolderName)).Single();
+            var file = Directory.GetFiles(folder, "*.bake").Single();
             var bytes = File.ReadAllBytes(file);
             File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
             host.Dispose();
