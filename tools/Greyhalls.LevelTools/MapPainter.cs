@@ -29,6 +29,7 @@ public static class MapPainter
     private static readonly Color Tool = Hex(0x80d0ff);
     private static readonly Color ToolText = Hex(0xc0e8ff);
     private static readonly Color LegendText = Hex(0xe0d8c0);
+    private static readonly Color Sound = Hex(0xc080ff);
 
     private static Color CellColour(char ch) => ch switch
     {
@@ -90,7 +91,7 @@ public static class MapPainter
             var onWay = map.Stops.Where(s => s.Ch != 'P' && !LevelMap.SideTripCheckpoints.Contains(s.Ch)).Select(s => s.Ch).ToList();
             string checkpoints = onWay.Count switch { 0 => "", 1 => $" to checkpoint {onWay[0]}", _ => $" to checkpoints {onWay[0]}-{onWay[^1]}" };
             // The legend sits inside its strip, whole (the line's 14 pixels in the strip's 22).
-            text.Draw(ref img, $"{map.Plan.Name}: {Metres(w)} m x {Metres(d)} m. Green: the way, start S{checkpoints} and the exit lift; red frame: the monster",
+            text.Draw(ref img, $"{map.Plan.Name}: {Metres(w)} m x {Metres(d)} m. Green: the way, start S{checkpoints} and the exit lift; red frame: the monster; rings: sounds",
                 6, d * Px + 4, 12, LegendText);
             string? folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
             if (folder is not null) Directory.CreateDirectory(folder);
@@ -169,7 +170,13 @@ public static class MapPainter
                     Raylib.ImageDrawRectangleLines(ref img, new Rectangle(a * Px, b * Px, (e + 1 - a) * Px + 1, (f + 1 - b) * Px + 1), 1, Territory);
                 }
             }
-            if (o.Kind == "item" && o.Properties.TryGetValue("def", out var def) && MarkedItems.Contains(def))
+            if (o.Kind == "WaySound")
+            {
+                // A ring with no label: a sound often shares its cell with what makes it (a cabinet, the lift).
+                Raylib.ImageDrawCircleLines(ref img, px, py, 6, Sound);
+                Raylib.ImageDrawCircleLines(ref img, px, py, 9, Sound);
+            }
+            else if (o.Kind == "item" && o.Properties.TryGetValue("def", out var def) && MarkedItems.Contains(def))
             {
                 Disc(ref img, px, py, 3, Tool);
                 text.Draw(ref img, def.ToLowerInvariant(), px + 5, py + 4, 10, ToolText);

@@ -67,7 +67,14 @@ public sealed class RateGameDialog : Component
         _ => "",
     };
 
-    public void Show() => rateGameDialog.SetActive(true);
+    /// <summary>The log's line when the dialog comes up (the end of the way, for whoever reads the log).</summary>
+    public const string ShownLog = "RateGameDialog: shown";
+
+    public void Show()
+    {
+        if (!rateGameDialog.ActiveSelf) Application.Log(ShownLog);
+        rateGameDialog.SetActive(true);
+    }
 
     public bool IsShown => rateGameDialog.ActiveSelf;
 

@@ -29,6 +29,9 @@ public sealed partial class PlayerController
         if (n > RateGameDialog.LEVELS_NUMBER_AVAILABLE)
         {
             RecordCompleted(n - 1);
+            // The end of what this version offers: written at once, so that a game closed hard in
+            // the cabin (or a crash) does not lose the one thing the player came this far for.
+            settingsManager.OnSaveGameAndExit(health, stamina, Transform.Position, verticalAngle, horizontalAngle);
             GameObject.Find(RATE_DIALOG_OBJECT)!.GetComponent<RateGameDialog>()!.Show();
             CloseExitLiftBehind();
             return;

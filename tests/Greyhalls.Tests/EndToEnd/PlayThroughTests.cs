@@ -9,8 +9,9 @@ namespace Greyhalls.Tests.EndToEnd;
 /// start from the save a checkpoint leaves (the first from New Game in a fresh data folder) and
 /// walk, turn, jump and crawl along the way to the next checkpoint, where the run quits and so
 /// saves. Each stage checks that the level file names the next checkpoint and that the log holds
-/// no error. The last stage, from the eighth checkpoint into the exit lift, is
-/// <see cref="ExitLiftTests"/>.
+/// no error. The last stage walks from the eighth checkpoint into the exit lift and checks that the
+/// player file records the level as completed and the log the thank-you dialog; what the lift's
+/// doors and the dialog look like is <see cref="ExitLiftTests"/>.
 /// </summary>
 [Collection(GameProcess.Collection)]
 public sealed class PlayThroughTests : IDisposable
@@ -25,10 +26,10 @@ public sealed class PlayThroughTests : IDisposable
     private const float Walk = 1.8f;
 
     /// <summary>
-    /// One step of a stage: walk, sprint, crawl (crouched, at half speed) or jump while walking so many
-    /// metres, step right so many metres, turn, toggle crouching, pick up or work what is aimed at,
-    /// wait (so many seconds), or look so far across and up (<paramref name="Metres"/> and
-    /// <paramref name="Up"/>, in the script's look units: 18 is a quarter turn).
+    /// One step of a stage: walk, sprint (held), run (sprinting, toggled on and off), crawl (crouched, at
+    /// half speed) or jump while walking so many metres, step right so many metres, turn, toggle
+    /// crouching, pick up or work what is aimed at, wait (so many seconds), or look so far across and
+    /// up (<paramref name="Metres"/> and <paramref name="Up"/>, in the script's look units: 18 is a quarter turn).
     /// </summary>
     public sealed record Leg(string Kind, float Metres = 0f, float Up = 0f)
     {
@@ -36,6 +37,12 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     private static Leg W(float m) => new("walk", m);
+
+    // Sprinting, twice the walk; a full bar lasts 10 s of it (36 m) and refills in about 14 s of
+    // walking, so the long straight corridors run part of the way, never so far that the bar runs
+    // out and the sprint ends on its own. The winding way through the dark stretch is walked: a
+    // sprint's error in distance, carried through its turns and the duct, left a run a cell short.
+    private static Leg Run(float m) => new("run", m);
     private static Leg Look(float across, float up) => new("look", across, up);
     private static Leg Pause(float seconds) => new("wait", seconds);
     private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch"), PickUp = new("pickup"), Wait = new("wait", 3f);
@@ -43,6 +50,7 @@ public sealed class PlayThroughTests : IDisposable
     /// <param name="Yaw">The heading the player starts the stage with (the save's view angle).</param>
     /// <param name="Carrying">An item the player's save holds at the start (a key found earlier on the way).</param>
     /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
+    /// <param name="To">The checkpoint the stage ends at, or <see cref="ExitLift"/> for the way out.</param>
     /// <param name="Takes">An item the stage picks up, which the saves must then hold.</param>
     /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a card reader, a
     /// key on the floor) from where walls stopped the player; on a loaded machine the stops land a few
@@ -78,10 +86,14 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
-        new Stage("the long corridor and the records door, with its key", 6, 270f, 7, [W(92f), Right, new("strafe", 1f), W(5.4f), PickUp, Wait, W(10f)],
+        new Stage("the long corridor and the records door, with its key", 6, 270f, 7, [Run(30f), W(40f), Run(22f), Right, new("strafe", 1f), W(5.4f), PickUp, Wait, W(10f)],
             Carrying: "KeyRecords", Unlocks: "Door_Records"),
-        new Stage("the west corridor and the north hall", 7, 0f, 8, [W(17.5f), Right, W(95f)]),
+        new Stage("the west corridor and the north hall", 7, 0f, 8, [Run(17.5f), Right, W(25f), Run(30f), W(40f)]),
+        new Stage("the north corridor into the exit lift", 8, 90f, ExitLift, [W(44f)]),
     };
+
+    /// <summary>A stage's end that is no checkpoint: inside the exit lift, the level completed.</summary>
+    public const int ExitLift = -1;
 
     [SkippableTheory]
     [MemberData(nameof(Stages))]
@@ -90,7 +102,8 @@ public sealed class PlayThroughTests : IDisposable
         string? why = GameProcess.WhyNoDisplay();
         Skip.If(why != null, why);
         var plan = LevelFiles.Load("Level1");
-        var target = Checkpoint(plan, stage.To);
+        // Into the lift, the last checkpoint the save names stays the one the stage started from.
+        var target = Checkpoint(plan, stage.To == ExitLift ? stage.From : stage.To);
         // The monster hunts the east of the old maze at random; a run it catches no longer follows
         // the script, so that stage is played again in a fresh folder, up to four times in all.
         for (int attempt = 1; ; attempt++)
@@ -134,6 +147,12 @@ public sealed class PlayThroughTests : IDisposable
                 // Unlocked for good in the level's save, and the key used up.
                 Assert.Contains($"\"unlockedObjects\":[\"{stage.Unlocks}\"]", level, StringComparison.Ordinal);
                 Assert.DoesNotContain(stage.Carrying!, File.ReadAllText(Path.Combine(data, "PlayerData.json")), StringComparison.Ordinal);
+            }
+            if (stage.To == ExitLift)
+            {
+                // Completed for good in the player's file, and thanked for it.
+                Assert.Contains("\"compleatedLevels\":[\"Level1\"]", File.ReadAllText(Path.Combine(data, "PlayerData.json")), StringComparison.Ordinal);
+                Assert.Contains(Greyhalls.Game.Flow.RateGameDialog.ShownLog, log, StringComparison.Ordinal);
             }
             if (stage.Takes != null)
             {
@@ -197,6 +216,16 @@ public sealed class PlayThroughTests : IDisposable
                     Line(t, "axis Vertical 0");
                     if (leg.Kind == "sprint") Line(t, "release Sprint");
                     t += 0.3f;
+                    break;
+                case "run":
+                    Line(t, "tap Sprint");
+                    Line(t, "axis Vertical 1");
+                    // A tenth of a second more than the distance takes: twice the walk needs twice
+                    // as long to reach its speed, and the walk's own lag is already in every leg.
+                    t += leg.Metres / (Walk * 2f) + 0.1f;
+                    Line(t, "axis Vertical 0");
+                    Line(t + 0.05f, "tap Sprint");
+                    t += 0.35f;
                     break;
                 case "strafe":
                     // To the right, from where a wall stopped the player to the middle of the cell.

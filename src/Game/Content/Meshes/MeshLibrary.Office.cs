@@ -135,7 +135,7 @@ public static partial class MeshLibrary
             float radius = 0.55f + 0.07f * MathF.Sin(i * 2.7f) + 0.04f * MathF.Cos(i * 5.1f);
             outline[i] = new Vector2(MathF.Cos(a) * radius * 1.3f, MathF.Sin(a) * radius);
         }
-        FlatFan(b, outline, 0f);
+        FlatFan(b, outline, PaintLift);
         return new Model("stain", [Part("stain", null, Vector3.Zero, b, TextureLibrary.Carpet)]);
     }
 
@@ -150,12 +150,18 @@ public static partial class MeshLibrary
         return new Model("fallen_tile", [Part("tile", null, Vector3.Zero, b, TextureLibrary.CeilingTile)]);
     }
 
+    /// <summary>
+    /// How far the floor's flat marks (painted arrows, stains) stand above the carpet: flush with it,
+    /// the depth test lets the carpet win and a mark drawn after it never shows.
+    /// </summary>
+    private const float PaintLift = 0.004f;
+
     /// <summary>An arrow painted on the carpet, pointing +Z: faded yellow paint just above the floor.</summary>
     public static Model FloorArrow()
     {
         var b = new MeshBuilder { Color = new Vector4(0.95f, 0.82f, 0.35f, 1f) };
-        FlatFan(b, [new(-0.09f, -0.55f), new(-0.09f, 0.08f), new(0.09f, 0.08f), new(0.09f, -0.55f)], 0f);
-        FlatFan(b, [new(-0.3f, 0.08f), new(0f, 0.55f), new(0.3f, 0.08f)], 0f);
+        FlatFan(b, [new(-0.09f, -0.55f), new(-0.09f, 0.08f), new(0.09f, 0.08f), new(0.09f, -0.55f)], PaintLift);
+        FlatFan(b, [new(-0.3f, 0.08f), new(0f, 0.55f), new(0.3f, 0.08f)], PaintLift);
         return new Model("floor_arrow", [Part("paint", null, Vector3.Zero, b, TextureLibrary.Metal)]);
     }
 

@@ -31,7 +31,9 @@ public static class GameScenes
         var geometry = SceneKit.Architecture(plan);
         SceneKit.Props(plan);
         SceneKit.Navigation(geometry);
-        SceneKit.Lamps(plan).AddComponent<World.LampHum>();
+        var lamps = SceneKit.Lamps(plan);
+        lamps.AddComponent<World.LampHum>();
+        SceneKit.WaySigns(plan, lamps);
         SceneKit.Creatures(plan);
         SceneKit.WallsCorridors(plan);
         SceneKit.Ladders(plan);

@@ -10,7 +10,8 @@ namespace Greyhalls.Game.Content.Scenes;
 // Props placed by a level's object lines, furniture and traces that make offices of the halls:
 //   Prop NAME x y z model=MODEL [yaw=DEG]
 // Models: desk, chair, shelf, cooler, cabinet (a filing cabinet, not the one with drawers to open),
-// carton, cables, stain, tile (a fallen ceiling tile), arrow (painted on the floor, pointing at yaw).
+// carton, cables, stain, tile (a fallen ceiling tile), arrow (painted on the floor, pointing at yaw),
+// radio (small enough to stand on a desk or a cabinet).
 // Props never move: their parts are static, so the renderer merges them with the architecture, and
 // those a player would walk into get a solid box.
 public static partial class SceneKit
@@ -29,6 +30,7 @@ public static partial class SceneKit
         ["stain"] = new(MeshLibrary.Stain, Vector3.Zero),
         ["tile"] = new(MeshLibrary.FallenTile, Vector3.Zero),
         ["arrow"] = new(MeshLibrary.FloorArrow, Vector3.Zero),
+        ["radio"] = new(MeshLibrary.Radio, Vector3.Zero),
     };
 
     /// <summary>Every "Prop" line of the plan, under one "Props" object.</summary>
@@ -50,6 +52,7 @@ public static partial class SceneKit
             go.Transform.SetParent(root.Transform, false);
             go.Transform.SetPositionAndRotation(o.Position, Rotations.Euler(0f, o.Float("yaw", 0f), 0f));
             ModelSpawner.SpawnModel(m, go.Transform, staticParts: true);
+            if (model == "arrow") GlowingPaint(go);
             if (kind.Solid == Vector3.Zero) continue;
             var box = go.AddComponent<BoxCollider>();
             box.Size = kind.Solid;

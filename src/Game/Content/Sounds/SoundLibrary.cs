@@ -11,7 +11,7 @@ public static class SoundLibrary
 {
     public const int SampleRate = Synth.SampleRate;
 
-    // In the order the sound manager declares and loads its clips.
+    // In the order the sound manager declares and loads its clips, then the way-signs' loops.
     private static readonly (string Path, Func<float[]> Make)[] Recipes =
     [
         ("Sound/footsteps", BodySounds.Footstep),
@@ -57,12 +57,16 @@ public static class SoundLibrary
         ("Sound/ambience_main_menu", AmbienceSounds.MainMenu),
         ("Sound/ambience_lift_hall", AmbienceSounds.LiftsHall),
         ("Sound/monster_scream", CreatureSounds.MonsterScream),
+        // The way-signs' loops, which the level's way sounds load for themselves.
+        ("Sound/way_radio", WaySignSounds.Radio),
+        ("Sound/way_machine", WaySignSounds.Machine),
+        ("Sound/way_lift", WaySignSounds.Lift),
     ];
 
     private static readonly Dictionary<string, Func<float[]>> ByPath =
         Recipes.ToDictionary(r => r.Path, r => r.Make, StringComparer.Ordinal);
 
-    /// <summary>The 43 resource paths, in the sound manager's loading order.</summary>
+    /// <summary>The 46 resource paths: the sound manager's 43 in its loading order, then the way-signs' three.</summary>
     public static IReadOnlyList<string> ClipPaths { get; } = Array.AsReadOnly(Recipes.Select(r => r.Path).ToArray());
 
     /// <summary>Makes a new clip for <paramref name="path"/>; two calls give equal samples.</summary>

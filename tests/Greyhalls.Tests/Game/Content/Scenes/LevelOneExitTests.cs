@@ -58,6 +58,8 @@ public sealed class LevelOneExitTests(ITestOutputHelper output)
         host.Input.SetAxis("Vertical", 0f);
         output.WriteLine($"in the lift: {player.Transform.Position}");
         Assert.Contains("Level1", settings.playerData.compleatedLevels);
+        // On disk at once, not only at the next save moment: a game closed hard in the cabin keeps it.
+        Assert.Contains("\"compleatedLevels\":[\"Level1\"]", File.ReadAllText(Path.Combine(host.DataFolder, "PlayerData.json")));
         host.RunSeconds(3.2f);
         Assert.False(lift.isOpen); // closed behind the player
         Assert.Equal(SceneNames.Level1, host.Engine.ActiveSceneName);
