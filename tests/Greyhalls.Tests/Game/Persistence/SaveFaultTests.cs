@@ -119,6 +119,29 @@ public sealed class SaveFaultTests
         Assert.Equal((health, stamina), (player.Record.health, player.Record.stamina));
     }
 
+    // A record from an older build or a hand edit may leave the vitals out: they are then full,
+    // not 0 (which the clamp would make 1, and the drain would kill within seconds).
+    public static TheoryData<string, int, float> MissingVitals => new()
+    {
+        { "{}", 100, 100f },
+        { "{\"introSceneShowed\":true,\"playerInventory\":[]}", 100, 100f },
+        { "{\"stamina\":30.0}", 100, 30f },
+        { "{\"health\":40}", 40, 100f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingVitals))]
+    public void AMissingHealthOrStaminaLoadsFull(string content, int health, float stamina)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("PlayerData.json"), content);
+
+        LoadResult<PlayerData> player = SaveStore.LoadPlayer(folder.Path, held: null);
+
+        Assert.Equal(LoadOutcome.Loaded, player.Outcome);
+        Assert.Equal((health, stamina), (player.Record.health, player.Record.stamina));
+    }
+
     [Fact]
     public void APositionBeyondTheFloatRangeCountsAsNotSavedAndTheRestOfTheFileLoads()
     {

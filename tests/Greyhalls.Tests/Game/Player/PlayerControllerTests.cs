@@ -226,6 +226,16 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
+    public void A_player_record_without_health_or_stamina_starts_the_player_full_and_alive()
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero, playerJson: "{\"introSceneShowed\":true}");
+        var p = PlayerFixture.Player;
+        host.Run(60 * 7);
+        Assert.True(p.IsAlive());
+        Assert.Equal((98, 100f), (p.health, p.stamina));
+    }
+
+    [Fact]
     public void With_one_point_left_the_player_is_alive_at_2_9_seconds_and_dead_by_3_1()
     {
         using var host = PlayerFixture.Room(Vector3.Zero, playerJson: PlayerFixture.PlayerJson(health: 1));
