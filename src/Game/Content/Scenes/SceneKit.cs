@@ -63,6 +63,9 @@ public static partial class SceneKit
         return geometry;
     }
 
+    /// <summary>How far the creatures keep from walls: the navigation mesh is baked for this radius.</summary>
+    public const float CreatureRadius = 0.4f;
+
     /// <summary>
     /// The level's navigation mesh for creatures: its floors, baked at load with every solid box of
     /// the scene as an obstacle (walls, low ceilings, ladders; the floors' own slabs do not block).
@@ -70,7 +73,7 @@ public static partial class SceneKit
     public static NavMeshSurface Navigation(LevelGeometry geometry)
     {
         var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
-        surface.AgentRadius = 0.4f;
+        surface.AgentRadius = CreatureRadius;
         surface.AgentHeight = 2f;
         foreach (var f in geometry.Floors)
         {
