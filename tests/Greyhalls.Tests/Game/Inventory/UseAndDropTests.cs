@@ -73,6 +73,37 @@ public sealed class UseAndDropTests
         Assert.InRange(body.AngularVelocity.Length(), 4.9f, 15.1f);
     }
 
+    // With the inventory closed nothing is selected: the drop key drops what the hands hold, the
+    // right hand's first, then the left's, and with empty hands nothing.
+    [Theory]
+    [InlineData("Flashlight", "", "Flashlight")]
+    [InlineData("Flashlight", "Pistol", "Flashlight,Pistol")]
+    [InlineData("", "", "")]
+    public void With_the_inventory_closed_the_drop_key_throws_out_the_stacks_of_the_items_in_hand(string right, string left, string drops)
+    {
+        using var host = Room(null, (ItemCatalogue.Water, 2), (ItemCatalogue.Pistol, 1), (ItemCatalogue.Flashlight, 1));
+        var player = PlayerFixture.Player;
+        foreach (var item in new[] { right, left }.Where(i => i != "")) player.takeNewItem(item);
+        host.RunSeconds(0.5f);
+        Assert.Equal((right, left), (player.RightHandItem, player.LeftHandItem));
+
+        var expected = drops.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var kept = new List<string> { "Water", "Pistol", "Flashlight" };
+        foreach (var name in expected.Append(""))
+        {
+            int before = GameObject.FindObjectsOfType<ItemMarker>().Count;
+            Press(host, "DropItem");
+            host.RunSeconds(0.3f);
+            var markers = GameObject.FindObjectsOfType<ItemMarker>();
+            Assert.Equal(before + (name == "" ? 0 : 1), markers.Count);
+            if (name != "") Assert.Contains(markers, m => m.item.name == name);
+            kept.Remove(name);
+            Assert.Equal(kept, InventoryFixture.Contents().Where(c => c.Item1 != "").Select(c => c.Item1));
+            Assert.False(Manager.isOpened);
+        }
+        Assert.Equal(("", ""), (player.RightHandItem, player.LeftHandItem));
+    }
+
     [Fact]
     public void With_no_room_all_round_the_drop_is_refused_and_the_item_stays_in_its_slot()
     {
