@@ -35,7 +35,14 @@ public static partial class SceneKit
         rs.FogStartDistance = 3f;
         rs.FogEndDistance = fogEnd;
         rs.AmbientLight = new Vector4(0.075f, 0.07f, 0.05f, 1f);
+        rs.HeldAmbientLight = HeldAmbient;
     }
+
+    /// <summary>
+    /// The least light of what the hands hold: enough that the dark flashlight and pistol read by
+    /// their shapes and colours in a corridor whose lamps are dead, not as black holes.
+    /// </summary>
+    public static readonly Vector4 HeldAmbient = new(0.8f, 0.76f, 0.66f, 1f);
 
     /// <summary>The plan's walls, floors and ceilings as batched static meshes plus merged solid boxes.</summary>
     public static LevelGeometry Architecture(FloorPlan plan)
