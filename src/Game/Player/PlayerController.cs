@@ -177,13 +177,19 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
 
     protected override void Update()
     {
-        if (!isFallingDown) HandleMovement();
-        HandleMouseLook();
-        UpdateMovableItemYPosition();
-        HandleShooting();
+        // Frozen (the pause menu, the open inventory, a card): the keys still reach the game, and
+        // a jump, a shot or a toggle taken now would cost stamina or health and act on resuming.
+        // Only the pause menu's save-and-quit works on the player then.
+        if (Platform.Timing.Time.TimeScale > 0f)
+        {
+            if (!isFallingDown) HandleMovement();
+            HandleMouseLook();
+            UpdateMovableItemYPosition();
+            HandleShooting();
+            if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Sprint)) ToggleSprint();
+            if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Crouch)) ToggleCrouch(false);
+        }
         HandleSaveAndExit();
-        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Sprint)) ToggleSprint();
-        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Crouch)) ToggleCrouch(false);
         if (isAlave && Transform.Position.Y < autoDeathPositionY) OnPlayerDeath();
     }
 
