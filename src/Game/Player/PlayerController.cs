@@ -182,12 +182,19 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
         // Only the pause menu's save-and-quit works on the player then.
         if (Platform.Timing.Time.TimeScale > 0f)
         {
+            // A panel that holds the pointer while the game runs on (the settings opened from the
+            // pause) is worked with the movement keys too: the body falls and settles, but takes
+            // no orders until it is closed.
+            takesOrders = !Platform.Hosting.Engine.Current.UI.IsModalPanelOpen;
             if (!isFallingDown) HandleMovement();
-            HandleMouseLook();
+            if (takesOrders)
+            {
+                HandleMouseLook();
+                HandleShooting();
+                if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Sprint)) ToggleSprint();
+                if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Crouch)) ToggleCrouch(false);
+            }
             UpdateMovableItemYPosition();
-            HandleShooting();
-            if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Sprint)) ToggleSprint();
-            if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Crouch)) ToggleCrouch(false);
         }
         HandleSaveAndExit();
         if (isAlave && Transform.Position.Y < autoDeathPositionY) OnPlayerDeath();

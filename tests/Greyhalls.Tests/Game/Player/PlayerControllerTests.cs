@@ -255,6 +255,34 @@ public sealed class PlayerControllerTests
         Assert.True(highest - before.Y < 0.01f, $"rose {highest - before.Y:0.00} m after the game went on");
     }
 
+    [Fact]
+    public void With_the_settings_open_over_a_running_game_the_movement_keys_work_the_panel_not_the_body()
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero);
+        Greyhalls.Game.Content.Scenes.SceneKit.PauseMenu();
+        PlayerFixture.Settle(host);
+        var p = PlayerFixture.Player;
+        host.Input.Tap(InputButtons.Pause);
+        host.Step();
+        host.Input.Tap(InputButtons.Settings);
+        host.Step();
+        Assert.Equal(1f, Greyhalls.Platform.Timing.Time.TimeScale); // the game goes on behind the panel
+        var at = p.Transform.Position;
+        float yaw = p.GetHorizontalAngle();
+
+        host.Input.SetAxis(InputAxes.Vertical, -1f);
+        host.Input.SetAxis(InputAxes.LookX, 1f);
+        host.Run(60);
+        Assert.True(Vector3.Distance(at, p.Transform.Position) < 0.01f, $"walked to {p.Transform.Position} behind the settings");
+        Assert.Equal(yaw, p.GetHorizontalAngle());
+
+        host.Input.SetAxis(InputAxes.LookX, 0f);
+        host.Input.Tap(InputButtons.CloseSettingsDialog);
+        host.Run(30);
+        Assert.True(p.Transform.Position.Z < at.Z - 0.3f, $"did not walk back once the panel closed: {p.Transform.Position}");
+        host.Input.SetAxis(InputAxes.Vertical, 0f);
+    }
+
     private sealed class VitalsComparer : IEqualityComparer<(float, int, bool, bool, float)>
     {
         public bool Equals((float, int, bool, bool, float) a, (float, int, bool, bool, float) b) =>
