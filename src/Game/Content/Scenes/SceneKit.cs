@@ -42,7 +42,7 @@ public static partial class SceneKit
     /// The least light of what the hands hold: enough that the dark flashlight and pistol read by
     /// their shapes and colours in a corridor whose lamps are dead, not as black holes.
     /// </summary>
-    public static readonly Vector4 HeldAmbient = new(0.8f, 0.76f, 0.66f, 1f);
+    public static readonly Vector4 HeldAmbient = new(0.6f, 0.57f, 0.5f, 1f);
 
     /// <summary>The plan's walls, floors and ceilings as batched static meshes plus merged solid boxes.</summary>
     public static LevelGeometry Architecture(FloorPlan plan)
