@@ -104,6 +104,44 @@ public sealed class UseAndDropTests
         Assert.Equal(("", ""), (player.RightHandItem, player.LeftHandItem));
     }
 
+    // Under the pause menu the inventory's keys do nothing: opened over the pause, closing it would
+    // set the frozen game going behind the dialog. Once the pause is closed each acts again.
+    [Theory]
+    [InlineData("Inventory")]
+    [InlineData("PickUp")]
+    [InlineData("DropItem")]
+    public void Under_the_pause_menu_the_inventory_keys_do_nothing_and_after_it_they_work(string button)
+    {
+        using var host = Room(() =>
+        {
+            Item(ItemCatalogue.Water, "Water_T");
+            SceneKit.PauseMenu();
+        }, (ItemCatalogue.Flashlight, 1));
+        PlayerFixture.Player.takeNewItem(ItemCatalogue.Flashlight);
+        host.RunSeconds(0.5f);
+        Assert.Same(GameObject.Find("Water_T"), Manager.lastOutlinedObject);
+        var before = InventoryFixture.Contents();
+
+        Press(host, "Pause");
+        Press(host, button);
+        Assert.False(Manager.isOpened);
+        Assert.Equal(0f, Greyhalls.Platform.Timing.Time.TimeScale);
+        Assert.Equal(before, InventoryFixture.Contents());
+        Assert.Single(GameObject.FindObjectsOfType<ItemMarker>());
+        Assert.Equal(ItemCatalogue.Flashlight, PlayerFixture.Player.RightHandItem);
+
+        Press(host, "ClosePauseDialog");
+        host.Run(3);
+        Press(host, button);
+        bool acted = button switch
+        {
+            "Inventory" => Manager.isOpened,
+            "PickUp" => InventoryFixture.Contents().Any(c => c.Item1 == ItemCatalogue.Water),
+            _ => PlayerFixture.Player.RightHandItem == "",
+        };
+        Assert.True(acted, $"{button} did nothing once the pause was closed");
+    }
+
     [Fact]
     public void With_no_room_all_round_the_drop_is_refused_and_the_item_stays_in_its_slot()
     {
