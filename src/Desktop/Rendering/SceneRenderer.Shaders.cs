@@ -1,3 +1,5 @@
+using Greyhalls.Platform.Rendering;
+
 namespace Greyhalls.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
@@ -26,6 +28,10 @@ public sealed partial class SceneRenderer
         private static readonly string[] SceneUniforms = ["ambient", "cameraPos", "fogColor", "fogParams", "fogRay", "fogLinear"];
 
         public readonly ShaderProgram Program;
+
+        /// <summary>Its "ambient" holds the floor of held things (<see cref="RenderSettings.HeldAmbientLight"/>), not the scene's.</summary>
+        public bool HeldAmbient;
+
         public readonly int Mvp, Model, Normal, UvTransform, BaseColor, Emission, GridParams, FillScale, LightPos, LightColor, LightDir;
     }
 

@@ -204,6 +204,12 @@ public sealed partial class SceneRenderer
             _ => 3,
         };
 
+        // Things held up to the view have an ambient floor of their own: the one per-draw change of
+        // the scene's uniforms, sent only where an in-front draw and a world draw share a program.
+        var sceneAmbient = settings.AmbientLight;
+        var heldAmbient = Vector4.Max(sceneAmbient, settings.HeldAmbientLight);
+        bool raiseHeld = heldAmbient != sceneAmbient;
+
         GridSet? bound = null;
         var other = ForUnbakedSurfaces;
         LitVariant? current = null;
@@ -258,6 +264,12 @@ public sealed partial class SceneRenderer
                 }
             }
             var s = v.Program;
+            if (raiseHeld && it.InFront != v.HeldAmbient)
+            {
+                v.HeldAmbient = it.InFront;
+                var a = it.InFront ? heldAmbient : sceneAmbient;
+                s.Set(s.Loc("ambient"), new Vector3(a.X, a.Y, a.Z));
+            }
             bool mirrored = false;
             if (it.Identity)
             {
@@ -330,6 +342,7 @@ public sealed partial class SceneRenderer
         var s = v.Program;
         var a = settings.AmbientLight;
         s.Set(s.Loc("ambient"), new Vector3(a.X, a.Y, a.Z));
+        v.HeldAmbient = false;
         SetFog(s, settings);
         if (v.GridParams < 0) return;
         var grid = set.Grid;

@@ -176,13 +176,18 @@ public sealed partial class BacteriaController : Component
             target = player.Transform.Position;
             Application.Log("Look angle: set target2");
         }
-        if (DistanceNoY(Transform.Position, target) <= stoppingDistanceToPoint)
+        // A target beyond a closed door is never reached: where the way to it ends counts as the
+        // last place to look, or the creature would stand searching at the door for ever.
+        if (DistanceNoY(Transform.Position, target) <= stoppingDistanceToPoint || AtTheEndOfACutWay())
         {
             canPatrol = false;
             agent.IsStopped = true;
             SetState(MonsterState.Idle);
         }
     }
+
+    private bool AtTheEndOfACutWay() =>
+        !agent.PathPending && agent.PathStatus == NavPathStatus.Partial && agent.RemainingDistance <= agent.StoppingDistance;
 
     private void SeesPlayer(bool needToScream)
     {

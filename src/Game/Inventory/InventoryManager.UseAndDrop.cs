@@ -63,10 +63,19 @@ public sealed partial class InventoryManager
         }
     }
 
+    // With the panel open, drop throws out the selected stack. Closed, nothing is selected (closing
+    // clears the choice), so it drops what the player holds instead, the way a drop key is expected
+    // to work in play: the carried box is set down as with pick-up, else the stack of the item in
+    // the right hand, else the one in the left.
     partial void HandleItemDrop()
     {
         if (!InputSystem.GetButtonDown(InputButtons.DropItem)) return;
-        var slot = GetSelectedSlot();
+        if (!isOpened && movableItem != null)
+        {
+            DropMoveableItem();
+            return;
+        }
+        var slot = isOpened ? GetSelectedSlot() : HeldItemSlot();
         Application.LogWarning(TRACE + "selectedSlot " + (slot == null ? "" : slot.GameObject.Name));
         if (slot == null) return;
         Application.LogWarning(TRACE + "drop 1");
@@ -123,6 +132,24 @@ public sealed partial class InventoryManager
         Application.LogWarning(TRACE + "drop 13");
         SaveInventory();
         Application.LogWarning(TRACE + "drop 14");
+    }
+
+    /// <summary>The slot of what the right hand holds, else of what the left holds; none with empty hands.</summary>
+    private InventorySlot? HeldItemSlot() =>
+        SlotOfHandItem(playerController.RightHandItem) ?? SlotOfHandItem(playerController.LeftHandItem);
+
+    private InventorySlot? SlotOfHandItem(string? handItem)
+    {
+        ItemType? type = handItem switch
+        {
+            HandheldItems.FLASHLIGHT => ItemType.FLASHLIGHT,
+            HandheldItems.PISTOL => ItemType.PISTOL,
+            _ => null,
+        };
+        if (type == null) return null;
+        foreach (var slot in slots)
+            if (slot.GetSlotContent() is Item item && item.itemType == type) return slot;
+        return null;
     }
 
     private static string Truth(bool value) => value ? "True" : "False";

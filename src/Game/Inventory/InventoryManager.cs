@@ -139,7 +139,11 @@ public sealed partial class InventoryManager : Component, IPointerDownHandler, I
 
     protected override void Update()
     {
-        if (InputSystem.GetButtonDown(InputButtons.Inventory) || InputSystem.GetButtonDown(InputButtons.InventoryClose)) ToogleInventory(true);
+        // Another panel over play (the pause menu, the settings, a card, a dialog) has the keys: the
+        // inventory neither opens over it (closing would set the frozen game going behind it) nor
+        // works on the world behind it.
+        bool otherPanelUp = !isOpened && (Time.TimeScale <= 0f || Platform.Hosting.Engine.Current.UI.IsModalPanelOpen);
+        if (!otherPanelUp && (InputSystem.GetButtonDown(InputButtons.Inventory) || InputSystem.GetButtonDown(InputButtons.InventoryClose))) ToogleInventory(true);
         if (InputSystem.GetButtonDown(InputButtons.CloseResetLevelDialog))
         {
             SoundManager.instance?.PlayMenuButtonSound();
@@ -152,6 +156,7 @@ public sealed partial class InventoryManager : Component, IPointerDownHandler, I
             resetLevelDialog?.SetActive(false);
         }
         HandleSlotNavigation();
+        if (otherPanelUp) return;
         HandlePickUpObjectsOutline();
         HandlePickUp();
         HandleItemDrop();

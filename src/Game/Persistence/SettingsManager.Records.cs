@@ -28,10 +28,15 @@ public sealed partial class SettingsManager
     }
 
     /// <summary>The player's state shared by every scene.</summary>
+    /// <remarks>
+    /// A new record starts with full health and stamina, so that a file from an older build or a
+    /// hand edit that leaves either key out loads as a rested player: read as 0, the health would
+    /// kill the player the moment the level started.
+    /// </remarks>
     public sealed class PlayerData
     {
-        public int health;
-        public float stamina;
+        public int health = 100;
+        public float stamina = 100f;
         public List<InventoryItemData> playerInventory = new();
         public string leftHandItem = "";
         public string rightHandItem = "";

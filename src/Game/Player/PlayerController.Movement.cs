@@ -26,6 +26,11 @@ public sealed partial class PlayerController
     private float speedVelocity;
     private bool isFootstepSoundTriggered;
 
+    // False while a panel holds the pointer: the movement keys are its own then (set each frame).
+    private bool takesOrders = true;
+
+    private float Axis(string name) => takesOrders ? InputSystem.GetAxis(name) : 0f;
+
     // Reused by the ladder probe so the per-frame path allocates nothing.
     private readonly RaycastHit[] ladderHits = new RaycastHit[16];
 
@@ -33,7 +38,7 @@ public sealed partial class PlayerController
     public void HandleMovement()
     {
         if (isJumpingOfLadder) return;
-        bool jumpPressed = InputSystem.GetButtonDown(InputButtons.Jump);
+        bool jumpPressed = takesOrders && InputSystem.GetButtonDown(InputButtons.Jump);
         if (jumpPressed && isCrouching) ToggleCrouch(false);
 
         float targetSpeed = playerSpeed;
@@ -48,8 +53,8 @@ public sealed partial class PlayerController
 
         if (isClimbing && Climb(dt)) return;
 
-        float h = InputSystem.GetAxis(InputAxes.Horizontal);
-        float v = InputSystem.GetAxis(InputAxes.Vertical);
+        float h = Axis(InputAxes.Horizontal);
+        float v = Axis(InputAxes.Vertical);
         var local = new Vector3(h, 0f, v);
         var direction = local.Length() > 0.00001f ? Vector3.Normalize(local) : Vector3.Zero;
         direction = Transform.TransformDirection(direction);
@@ -139,7 +144,7 @@ public sealed partial class PlayerController
             regenerateStamina();
             return true;
         }
-        float v = InputSystem.GetAxis(InputAxes.Vertical);
+        float v = Axis(InputAxes.Vertical);
         float climbSpeed = currentSpeed;
         if (Mathx.Clamp01(1f - theta / 180f) < 0.5f) climbSpeed = -climbSpeed;
         var dir = MathF.Abs(v) > 0.00001f ? new Vector3(0f, v / MathF.Abs(v), 0f) : Vector3.Zero;

@@ -177,13 +177,26 @@ public sealed partial class PlayerController : Component, ISaveablePlayer
 
     protected override void Update()
     {
-        if (!isFallingDown) HandleMovement();
-        HandleMouseLook();
-        UpdateMovableItemYPosition();
-        HandleShooting();
+        // Frozen (the pause menu, the open inventory, a card): the keys still reach the game, and
+        // a jump, a shot or a toggle taken now would cost stamina or health and act on resuming.
+        // Only the pause menu's save-and-quit works on the player then.
+        if (Platform.Timing.Time.TimeScale > 0f)
+        {
+            // A panel that holds the pointer while the game runs on (the settings opened from the
+            // pause) is worked with the movement keys too: the body falls and settles, but takes
+            // no orders until it is closed.
+            takesOrders = !Platform.Hosting.Engine.Current.UI.IsModalPanelOpen;
+            if (!isFallingDown) HandleMovement();
+            if (takesOrders)
+            {
+                HandleMouseLook();
+                HandleShooting();
+                if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Sprint)) ToggleSprint();
+                if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Crouch)) ToggleCrouch(false);
+            }
+            UpdateMovableItemYPosition();
+        }
         HandleSaveAndExit();
-        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Sprint)) ToggleSprint();
-        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Crouch)) ToggleCrouch(false);
         if (isAlave && Transform.Position.Y < autoDeathPositionY) OnPlayerDeath();
     }
 

@@ -4,6 +4,7 @@ using Greyhalls.Game.Audio;
 using Greyhalls.Game.Names;
 using Greyhalls.Game.Persistence;
 using Greyhalls.Platform.Maths;
+using Greyhalls.Platform.Navigation;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
 
@@ -15,6 +16,8 @@ namespace Greyhalls.Game.World;
 /// scene-object name; a door recorded as open opens at scene start at once and silently. A swing
 /// always starts from the fully closed or fully open pose, so reversing a door mid-swing makes it
 /// jump to the far end and swing back from there. The state is saved when a swing completes.
+/// The creatures' way through the frame (a <see cref="NavMeshDoorway"/> on the leaf's parent) is
+/// shut whenever the door is closed or closing and open from the moment it starts to open.
 /// </remarks>
 public sealed class Door : Component
 {
@@ -37,6 +40,7 @@ public sealed class Door : Component
     private float openTime;
     private SettingsManager settingsManager = null!;
     private Routine? motion;
+    private NavMeshDoorway? doorway;
 
     public bool IsOpen => isOpen;
 
@@ -47,6 +51,13 @@ public sealed class Door : Component
         openTime = 1f / openSpeed;
         settingsManager = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
         if (settingsManager.IsGameObjectDefaultStateChanged(GameObject.Name)) OpenDoorInstantly();
+        doorway = Transform.Parent?.GameObject.GetComponent<NavMeshDoorway>();
+        UpdateDoorway();
+    }
+
+    private void UpdateDoorway()
+    {
+        if (doorway != null) doorway.Closed = !isOpen;
     }
 
     /// <summary>Opens a closed door or closes an open one; a locked door ignores it.</summary>
@@ -54,6 +65,7 @@ public sealed class Door : Component
     {
         if (locked) return;
         isOpen = !isOpen;
+        UpdateDoorway();
         StopAllCoroutines();
         motion = StartCoroutine(isOpen ? OpenDoor() : CloseDoor());
     }
@@ -63,6 +75,7 @@ public sealed class Door : Component
     {
         isOpen = true;
         Transform.Rotation = openRotation;
+        UpdateDoorway();
     }
 
     private IEnumerator OpenDoor()

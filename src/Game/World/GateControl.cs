@@ -3,6 +3,7 @@ using System.Numerics;
 using Greyhalls.Game.Audio;
 using Greyhalls.Game.Names;
 using Greyhalls.Game.Persistence;
+using Greyhalls.Platform.Navigation;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
 
@@ -13,7 +14,9 @@ namespace Greyhalls.Game.World;
 /// A full opening or closing takes 7.7 seconds. An opening always starts from the closed position,
 /// a closing from wherever the gate is, so a gate reversed while opening closes smoothly. The state
 /// is saved when a motion completes; a gate recorded as open is raised at scene start at once and
-/// silently. The scene holds one decal object named "AsyncDecal", shared by its gates.
+/// silently. The scene holds one decal object named "AsyncDecal", shared by its gates. The
+/// creatures' way through (a <see cref="NavMeshDoorway"/> on the leaf's parent) opens only once the
+/// gate is all the way up, and shuts the moment it starts down: a rising gate is still in the way.
 /// </remarks>
 public sealed class GateControl : Component
 {
@@ -34,6 +37,7 @@ public sealed class GateControl : Component
     private Vector3 decalInitialPosition;
     private SettingsManager settingsManager = null!;
     private GameObject asyncDecal = null!;
+    private NavMeshDoorway? doorway;
 
     public bool IsOpen => isOpen;
 
@@ -43,7 +47,14 @@ public sealed class GateControl : Component
         asyncDecal = GameObject.Find(DECAL_NAME)!;
         decalInitialPosition = asyncDecal.Transform.Position;
         settingsManager = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
+        doorway = gate.Transform.Parent?.GameObject.GetComponent<NavMeshDoorway>();
+        SetDoorwayClosed(true);
         if (settingsManager.IsGameObjectDefaultStateChanged(GameObject.Name)) OpenGateInstantly();
+    }
+
+    private void SetDoorwayClosed(bool closed)
+    {
+        if (doorway != null) doorway.Closed = closed;
     }
 
     /// <summary>Raises a closed gate or lowers an open one; a locked gate ignores it.</summary>
@@ -51,6 +62,7 @@ public sealed class GateControl : Component
     {
         if (locked) return;
         isOpen = !isOpen;
+        SetDoorwayClosed(true);
         SoundManager.instance?.PlayGatesOpenSound(gate.Transform.Position);
         StopAllCoroutines();
         StartCoroutine(isOpen ? OpenGate() : CloseGate());
@@ -62,6 +74,7 @@ public sealed class GateControl : Component
         var up = new Vector3(0f, openHeight, 0f);
         gate.Transform.Position = closedPosition + up;
         asyncDecal.Transform.Position = decalInitialPosition + up;
+        SetDoorwayClosed(false);
     }
 
     private IEnumerator OpenGate()
@@ -87,6 +100,7 @@ public sealed class GateControl : Component
         while (elapsed < 1f);
         gate.Transform.Position = gateTo;
         asyncDecal.Transform.Position = decalTo;
+        SetDoorwayClosed(!isOpen);
         settingsManager.SaveGameObjectWithChangedState(GameObject.Name, isOpen, gateDefaultState);
     }
 }

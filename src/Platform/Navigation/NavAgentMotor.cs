@@ -13,7 +13,8 @@ namespace Greyhalls.Platform.Navigation;
 /// start of the next step, and until then <see cref="PathPending"/> is true and
 /// <see cref="RemainingDistance"/> is infinite. The caller owns the position: when it moves the walker
 /// itself (a teleport, a push), the next step snaps the new position onto the mesh and plans again from
-/// there. Steps allocate nothing once the path storage has grown to the paths walked.
+/// there. A doorway of the mesh that shuts or opens makes the next step plan again. Steps allocate
+/// nothing once the path storage has grown to the paths walked.
 /// </remarks>
 public sealed class NavAgentMotor
 {
@@ -30,6 +31,7 @@ public sealed class NavAgentMotor
     private Vector3 destination;
     private bool hasDestination;
     private int nextCorner;
+    private int plannedRevision;
     private float currentSpeed;
     private Vector3 velocity;
 
@@ -194,6 +196,12 @@ public sealed class NavAgentMotor
             }
         }
 
+        // A doorway that shut or opened since the path was planned may block it or offer a shorter way.
+        if (hasDestination && !PathPending && mesh.Revision != plannedRevision)
+        {
+            MarkPending();
+        }
+
         if (PathPending)
         {
             Plan();
@@ -283,6 +291,7 @@ public sealed class NavAgentMotor
     {
         PathPending = false;
         nextCorner = 1;
+        plannedRevision = mesh?.Revision ?? 0;
         if (mesh is null || !mesh.CalculatePath(position, destination, path))
         {
             path.Clear();

@@ -193,7 +193,8 @@ public sealed partial class NavMesh
             }
 
             visitStamp[candidate] = stamp;
-            if (requiredComponent >= 0 && component[candidate] != requiredComponent)
+            // A shut doorway (region -1) is never a nearest point.
+            if (component[candidate] < 0 || (requiredComponent >= 0 && component[candidate] != requiredComponent))
             {
                 continue;
             }

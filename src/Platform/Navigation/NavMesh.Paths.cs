@@ -224,7 +224,7 @@ public sealed partial class NavMesh
 
         for (int k = linkStart[polygon]; k < linkStart[polygon + 1]; k++)
         {
-            if (links[k].Neighbour == cameFrom)
+            if (links[k].Neighbour == cameFrom || component[links[k].Neighbour] < 0)
             {
                 continue;
             }

@@ -68,7 +68,7 @@ public sealed partial class NavMesh
             int next = -1;
             foreach (NavLink link in LinksOf(current))
             {
-                if (polygons[link.Neighbour].ContainsXZ(probe.X, probe.Y, ContainTolerance))
+                if (component[link.Neighbour] >= 0 && polygons[link.Neighbour].ContainsXZ(probe.X, probe.Y, ContainTolerance))
                 {
                     next = link.Neighbour;
                     break;

@@ -7,7 +7,10 @@ namespace Greyhalls.Platform.Navigation;
 /// queried for nearest points, straight walks and shortest paths.
 /// </summary>
 /// <remarks>
-/// Made by <see cref="NavMeshBuilder.Build"/>; the geometry never changes afterwards. Queries keep their
+/// Made by <see cref="NavMeshBuilder.Build"/>; the geometry never changes afterwards. Only its doorways
+/// (<see cref="NavMeshBuilder.AddDoorway"/>) change: a shut doorway's polygons are off the mesh for
+/// every query (nearest points, paths, straight walks and moves) until it opens again, and each such
+/// change advances <see cref="Revision"/>, which tells walkers to plan again. Queries keep their
 /// scratch memory inside the mesh so that they allocate nothing; for that reason a mesh must be queried
 /// from one thread at a time (the game's main thread).
 /// </remarks>
@@ -17,11 +20,16 @@ public sealed partial class NavMesh
     private readonly int[] linkStart;
     private readonly NavLink[] links;
     private readonly int[] component;
+    private readonly int[] polygonDoorway;
+    private readonly bool[] doorwayClosed;
+    private readonly int[] labelStack;
     private readonly float[] levelHeights;
     private NavMeshTriangulation? triangulation;
 
     internal NavMesh(
         NavPolygon[] polygons,
+        int[] polygonDoorway,
+        int doorwayCount,
         int[] linkStart,
         NavLink[] links,
         float[] levelHeights,
@@ -30,14 +38,17 @@ public sealed partial class NavMesh
         float cellSize)
     {
         this.polygons = polygons;
+        this.polygonDoorway = polygonDoorway;
+        doorwayClosed = new bool[doorwayCount];
         this.linkStart = linkStart;
         this.links = links;
         this.levelHeights = levelHeights;
         AgentRadius = agentRadius;
         AgentHeight = agentHeight;
         CellSize = cellSize;
-        component = LabelComponents(polygons.Length, linkStart, links, out int count);
-        ComponentCount = count;
+        component = new int[polygons.Length];
+        labelStack = new int[polygons.Length];
+        LabelComponents();
         BuildIndex();
         AllocateSearch();
     }
@@ -56,13 +67,47 @@ public sealed partial class NavMesh
     /// <summary>Number of separate levels (floor heights) that have walkable area.</summary>
     public int LevelCount => levelHeights.Length;
 
-    /// <summary>Number of separately connected walkable regions.</summary>
-    public int ComponentCount { get; }
+    /// <summary>Number of separately connected walkable regions, with the shut doorways left out.</summary>
+    public int ComponentCount { get; private set; }
+
+    /// <summary>Number of doorways the mesh was baked with.</summary>
+    public int DoorwayCount => doorwayClosed.Length;
+
+    /// <summary>Advances whenever a doorway shuts or opens: a path planned before may now be wrong.</summary>
+    public int Revision { get; private set; }
 
     public float GetLevelHeight(int level) => levelHeights[level];
 
-    /// <summary>Which connected region a polygon belongs to; polygons of different regions have no path between them.</summary>
+    /// <summary>
+    /// Which connected region a polygon belongs to; polygons of different regions have no path between
+    /// them. A polygon of a shut doorway belongs to none: -1.
+    /// </summary>
     public int GetComponent(int polygon) => component[polygon];
+
+    /// <summary>The doorway a polygon belongs to, or -1.</summary>
+    public int GetDoorway(int polygon) => polygonDoorway[polygon];
+
+    public bool IsDoorwayClosed(int doorway) => doorwayClosed[doorway];
+
+    /// <summary>
+    /// Shuts or opens a doorway. While shut, its polygons are no part of the mesh: no path leads
+    /// through it and nothing is placed on it, and a walker standing in it is moved off it to the
+    /// nearest open point by its next move.
+    /// </summary>
+    /// <remarks>Costs one pass over the polygons when the state changes; nothing when it does not.</remarks>
+    public void SetDoorwayClosed(int doorway, bool closed)
+    {
+        if (doorwayClosed[doorway] == closed)
+        {
+            return;
+        }
+
+        doorwayClosed[doorway] = closed;
+        LabelComponents();
+        Revision++;
+    }
+
+    private bool IsShut(int polygon) => polygonDoorway[polygon] >= 0 && doorwayClosed[polygonDoorway[polygon]];
 
     /// <summary>Triangles covering the walkable area, two per polygon, with shared corners merged.</summary>
     /// <remarks>Built on first use and kept.</remarks>
@@ -108,31 +153,32 @@ public sealed partial class NavMesh
     internal ReadOnlySpan<NavLink> LinksOf(int polygon) =>
         links.AsSpan(linkStart[polygon], linkStart[polygon + 1] - linkStart[polygon]);
 
-    private static int[] LabelComponents(int count, int[] linkStart, NavLink[] links, out int components)
+    /// <summary>Labels the connected regions, flooding over the links and never into a shut doorway.</summary>
+    private void LabelComponents()
     {
-        var label = new int[count];
-        Array.Fill(label, -1);
-        var stack = new Stack<int>();
-        components = 0;
+        int count = polygons.Length;
+        Array.Fill(component, -1);
+        int components = 0;
         for (int seed = 0; seed < count; seed++)
         {
-            if (label[seed] >= 0)
+            if (component[seed] >= 0 || IsShut(seed))
             {
                 continue;
             }
 
-            label[seed] = components;
-            stack.Push(seed);
-            while (stack.Count > 0)
+            component[seed] = components;
+            int top = 0;
+            labelStack[top++] = seed;
+            while (top > 0)
             {
-                int p = stack.Pop();
+                int p = labelStack[--top];
                 for (int k = linkStart[p]; k < linkStart[p + 1]; k++)
                 {
                     int q = links[k].Neighbour;
-                    if (label[q] < 0)
+                    if (component[q] < 0 && !IsShut(q))
                     {
-                        label[q] = components;
-                        stack.Push(q);
+                        component[q] = components;
+                        labelStack[top++] = q;
                     }
                 }
             }
@@ -140,6 +186,6 @@ public sealed partial class NavMesh
             components++;
         }
 
-        return label;
+        ComponentCount = components;
     }
 }

@@ -14,6 +14,7 @@ public sealed partial class NavMeshBuilder
         float height,
         List<NavFloor> levelFloors,
         List<NavPolygon> polygons,
+        List<int> polygonDoorways,
         List<NavLink> links,
         List<int> linkStart)
     {
@@ -43,7 +44,50 @@ public sealed partial class NavMeshBuilder
         byte[] walkable = RasteriseFloors(grid, levelFloors);
         RasteriseObstacles(grid, walkable, height);
         Erode(grid, walkable, AgentRadius);
-        MergeRegions(grid, walkable, level, height, polygons, links, linkStart);
+        int[] doorwayOf = LabelDoorways(grid, walkable, height);
+        MergeRegions(grid, walkable, doorwayOf, level, height, polygons, polygonDoorways, links, linkStart);
+    }
+
+    /// <summary>For each cell, the doorway whose footprint holds its centre (the first one added), else -1.</summary>
+    private int[] LabelDoorways(in LevelGrid g, byte[] walkable, float height)
+    {
+        var label = new int[g.Width * g.Height];
+        Array.Fill(label, -1);
+        float s = g.CellSize;
+        for (int d = doorways.Count - 1; d >= 0; d--)
+        {
+            NavObstacle o = doorways[d];
+            if (!(o.Bottom < height + AgentHeight && o.Top > height))
+            {
+                continue;
+            }
+
+            float yaw = o.YawDegrees * (MathF.PI / 180f);
+            float sin = MathF.Sin(yaw), cos = MathF.Cos(yaw);
+            float ux = cos, uz = -sin, vx = sin, vz = cos;
+            float hx = o.HalfExtents.X, hz = o.HalfExtents.Z;
+            float ex = MathF.Abs(ux) * hx + MathF.Abs(vx) * hz;
+            float ez = MathF.Abs(uz) * hx + MathF.Abs(vz) * hz;
+            int ia = Math.Max(0, (int)MathF.Floor((o.Centre.X - ex) / s) - g.I0);
+            int ib = Math.Min(g.Width - 1, (int)MathF.Ceiling((o.Centre.X + ex) / s) - g.I0);
+            int ja = Math.Max(0, (int)MathF.Floor((o.Centre.Z - ez) / s) - g.J0);
+            int jb = Math.Min(g.Height - 1, (int)MathF.Ceiling((o.Centre.Z + ez) / s) - g.J0);
+            for (int j = ja; j <= jb; j++)
+            {
+                float dz = (g.J0 + j + 0.5f) * s - o.Centre.Z;
+                for (int i = ia; i <= ib; i++)
+                {
+                    int c = j * g.Width + i;
+                    float dx = (g.I0 + i + 0.5f) * s - o.Centre.X;
+                    if (walkable[c] != 0 && MathF.Abs(dx * ux + dz * uz) <= hx && MathF.Abs(dx * vx + dz * vz) <= hz)
+                    {
+                        label[c] = d;
+                    }
+                }
+            }
+        }
+
+        return label;
     }
 
     private static byte[] RasteriseFloors(in LevelGrid g, List<NavFloor> levelFloors)

@@ -8,14 +8,17 @@ public sealed partial class NavMeshBuilder
 
     /// <summary>
     /// Covers the walkable cells with rectangles (greedy: widest run first, then as many rows as match)
-    /// and links rectangles that share an edge.
+    /// and links rectangles that share an edge. Cells of a doorway merge only with cells of the same
+    /// doorway, so that shutting it shuts exactly its own polygons.
     /// </summary>
     private static void MergeRegions(
         in LevelGrid g,
         byte[] walkable,
+        int[] doorwayOf,
         int level,
         float height,
         List<NavPolygon> polygons,
+        List<int> polygonDoorways,
         List<NavLink> links,
         List<int> linkStart)
     {
@@ -34,20 +37,22 @@ public sealed partial class NavMeshBuilder
                     continue;
                 }
 
+                int doorway = doorwayOf[c];
                 int rw = 1;
-                while (i + rw < w && rw < MaxRegionCells && walkable[c + rw] != 0 && region[c + rw] < 0)
+                while (i + rw < w && rw < MaxRegionCells && walkable[c + rw] != 0 && region[c + rw] < 0 && doorwayOf[c + rw] == doorway)
                 {
                     rw++;
                 }
 
                 int rh = 1;
-                while (j + rh < h && rh < MaxRegionCells && RowFree(walkable, region, (j + rh) * w + i, rw))
+                while (j + rh < h && rh < MaxRegionCells && RowFree(walkable, region, doorwayOf, doorway, (j + rh) * w + i, rw))
                 {
                     rh++;
                 }
 
                 int id = rects.Count;
                 rects.Add((i, j, rw, rh));
+                polygonDoorways.Add(doorway);
                 for (int y = 0; y < rh; y++)
                 {
                     region.AsSpan((j + y) * w + i, rw).Fill(id);
@@ -93,11 +98,11 @@ public sealed partial class NavMeshBuilder
         }
     }
 
-    private static bool RowFree(byte[] walkable, int[] region, int start, int count)
+    private static bool RowFree(byte[] walkable, int[] region, int[] doorwayOf, int doorway, int start, int count)
     {
         for (int k = 0; k < count; k++)
         {
-            if (walkable[start + k] == 0 || region[start + k] >= 0)
+            if (walkable[start + k] == 0 || region[start + k] >= 0 || doorwayOf[start + k] != doorway)
             {
                 return false;
             }

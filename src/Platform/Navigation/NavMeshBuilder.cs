@@ -23,6 +23,7 @@ public sealed partial class NavMeshBuilder
 
     private readonly List<NavFloor> floors = [];
     private readonly List<NavObstacle> obstacles = [];
+    private readonly List<NavObstacle> doorways = [];
 
     /// <summary>Radius of the agents the mesh is baked for (metres, at least 0).</summary>
     public float AgentRadius { get; set; } = 0.5f;
@@ -39,6 +40,8 @@ public sealed partial class NavMeshBuilder
     public int FloorCount => floors.Count;
 
     public int ObstacleCount => obstacles.Count;
+
+    public int DoorwayCount => doorways.Count;
 
     public NavMeshBuilder AddFloor(NavFloor floor)
     {
@@ -66,11 +69,34 @@ public sealed partial class NavMeshBuilder
     public NavMeshBuilder AddOrientedBox(Vector3 centre, Vector3 halfExtents, float yawDegrees) =>
         AddObstacle(NavObstacle.Oriented(centre, halfExtents, yawDegrees));
 
-    /// <summary>Forgets every floor and obstacle; the settings stay.</summary>
+    /// <summary>
+    /// Marks a doorway: the walkable cells whose centres lie in <paramref name="footprint"/> become
+    /// polygons of their own, which <see cref="NavMesh.SetDoorwayClosed"/> can later shut and open.
+    /// </summary>
+    /// <remarks>
+    /// The footprint should span the opening and run deep enough through it (more than half an agent
+    /// diameter) that a walker cannot step across a shut doorway in one move. It claims a level like an
+    /// obstacle does, where it reaches into the space an agent occupies there.
+    /// </remarks>
+    /// <returns>The doorway's index on the baked mesh, in the order of the calls.</returns>
+    /// <exception cref="ArgumentException">A coordinate is not finite.</exception>
+    public int AddDoorway(in NavObstacle footprint)
+    {
+        if (!(IsFinite(footprint.Centre) && IsFinite(footprint.HalfExtents) && float.IsFinite(footprint.YawDegrees)))
+        {
+            throw new ArgumentException("Doorway values must be finite.", nameof(footprint));
+        }
+
+        doorways.Add(footprint with { HalfExtents = Vector3.Abs(footprint.HalfExtents) });
+        return doorways.Count - 1;
+    }
+
+    /// <summary>Forgets every floor, obstacle and doorway; the settings stay.</summary>
     public void Clear()
     {
         floors.Clear();
         obstacles.Clear();
+        doorways.Clear();
     }
 
     /// <summary>Bakes the mesh. The builder can be changed and built again afterwards.</summary>
@@ -83,6 +109,7 @@ public sealed partial class NavMeshBuilder
         sorted.Sort((a, b) => a.Height.CompareTo(b.Height));
 
         var polygons = new List<NavPolygon>();
+        var polygonDoorways = new List<int>();
         var links = new List<NavLink>();
         var linkStart = new List<int>();
         var levelHeights = new List<float>();
@@ -105,7 +132,7 @@ public sealed partial class NavMeshBuilder
 
             float height = sorted[end - 1].Height;
             int before = polygons.Count;
-            BakeLevel(levelHeights.Count, height, levelFloors, polygons, links, linkStart);
+            BakeLevel(levelHeights.Count, height, levelFloors, polygons, polygonDoorways, links, linkStart);
             if (polygons.Count > before)
             {
                 levelHeights.Add(height);
@@ -117,6 +144,8 @@ public sealed partial class NavMeshBuilder
         linkStart.Add(links.Count);
         return new NavMesh(
             polygons.ToArray(),
+            polygonDoorways.ToArray(),
+            doorways.Count,
             linkStart.ToArray(),
             links.ToArray(),
             levelHeights.ToArray(),

@@ -12,7 +12,8 @@ namespace Greyhalls.Platform.Navigation;
 /// <remarks>
 /// The scene's builder lists the walkable floors (<see cref="Floors"/>); obstacles are gathered at
 /// bake time from enabled, non-trigger box colliders on active objects without a rigid body, so a
-/// wall added to a scene blocks agents without further bookkeeping. Baking happens in the created
+/// wall added to a scene blocks agents without further bookkeeping; the scene's
+/// <see cref="NavMeshDoorway"/>s become the mesh's doorways, shut and opened by their owners. Baking happens in the created
 /// callback, which during a scene load runs once every object exists, so agents find the mesh at
 /// their scene start.
 /// </remarks>
@@ -68,7 +69,10 @@ public sealed class NavMeshSurface : Component
                 builder.AddBox(b.Min, b.Max);
             }
         }
+        var doorways = GameObject.FindObjectsOfType<NavMeshDoorway>();
+        foreach (var d in doorways) builder.AddDoorway(d.Footprint());
         Mesh = builder.Build();
+        for (int i = 0; i < doorways.Count; i++) doorways[i].Bind(Mesh, i);
     }
 
     private static float Wrap(float deg) => deg > 180f ? deg - 360f : deg;

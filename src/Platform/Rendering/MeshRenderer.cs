@@ -60,7 +60,8 @@ public sealed class MeshRenderer : Component, IRenderRegistered
     /// </summary>
     /// <remarks>
     /// Meant for small things close to the camera (children of it). Such renderers keep their own
-    /// depth order among themselves and are lit and fogged like any other; everything else in the
+    /// depth order among themselves and are lit and fogged like any other, with at least
+    /// <see cref="RenderSettings.HeldAmbientLight"/> for ambient light; everything else in the
     /// world is drawn behind them. Static renderers are merged into the world and drawn with it, so
     /// leave this off them.
     /// </remarks>

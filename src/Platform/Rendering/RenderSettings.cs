@@ -47,6 +47,17 @@ public sealed class RenderSettings
     public Vector4 AmbientLight { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);
 
     /// <summary>
+    /// The least even light of things held up to the view (<see cref="MeshRenderer.DrawnInFront"/>):
+    /// where the <see cref="AmbientLight"/> is dimmer, each channel of theirs is raised to this one.
+    /// </summary>
+    /// <remarks>
+    /// The eye makes out what the hands hold even where the world around is dark; lit only as the
+    /// world is, a dark flashlight or pistol in a dark corridor is a black hole in the picture. Zero
+    /// (the default) leaves them lit as everything else.
+    /// </remarks>
+    public Vector4 HeldAmbientLight { get; set; }
+
+    /// <summary>
     /// The distance beyond which fog hides everything (less than 1/255 of a surface shows through), or
     /// infinity without fog. The renderer skips whatever lies beyond it.
     /// </summary>

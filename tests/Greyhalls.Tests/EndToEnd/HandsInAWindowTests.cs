@@ -83,7 +83,7 @@ public sealed class HandsInAWindowTests : IDisposable
         }
         // The pistol reaches half a metre ahead, past the wall's face a quarter of a metre away: drawn
         // with the world it would vanish into the wall and the two pictures would match there. Held,
-        // it is a dark shape against the wallpaper the beam lights.
+        // it is a shape of its own against the wallpaper the beam lights.
         PngImage armed = PngImage.Load(Shot("armed")), bare = PngImage.Load(Shot("bare"));
         int changed = 0;
         for (int y = armed.Height * 60 / 100; y < armed.Height; y++)
@@ -92,7 +92,7 @@ public sealed class HandsInAWindowTests : IDisposable
             int o = (y * armed.Width + x) * 4;
             double a = 0.2126 * armed.Rgba[o] + 0.7152 * armed.Rgba[o + 1] + 0.0722 * armed.Rgba[o + 2];
             double b = 0.2126 * bare.Rgba[o] + 0.7152 * bare.Rgba[o + 1] + 0.0722 * bare.Rgba[o + 2];
-            if (b - a > 6) changed++;
+            if (Math.Abs(b - a) > 6) changed++;
         }
         Assert.True(changed > 4000, $"the pistol shows on only {changed} pixels");
     }

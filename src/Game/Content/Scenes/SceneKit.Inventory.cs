@@ -44,6 +44,16 @@ public static partial class SceneKit
         var background = UiFactory.CreateImage(InventoryManager.BACKGROUND_PANEL, container.Transform, new Vector4(0f, 0f, 0f, 0.6f));
         background.GetComponent<RectTransform>()!.StretchToParent();
 
+        // The button that opens the inventory closes it too, so it lies over the backdrop that dims
+        // everything else of play while the panel is open; in the container, it comes and goes with
+        // the rest of the play interface while the intro plays.
+        var open = UiFactory.CreateButton("InventoryButton", container.Transform, "", InputButtons.Inventory);
+        open.GetComponent<RectTransform>()!.SetAnchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-320f, 60f), new Vector2(104f, 104f));
+        open.GetComponent<Image>()!.Color = new Vector4(0.08f, 0.08f, 0.07f, 0.55f);
+        var bag = UiFactory.CreateImage("Image", open.Transform, new Vector4(0.92f, 0.9f, 0.82f, 0.85f), atlas?.GetSprite(IconNames.Inventory));
+        bag.GetComponent<RectTransform>()!.StretchToParent(16f);
+        bag.RaycastTarget = false;
+
         var panel = UiFactory.CreateImage(InventoryManager.INVENTORY_PANEL, container.Transform, UiFactory.PanelColor);
         panel.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(1040f, 800f));
         panel.GameObject.AddComponent<ModalPanel>();
@@ -93,14 +103,6 @@ public static partial class SceneKit
         info.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(640f, 64f));
         var infoText = UiFactory.CreateLabel("Name", info.Transform, "", 32f, TextAlignment.MiddleCenter);
         infoText.GetComponent<RectTransform>()!.StretchToParent(8f);
-
-        // An on-screen control like crouch and sprint: hidden with them while the intro plays.
-        var open = UiFactory.CreateButton("InventoryButton", InputContainer(canvas), "", InputButtons.Inventory);
-        open.GetComponent<RectTransform>()!.SetAnchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-320f, 60f), new Vector2(104f, 104f));
-        open.GetComponent<Image>()!.Color = new Vector4(0.08f, 0.08f, 0.07f, 0.55f);
-        var bag = UiFactory.CreateImage("Image", open.Transform, new Vector4(0.92f, 0.9f, 0.82f, 0.85f), atlas?.GetSprite(IconNames.Inventory));
-        bag.GetComponent<RectTransform>()!.StretchToParent(16f);
-        bag.RaycastTarget = false;
 
         if (withResetLevelDialog) ResetLevelDialog(canvas, atlas);
 

@@ -6,6 +6,7 @@ using Greyhalls.Game.Content.Textures;
 using Greyhalls.Game.Inventory;
 using Greyhalls.Game.World;
 using Greyhalls.Platform.Maths;
+using Greyhalls.Platform.Navigation;
 using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
@@ -127,6 +128,12 @@ public static partial class SceneKit
         hr.Mesh = handlePart.Mesh;
         hr.SharedMaterial = Materials.ForTexture(handlePart.Texture);
 
+        // The creatures' way through: shut while the door is (the leaf's own body is kinematic, so
+        // the navigation bake leaves it out).
+        var doorway = root.AddComponent<NavMeshDoorway>();
+        doorway.Center = new Vector3(0f, DoorHeight * 0.5f, 0f);
+        doorway.Size = DoorwayFootprint(openingWidth, DoorHeight, PartitionDepth);
+
         var door = leaf.AddComponent<Door>();
         door.doorId = doorId;
         door.locked = locked;
@@ -166,6 +173,9 @@ public static partial class SceneKit
         box.Center = new Vector3(0f, GateHeight * 0.5f, 0f);
         box.Size = new Vector3(openingWidth - 0.02f, GateHeight, 0.08f);
         leaf.AddComponent<Rigidbody>().IsKinematic = true;
+        var doorway = root.AddComponent<NavMeshDoorway>();
+        doorway.Center = new Vector3(0f, GateHeight * 0.5f, 0f);
+        doorway.Size = DoorwayFootprint(openingWidth, GateHeight, 0.08f);
 
         if (withDecal)
         {
@@ -194,6 +204,12 @@ public static partial class SceneKit
         control.openHeight = GateHeight;
         return control;
     }
+
+    // Across the whole opening, and through it by the leaf's depth and a creature's radius either
+    // side: the walkable passage is narrowed by that radius, so this covers all of it, and it runs
+    // deeper than a creature's step, so none steps across a shut one.
+    private static Vector3 DoorwayFootprint(float openingWidth, float height, float depth) =>
+        new(openingWidth, height, depth + 2f * CreatureRadius);
 
     private static Mesh HazardSign(float width, float height)
     {

@@ -35,7 +35,14 @@ public static partial class SceneKit
         rs.FogStartDistance = 3f;
         rs.FogEndDistance = fogEnd;
         rs.AmbientLight = new Vector4(0.075f, 0.07f, 0.05f, 1f);
+        rs.HeldAmbientLight = HeldAmbient;
     }
+
+    /// <summary>
+    /// The least light of what the hands hold: enough that the dark flashlight and pistol read by
+    /// their shapes and colours in a corridor whose lamps are dead, not as black holes.
+    /// </summary>
+    public static readonly Vector4 HeldAmbient = new(0.6f, 0.57f, 0.5f, 1f);
 
     /// <summary>The plan's walls, floors and ceilings as batched static meshes plus merged solid boxes.</summary>
     public static LevelGeometry Architecture(FloorPlan plan)
@@ -63,6 +70,9 @@ public static partial class SceneKit
         return geometry;
     }
 
+    /// <summary>How far the creatures keep from walls: the navigation mesh is baked for this radius.</summary>
+    public const float CreatureRadius = 0.4f;
+
     /// <summary>
     /// The level's navigation mesh for creatures: its floors, baked at load with every solid box of
     /// the scene as an obstacle (walls, low ceilings, ladders; the floors' own slabs do not block).
@@ -70,7 +80,7 @@ public static partial class SceneKit
     public static NavMeshSurface Navigation(LevelGeometry geometry)
     {
         var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
-        surface.AgentRadius = 0.4f;
+        surface.AgentRadius = CreatureRadius;
         surface.AgentHeight = 2f;
         foreach (var f in geometry.Floors)
         {

@@ -83,6 +83,37 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     [WindowFact]
     public void A_torch_coming_into_view_neither_allocates_nor_compiles_a_shader() => window.Run(s => TorchComingIntoView(s.Host.Engine, s.Demo));
 
+    [WindowFact]
+    public void Things_held_up_to_the_view_are_raised_to_their_ambient_floor_and_nothing_else_is() =>
+        window.Run(s => HeldThingsGetTheirAmbientFloor(s.Frame, s.Host.Engine, s.Demo));
+
+    private static void HeldThingsGetTheirAmbientFloor(Frame frame, Engine engine, DemoScene demo)
+    {
+        var settings = engine.Rendering.Settings;
+        var box = demo.Highlight!.GameObject.GetComponent<MeshRenderer>()!;
+        var before = settings.HeldAmbientLight;
+        try
+        {
+            settings.HeldAmbientLight = Vector4.Zero;
+            var plain = frame.Draw("no floor");
+            settings.HeldAmbientLight = new Vector4(1.5f, 1.5f, 1.5f, 1f);
+            Assert.True(Same(plain, frame.Draw("a floor, nothing held")), "The held floor changed things that are not held.");
+
+            box.DrawnInFront = true;
+            var raised = frame.Draw("the box held, with its floor");
+            settings.HeldAmbientLight = Vector4.Zero;
+            var held = frame.Draw("the box held, no floor");
+            var brighter = raised.Where(c => c.Luma > held.At(c.X, c.Y).Luma + 10f).ToList();
+            Assert.True(brighter.Count > 200, $"Only {brighter.Count} pixels of the held box were raised.");
+            Assert.True(brighter.All(c => c.X > W * 0.4 && c.Y > H * 0.5), "Pixels away from the held box were raised.");
+        }
+        finally
+        {
+            settings.HeldAmbientLight = before;
+            box.DrawnInFront = false;
+        }
+    }
+
     private static void LitSceneIsAPlaceNotAColour(Picture p)
     {
         var lum = p.Luminance();

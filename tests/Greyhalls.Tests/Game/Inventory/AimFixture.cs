@@ -75,9 +75,12 @@ internal static class AimFixture
     public static SilentAudioOutput Voices(HeadlessHost host) => (SilentAudioOutput)host.Engine.Audio.Output;
 
     /// <summary>Presses "PickUp" for one frame and lets one more frame pass.</summary>
-    public static void PickUp(HeadlessHost host)
+    public static void PickUp(HeadlessHost host) => Press(host, "PickUp");
+
+    /// <summary>Presses a button for one frame and lets one more frame pass.</summary>
+    public static void Press(HeadlessHost host, string button)
     {
-        host.Input.Tap("PickUp");
+        host.Input.Tap(button);
         host.Run(2);
     }
 }

@@ -174,8 +174,10 @@ public sealed class AimingTests
         Assert.Equal("", InventoryFixture.Contents()[0].Item1);
     }
 
-    [Fact]
-    public void A_box_is_lifted_kept_while_its_preview_is_red_and_set_down_once_it_is_white()
+    [Theory]
+    [InlineData("PickUp")]
+    [InlineData("DropItem")] // the drop key, with the inventory closed, sets down what is carried
+    public void A_box_is_lifted_kept_while_its_preview_is_red_and_set_down_once_it_is_white(string setDown)
     {
         using var host = Room(() =>
         {
@@ -208,14 +210,14 @@ public sealed class AimingTests
         obstacle.AddComponent<Greyhalls.Platform.Physics.BoxCollider>().Size = new Vector3(0.08f, 2f, 0.08f);
         host.Run(5);
         Assert.False(Manager.wireframeCubeDrawer!.CanDropBox());
-        PickUp(host);
+        Press(host, setDown);
         Assert.Same(box, Manager.movableItem);
         Assert.Equal(0, Voices(host).StartedCountOf("Sound/cardbox_drop"));
 
         GameObject.Destroy(obstacle);
         host.Run(5);
         Assert.True(Manager.wireframeCubeDrawer.CanDropBox());
-        PickUp(host);
+        Press(host, setDown);
         Assert.Null(Manager.movableItem);
         Assert.Equal(Greyhalls.Platform.Scenes.Layers.Default, box.Layer);
         Assert.False(box.GetComponent<Greyhalls.Platform.Physics.Rigidbody>()!.IsKinematic);

@@ -22,8 +22,8 @@ internal static class InventoryFixture
         var host = GameFixture.With((Scene, () =>
         {
             GameFixture.FloorWithManagers();
-            SceneKit.PlayInterface();
-            SceneKit.Inventory(withResetLevelDialog: lobby);
+            // On the play interface's own canvas, as the levels build it.
+            SceneKit.Inventory(withResetLevelDialog: lobby, SceneKit.PlayInterface());
             SceneKit.Player(Vector3.Zero, 0f);
         }));
         host.Engine.App.ScreenWidth = 1280;

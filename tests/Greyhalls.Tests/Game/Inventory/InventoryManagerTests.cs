@@ -153,6 +153,24 @@ public sealed class InventoryManagerTests
         Assert.True(m.actionsPanel.ActiveInHierarchy); // the water in the first slot
     }
 
+    [Fact]
+    public void The_on_screen_inventory_button_opens_the_panel_and_closes_it_again_from_above_its_backdrop()
+    {
+        using var host = Room(out var pointer);
+        host.Run(2);
+        var m = Manager;
+        var r = GameObject.Find("InventoryButton")!.GetComponent<Greyhalls.Platform.UI.RectTransform>()!.GetScreenRect();
+        var button = new System.Numerics.Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+
+        Click(host, pointer, button);
+        host.Step();
+        Assert.True(m.isOpened);
+        Click(host, pointer, button); // the backdrop now covers the screen: the button must be over it
+        host.Step();
+        Assert.False(m.isOpened);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     private static void Click(Greyhalls.Platform.Hosting.HeadlessHost host, TestPointer pointer, System.Numerics.Vector2 at)
     {
         pointer.Press(at);

@@ -73,6 +73,75 @@ public sealed class UseAndDropTests
         Assert.InRange(body.AngularVelocity.Length(), 4.9f, 15.1f);
     }
 
+    // With the inventory closed nothing is selected: the drop key drops what the hands hold, the
+    // right hand's first, then the left's, and with empty hands nothing.
+    [Theory]
+    [InlineData("Flashlight", "", "Flashlight")]
+    [InlineData("Flashlight", "Pistol", "Flashlight,Pistol")]
+    [InlineData("", "", "")]
+    public void With_the_inventory_closed_the_drop_key_throws_out_the_stacks_of_the_items_in_hand(string right, string left, string drops)
+    {
+        using var host = Room(null, (ItemCatalogue.Water, 2), (ItemCatalogue.Pistol, 1), (ItemCatalogue.Flashlight, 1));
+        var player = PlayerFixture.Player;
+        foreach (var item in new[] { right, left }.Where(i => i != "")) player.takeNewItem(item);
+        host.RunSeconds(0.5f);
+        Assert.Equal((right, left), (player.RightHandItem, player.LeftHandItem));
+
+        var expected = drops.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var kept = new List<string> { "Water", "Pistol", "Flashlight" };
+        foreach (var name in expected.Append(""))
+        {
+            int before = GameObject.FindObjectsOfType<ItemMarker>().Count;
+            Press(host, "DropItem");
+            host.RunSeconds(0.3f);
+            var markers = GameObject.FindObjectsOfType<ItemMarker>();
+            Assert.Equal(before + (name == "" ? 0 : 1), markers.Count);
+            if (name != "") Assert.Contains(markers, m => m.item.name == name);
+            kept.Remove(name);
+            Assert.Equal(kept, InventoryFixture.Contents().Where(c => c.Item1 != "").Select(c => c.Item1));
+            Assert.False(Manager.isOpened);
+        }
+        Assert.Equal(("", ""), (player.RightHandItem, player.LeftHandItem));
+    }
+
+    // Under the pause menu the inventory's keys do nothing: opened over the pause, closing it would
+    // set the frozen game going behind the dialog. Once the pause is closed each acts again.
+    [Theory]
+    [InlineData("Inventory")]
+    [InlineData("PickUp")]
+    [InlineData("DropItem")]
+    public void Under_the_pause_menu_the_inventory_keys_do_nothing_and_after_it_they_work(string button)
+    {
+        using var host = Room(() =>
+        {
+            Item(ItemCatalogue.Water, "Water_T");
+            SceneKit.PauseMenu();
+        }, (ItemCatalogue.Flashlight, 1));
+        PlayerFixture.Player.takeNewItem(ItemCatalogue.Flashlight);
+        host.RunSeconds(0.5f);
+        Assert.Same(GameObject.Find("Water_T"), Manager.lastOutlinedObject);
+        var before = InventoryFixture.Contents();
+
+        Press(host, "Pause");
+        Press(host, button);
+        Assert.False(Manager.isOpened);
+        Assert.Equal(0f, Greyhalls.Platform.Timing.Time.TimeScale);
+        Assert.Equal(before, InventoryFixture.Contents());
+        Assert.Single(GameObject.FindObjectsOfType<ItemMarker>());
+        Assert.Equal(ItemCatalogue.Flashlight, PlayerFixture.Player.RightHandItem);
+
+        Press(host, "ClosePauseDialog");
+        host.Run(3);
+        Press(host, button);
+        bool acted = button switch
+        {
+            "Inventory" => Manager.isOpened,
+            "PickUp" => InventoryFixture.Contents().Any(c => c.Item1 == ItemCatalogue.Water),
+            _ => PlayerFixture.Player.RightHandItem == "",
+        };
+        Assert.True(acted, $"{button} did nothing once the pause was closed");
+    }
+
     [Fact]
     public void With_no_room_all_round_the_drop_is_refused_and_the_item_stays_in_its_slot()
     {

@@ -97,18 +97,24 @@ public sealed class SaveFaultTests
         Assert.Equal(100, player.Record.health);
     }
 
-    public static TheoryData<string, int, float> OutOfRangeVitals => new()
+    public static TheoryData<string, int, float> SavedVitals => new()
     {
         { "{\"health\":2147483647,\"stamina\":-1e30}", 100, 0f },
         { "{\"health\":-5,\"stamina\":1e30}", 1, 100f },
         { "{\"health\":0,\"stamina\":100.0}", 1, 100f },
         { "{\"health\":1,\"stamina\":0.0}", 1, 0f },
         { "{\"health\":42,\"stamina\":12.5}", 42, 12.5f },
+        // Left out by an older build or a hand edit: full, not 0 (which the clamp would make 1,
+        // and the drain would kill within seconds).
+        { "{}", 100, 100f },
+        { "{\"introSceneShowed\":true,\"playerInventory\":[]}", 100, 100f },
+        { "{\"stamina\":30.0}", 100, 30f },
+        { "{\"health\":40}", 40, 100f },
     };
 
     [Theory]
-    [MemberData(nameof(OutOfRangeVitals))]
-    public void HealthAndStaminaAreClampedAtLoad(string content, int health, float stamina)
+    [MemberData(nameof(SavedVitals))]
+    public void HealthAndStaminaAreClampedAtLoadAndMissingOnesAreFull(string content, int health, float stamina)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("PlayerData.json"), content);

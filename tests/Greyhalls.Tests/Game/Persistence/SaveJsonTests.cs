@@ -189,18 +189,15 @@ public sealed class SaveJsonTests
     }
 
     [Fact]
-    public void AnEmptyObjectReadsAsEmptyRecords()
+    public void AnEmptyObjectReadsAsTheResetRecords()
     {
         LevelData level = SaveJson.ReadLevel("{}");
         PlayerData player = SaveJson.ReadPlayer("{}");
 
         Assert.True(level.lastCheckpoint.IsNull());
-        Assert.Equal(0, player.health);
         Assert.Equal(ResetLevelJson, SaveJson.Write(level));
-        Assert.Equal(
-            "{\"health\":0,\"stamina\":0.0,\"playerInventory\":[],\"leftHandItem\":\"\",\"rightHandItem\":\"\","
-            + "\"introSceneShowed\":false,\"compleatedLevels\":[]}",
-            SaveJson.Write(player));
+        // Every key missing: empty lists and strings, and the vitals full rather than 0.
+        Assert.Equal(ResetPlayerJson, SaveJson.Write(player));
     }
 
     [Theory]

@@ -225,6 +225,82 @@ public sealed class PlayerControllerTests
         Assert.True(p.IsAlive());
     }
 
+    // A key pressed while the pause menu, the inventory or a card has frozen the game (Space to
+    // push a button, say) must not act on the body then, nor once play goes on.
+    [Theory]
+    [InlineData(InputButtons.Jump)]
+    [InlineData(InputButtons.Crouch)]
+    [InlineData(InputButtons.Sprint)]
+    [InlineData(InputButtons.Fire)]
+    public void A_play_button_pressed_while_the_game_is_frozen_does_nothing_then_or_after(string button)
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero);
+        PlayerFixture.Settle(host);
+        var p = PlayerFixture.Player;
+        p.CancelInvoke(); // no steady drain: the health reads exactly
+        var before = (p.Stamina, p.health, p.IsCrouching(), p.IsSprinting, p.Transform.Position.Y);
+
+        Greyhalls.Platform.Timing.Time.TimeScale = 0f;
+        host.Input.Tap(button);
+        host.Run(3);
+        Greyhalls.Platform.Timing.Time.TimeScale = 1f;
+        float highest = p.Transform.Position.Y;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            highest = MathF.Max(highest, p.Transform.Position.Y);
+        }
+
+        Assert.Equal(before, (p.Stamina, p.health, p.IsCrouching(), p.IsSprinting, p.Transform.Position.Y), new VitalsComparer());
+        Assert.True(highest - before.Y < 0.01f, $"rose {highest - before.Y:0.00} m after the game went on");
+    }
+
+    [Fact]
+    public void With_the_settings_open_over_a_running_game_the_movement_keys_work_the_panel_not_the_body()
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero);
+        Greyhalls.Game.Content.Scenes.SceneKit.PauseMenu();
+        PlayerFixture.Settle(host);
+        var p = PlayerFixture.Player;
+        host.Input.Tap(InputButtons.Pause);
+        host.Step();
+        host.Input.Tap(InputButtons.Settings);
+        host.Step();
+        Assert.Equal(1f, Greyhalls.Platform.Timing.Time.TimeScale); // the game goes on behind the panel
+        var at = p.Transform.Position;
+        float yaw = p.GetHorizontalAngle();
+
+        host.Input.SetAxis(InputAxes.Vertical, -1f);
+        host.Input.SetAxis(InputAxes.LookX, 1f);
+        host.Run(60);
+        Assert.True(Vector3.Distance(at, p.Transform.Position) < 0.01f, $"walked to {p.Transform.Position} behind the settings");
+        Assert.Equal(yaw, p.GetHorizontalAngle());
+
+        host.Input.SetAxis(InputAxes.LookX, 0f);
+        host.Input.Tap(InputButtons.CloseSettingsDialog);
+        host.Run(30);
+        Assert.True(p.Transform.Position.Z < at.Z - 0.3f, $"did not walk back once the panel closed: {p.Transform.Position}");
+        host.Input.SetAxis(InputAxes.Vertical, 0f);
+    }
+
+    private sealed class VitalsComparer : IEqualityComparer<(float, int, bool, bool, float)>
+    {
+        public bool Equals((float, int, bool, bool, float) a, (float, int, bool, bool, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-3f && a.Item2 == b.Item2 && a.Item3 == b.Item3 && a.Item4 == b.Item4 && MathF.Abs(a.Item5 - b.Item5) < 0.01f;
+
+        public int GetHashCode((float, int, bool, bool, float) v) => 0;
+    }
+
+    [Fact]
+    public void A_player_record_without_health_or_stamina_starts_the_player_full_and_alive()
+    {
+        using var host = PlayerFixture.Room(Vector3.Zero, playerJson: "{\"introSceneShowed\":true}");
+        var p = PlayerFixture.Player;
+        host.Run(60 * 7);
+        Assert.True(p.IsAlive());
+        Assert.Equal((98, 100f), (p.health, p.stamina));
+    }
+
     [Fact]
     public void With_one_point_left_the_player_is_alive_at_2_9_seconds_and_dead_by_3_1()
     {

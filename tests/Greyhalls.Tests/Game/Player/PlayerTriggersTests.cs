@@ -162,16 +162,7 @@ public sealed class PlayerTriggersTests
         var lift = ExitLiftComponent;
         MoveTo(host, Cabin);
         Assert.Equal(["Level0"], Settings.playerData.compleatedLevels);
-        host.RunSeconds(0.45f);
-        Assert.False(lift.IsDoorsMoving());
-        host.RunSeconds(0.1f);
-        Assert.True(lift.IsDoorsMoving());
-        host.RunSeconds(1.4f);
-        Assert.False(SceneChange.IsLeaving);
-        host.RunSeconds(0.1f);
-        Assert.True(SceneChange.IsLeaving);
-        Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == SceneNames.Level1, 600));
-        Assert.Equal("Level1", host.Engine.Preferences.GetString(SceneChangeController.LAST_PLAYED_SCENE_KEY, ""));
+        LiftFixture.RideLeavesFor(host, lift, SceneNames.Level1);
     }
 
     [Fact]

@@ -68,16 +68,7 @@ public sealed class HallLiftsManagerTests
         var lift = m.LiftOf(4);
         lift.OpenDoorsInstantly();
         m.GoToLevel(4);
-        host.RunSeconds(0.45f);
-        Assert.False(lift.IsDoorsMoving());
-        host.RunSeconds(0.1f);
-        Assert.True(lift.IsDoorsMoving());
-        host.RunSeconds(1.4f);
-        Assert.False(SceneChange.IsLeaving);
-        host.RunSeconds(0.1f);
-        Assert.True(SceneChange.IsLeaving);
-        Assert.True(host.RunUntil(() => host.Engine.ActiveSceneName == SceneNames.Level4, 600));
-        Assert.Equal("Level4", host.Engine.Preferences.GetString(SceneChangeController.LAST_PLAYED_SCENE_KEY, ""));
+        LiftFixture.RideLeavesFor(host, lift, SceneNames.Level4);
     }
 
     [Fact]

@@ -11,6 +11,17 @@ public sealed class LevelOneTests
     /// <summary>The north-east corner of the old maze, the level's first plan block (28 × 35 cells).</summary>
     private static readonly Vector2 OldMazeEnd = new(28 * 2.5f, 35 * 2.5f);
 
+    /// <summary>
+    /// The level's mesh with every door and gate open: closed ones cut the creatures' ways, and these
+    /// tests are about the ways the walls leave.
+    /// </summary>
+    internal static Greyhalls.Platform.Navigation.NavMesh OpenMesh()
+    {
+        var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
+        for (int i = 0; i < mesh.DoorwayCount; i++) mesh.SetDoorwayClosed(i, false);
+        return mesh;
+    }
+
     private static Greyhalls.Platform.Hosting.HeadlessHost Level1At(float x, float z, float yaw, float pitchUp)
     {
         var host = GameFixture.Game().IntroSeen();
@@ -76,7 +87,7 @@ public sealed class LevelOneTests
     {
         using var host = GameFixture.Game().IntroSeen();
         host.LoadScene(SceneNames.Level1);
-        var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
+        var mesh = OpenMesh();
         // From the second checkpoint to the third, beyond the closing walls: across the maze. (The
         // way from the start leaves through the crawlspace, where no creature goes.)
         var start = GameObject.Find("Checkpoint2")!.GetComponent<Greyhalls.Game.Persistence.Checkpoint>()!.spawnPosition with { Y = 0f };
@@ -93,7 +104,7 @@ public sealed class LevelOneTests
     {
         using var host = GameFixture.Game().IntroSeen();
         host.LoadScene(SceneNames.Level1);
-        var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
+        var mesh = OpenMesh();
         var points = new List<Vector3> { PlayerFixture.Player.Transform.Position with { Y = 0f } };
         // The old maze's: the reference below is a visibility graph, quadratic in the corners it is
         // given, and is kept to the old maze. Its way is one-way in places (a crawlspace, drops, a
@@ -134,7 +145,7 @@ public sealed class LevelOneHallsTests(Xunit.Abstractions.ITestOutputHelper outp
         using var host = GameFixture.Game();
         host.LoadScene(SceneNames.Level1);
         host.Run(3);
-        var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
+        var mesh = LevelOneTests.OpenMesh();
         var landing = GameObject.Find("LiftExit")!.Transform.Position + new Vector3(-1.25f, 0f, 0f);
         var path = new Greyhalls.Platform.Navigation.NavPath();
         string[] stops = ["Checkpoint3", "Checkpoint4", "Checkpoint5", "Checkpoint6", "Checkpoint7", "Checkpoint8"];
