@@ -70,6 +70,7 @@ internal static class PassBench
             double ms = Time(passes, () => Pass(null, sourceHdr, shader));
             Console.WriteLine($"  window 1280x720 from packed float, {name}: {ms:0.000} ms");
         }
+        FinalVariants(passes, sourceHdr);
         sourceHdr.Dispose();
         sourceLdr.Dispose();
         copy.Dispose();
@@ -77,6 +78,62 @@ internal static class PassBench
         filtered.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// The game's final pass as the first level draws it (tone curve and glow), with and without the
+    /// health glitch at its strongest, timed in turns so that a change of the machine's load falls on
+    /// every variant alike.
+    /// </summary>
+    private static void FinalVariants(int passes, GpuTarget picture)
+    {
+        using var glow = GpuTarget.Create(320, 180, hdr: false, depth: false);
+        using var rows = new GlitchRows();
+        var variants = new (string Name, ShaderProgram Shader)[]
+        {
+            ("tone curve and glow", ShaderProgram.Load("screen.vs", "final.fs", "#define EXACT\n#define BLOOM\n#define TONEMAP 1\n")),
+            ("tone curve, glow and glitch", ShaderProgram.Load("screen.vs", "final.fs", "#define EXACT\n#define BLOOM\n#define GLITCH\n#define TONEMAP 1\n")),
+        };
+        var times = new List<double>[variants.Length];
+        for (int v = 0; v < variants.Length; v++) times[v] = new List<double>(passes);
+        var sw = new Stopwatch();
+        Raylib.BeginDrawing();
+        PassTimer.Enabled = true;
+        for (int i = -10; i < passes; i++)
+        {
+            for (int v = 0; v < variants.Length; v++)
+            {
+                var f = variants[v].Shader;
+                PassTimer.Begin();
+                sw.Restart();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.BeginShaderMode(f.Shader);
+                f.Use();
+                f.Set(f.Loc("bloomTint"), new System.Numerics.Vector4(0.55f, 0.52f, 0.44f, 1f));
+                f.SetTexture(f.Loc("bloomTex"), ShaderProgram.FirstExtraUnit, glow.Texture);
+                // The death glitch's strengths, as the renderer turns them into the rows' shifts.
+                rows.Fill(720, 0.484f, 0.002f + 0.43f * 0.43f * 0.43f * 0.05f, (i & 31) * 0.031f, (i & 15) * 0.0625f, 0f, 0.5f * 0.04f, i * 0.1f);
+                f.SetTexture(f.Loc("glitchRows"), ShaderProgram.FirstExtraUnit + 1, rows.Upload());
+                f.Set(f.Loc("glitchMotion"), new System.Numerics.Vector4((i & 15) * 0.0625f, 0f, 0f, 0f));
+                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, 1280, 720),
+                    System.Numerics.Vector2.Zero, 0f, Color.White);
+                Raylib.EndShaderMode();
+                Rlgl.EnableColorBlend();
+                ShaderProgram.UnbindExtraUnits(2);
+                PassTimer.Mark("pass");
+                if (i >= 0) times[v].Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        PassTimer.Enabled = false;
+        PassTimer.Reset();
+        Raylib.EndDrawing();
+        for (int v = 0; v < variants.Length; v++)
+        {
+            times[v].Sort();
+            Console.WriteLine($"  final pass into the window, {variants[v].Name}, in turns: {times[v][times[v].Count / 2]:0.000} ms");
+            variants[v].Shader.Dispose();
+        }
     }
 
     private static void Pass(GpuTarget? destination, GpuTarget source, ShaderProgram shader)
