@@ -25,6 +25,15 @@ internal sealed class WindowRunner : IDisposable
     // expect when the settings have not chosen a rate.
     private const int DefaultFrameRate = 60;
 
+    /// <summary>How the game's window is asked for (the frame benchmark opens its window the same way).</summary>
+    /// <remarks>
+    /// Not multisampled: the world is drawn into a single-sampled picture of its own and reaches the
+    /// window through the final pass, so samples in the window smooth no edge of the world; they only
+    /// multiplied what the final pass and the interface write and added a resolve at every present,
+    /// which on the software rasteriser cost several milliseconds a frame.
+    /// </remarks>
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
+
     private readonly Engine engine;
     private readonly DesktopOptions options;
     private readonly SceneRenderer world;
@@ -50,7 +59,7 @@ internal sealed class WindowRunner : IDisposable
         screenshotFolder = ChooseScreenshotFolder(engine);
         Directory.SetCurrentDirectory(screenshotFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowFlags);
         WindowOpening.Open(engine.Log, () => Raylib.InitWindow(options.Width, options.Height, "Greyhalls"));
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The game window could not be opened (is there a display? try --headless).");
