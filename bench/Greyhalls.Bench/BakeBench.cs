@@ -51,6 +51,9 @@ internal static class BakeBench
             var none = new List<double>();
             var relight = new List<double>();
             var steady = new List<double>();
+            var drawNone = new List<double>();
+            var drawMemory = new List<double>();
+            var drawDisk = new List<double>();
             BakeReport freshBake = default, memoryBake = default, diskBake = default;
             for (int r = 0; r < repeat; r++)
             {
@@ -62,16 +65,18 @@ internal static class BakeBench
                     {
                         // Shaders compiled and the scene's code warm before anything is timed.
                         FirstFrame(renderer, scene, data, bake: false);
-                        none.Add(FirstFrame(renderer, scene, data, bake: false));
+                        none.Add(FirstFrame(renderer, scene, data, bake: false, drawNone));
                         fresh.Add(FirstFrame(renderer, scene, data, bake: true));
                         freshBake = renderer.LastBake;
-                        memory.Add(FirstFrame(renderer, scene, data, bake: true, lampOff: (steady, relight)));
+                        // The next run's case needs the file written.
+                        renderer.BakeSaving?.Wait();
+                        memory.Add(FirstFrame(renderer, scene, data, bake: true, drawMemory, lampOff: (steady, relight)));
                         memoryBake = renderer.LastBake;
                     }
                     using (var renderer = new SceneRenderer())
                     {
                         FirstFrame(renderer, scene, data, bake: false);
-                        disk.Add(FirstFrame(renderer, scene, data, bake: true));
+                        disk.Add(FirstFrame(renderer, scene, data, bake: true, drawDisk));
                         diskBake = renderer.LastBake;
                     }
                 }
@@ -86,6 +91,7 @@ internal static class BakeBench
             Console.WriteLine($"  from the cache in memory:       {Median(memory):F0} ms ({memoryBake.CacheHits} of {memoryBake.Batches} batches, {memoryBake.Milliseconds:F1} ms)");
             Console.WriteLine($"  from disk (a new run):          {Median(disk):F0} ms ({diskBake.DiskHits} of {diskBake.Batches} batches, {diskBake.Milliseconds:F1} ms)");
             Console.WriteLine($"  cached minus no bake: memory {Median(memory) - Median(none):+0;-0} ms, disk {Median(disk) - Median(none):+0;-0} ms");
+            Console.WriteLine($"  of that, the first frame's draw alone (the scene built before it): no bake {Median(drawNone):F0} ms, memory {Median(drawMemory):F0} ms, disk {Median(drawDisk):F0} ms; cached minus no bake: memory {Median(drawMemory) - Median(drawNone):+0;-0} ms, disk {Median(drawDisk) - Median(drawNone):+0;-0} ms");
             Console.WriteLine($"  a frame in which a baked lamp is switched off (its region lit again): {Median(relight):F1} ms, a steady frame before it {Median(steady):F1} ms");
         }
         finally
@@ -96,11 +102,14 @@ internal static class BakeBench
     }
 
     /// <summary>Loads the scene afresh and times it with its first frame drawn and shown.</summary>
+    /// <param name="draw">When given, also gets the time of the first frame's draw alone (the bake, uploads and drawing).</param>
     /// <param name="lampOff">When given, also times a steady frame and then one in which the baked lamp nearest the camera is switched off.</param>
-    private static double FirstFrame(SceneRenderer renderer, string scene, string data, bool bake, (List<double> Steady, List<double> Off)? lampOff = null)
+    private static double FirstFrame(SceneRenderer renderer, string scene, string data, bool bake, List<double>? draw = null, (List<double> Steady, List<double> Off)? lampOff = null)
     {
         var sw = Stopwatch.StartNew();
-        using var host = scene == "maze" ? new HeadlessHost(dataFolder: data) : new HeadlessHost(GameSetup.Configure, dataFolder: data);
+        // A player who has seen the intro, as on a restart after a death: a fresh one would also build
+        // the intro's lift and start its cut-scene, which is not the load a cached bake is for.
+        using var host = scene == "maze" ? new HeadlessHost(dataFolder: data) : new HeadlessHost(GameSetup.Configure, dataFolder: data).IntroSeen();
         var engine = host.Engine;
         engine.App.ScreenWidth = 1280;
         engine.App.ScreenHeight = 720;
@@ -109,10 +118,12 @@ internal static class BakeBench
         host.Step();
         if (!bake)
             foreach (var l in engine.Rendering.Lights) l.Baked = false;
+        double built = sw.Elapsed.TotalMilliseconds;
         Raylib.BeginDrawing();
         renderer.DrawWorld(engine, 1280, 720);
         Raylib.EndDrawing();
         double first = sw.Elapsed.TotalMilliseconds;
+        draw?.Add(first - built);
         if (lampOff is var (steady, off))
         {
             var eye = engine.Rendering.ActiveCamera!.Transform.Position;

@@ -49,6 +49,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>What the last bake of static surfaces took (a level's at load, or a region's later).</summary>
     public BakeReport LastBake => baker.LastBake;
 
+    /// <summary>The last write of a bake to disk (it runs on a worker thread); null before any.</summary>
+    internal Task<bool>? BakeSaving => baker.Saving;
+
     /// <summary>Draws the world as the engine's active camera sees it over the whole window.</summary>
     /// <param name="engine">The engine whose <see cref="Engine.Rendering"/> model is drawn.</param>
     /// <param name="screenWidth">The window's width in pixels.</param>

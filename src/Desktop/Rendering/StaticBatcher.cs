@@ -46,6 +46,9 @@ internal sealed class StaticBatcher
     private readonly List<Entry> entryList = new();
     private readonly List<MeshRenderer> unbatched = new();
     private int knownSetVersion = int.MinValue, knownCount = -1;
+    // The list the set version belongs to: another world's list (a renderer kept across engines)
+    // can stand at the same version and count while holding other renderers.
+    private IReadOnlyList<MeshRenderer>? knownList;
     private readonly List<StaticBatch> batches = new();
     private readonly List<StaticBatch> releasedBatches = new();
     private readonly List<StaticBatch> addedBatches = new();
@@ -98,10 +101,11 @@ internal sealed class StaticBatcher
     public void Update(IReadOnlyList<MeshRenderer> renderers, int? setVersion = null)
     {
         stamp++;
-        bool same = setVersion is { } v && v == knownSetVersion && renderers.Count == knownCount;
+        bool same = setVersion is { } v && v == knownSetVersion && renderers.Count == knownCount && ReferenceEquals(renderers, knownList);
         if (!same || !UpdateKnown()) UpdateAll(renderers);
         knownSetVersion = setVersion ?? int.MinValue;
         knownCount = renderers.Count;
+        knownList = renderers;
 
         foreach (var c in dirty) Rebuild(c);
         LastRebuildCount = dirty.Count;

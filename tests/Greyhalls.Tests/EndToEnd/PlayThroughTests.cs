@@ -25,28 +25,41 @@ public sealed class PlayThroughTests : IDisposable
     private const float Walk = 1.8f;
 
     /// <summary>
-    /// One step of a stage: walk, crawl (crouched, at half speed) or jump while walking so many metres,
-    /// step right so many metres, turn, toggle crouching, pick up or work what is aimed at, or wait (so
-    /// many seconds).
+    /// One step of a stage: walk, sprint, crawl (crouched, at half speed) or jump while walking so many
+    /// metres, step right so many metres, turn, toggle crouching, pick up or work what is aimed at,
+    /// wait (so many seconds), or look so far across and up (<paramref name="Metres"/> and
+    /// <paramref name="Up"/>, in the script's look units: 18 is a quarter turn).
     /// </summary>
-    public sealed record Leg(string Kind, float Metres = 0f)
+    public sealed record Leg(string Kind, float Metres = 0f, float Up = 0f)
     {
-        public override string ToString() => Metres > 0 ? $"{Kind} {Metres}" : Kind;
+        public override string ToString() => Kind == "look" ? $"look {Metres} {Up}" : Metres > 0 ? $"{Kind} {Metres}" : Kind;
     }
 
     private static Leg W(float m) => new("walk", m);
+    private static Leg Look(float across, float up) => new("look", across, up);
+    private static Leg Pause(float seconds) => new("wait", seconds);
     private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch"), PickUp = new("pickup"), Wait = new("wait", 3f);
 
     /// <param name="Yaw">The heading the player starts the stage with (the save's view angle).</param>
     /// <param name="Carrying">An item the player's save holds at the start (a key found earlier on the way).</param>
     /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
-    public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null)
+    /// <param name="Takes">An item the stage picks up, which the saves must then hold.</param>
+    /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a card reader, a
+    /// key on the floor) from where walls stopped the player; on a loaded machine the stops land a few
+    /// centimetres apart and the aim can slip, so a run that misses is played again, up to three times.</param>
+    public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null,
+        bool AimsAtSmallThings = false)
     {
         public override string ToString() => Name;
     }
 
-    // From the player start the first checkpoint is two cells north; from the third, east down the
-    // old maze to its east corridor, south and through the doorway into the new halls; through the
+    // From the player start the first checkpoint is two cells north; from the first, north up the
+    // west corridor and east through the crawlspace, crouched, past the way south to the store room
+    // whose cabinet holds the access card (the player's save holds it), to the security gate, into
+    // the corner between it and the wall, down at the card reader there, and through the gate as
+    // it rises to the second; from the ninth,
+    // east and north at a run through the corridor whose walls close in, to the third in the small
+    // room beyond, and the archive key picked up off its floor by the far wall. From the fourth, through the
     // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
     // pillar hall; through the hall, north into the dark, crawling under the duct, past the dead end
     // where the portal is, to the sixth; along the long corridor west to the records door, which the key
@@ -55,7 +68,13 @@ public sealed class PlayThroughTests : IDisposable
     public static TheoryData<Stage> Stages => new()
     {
         new Stage("new game to the first checkpoint", 0, 0f, 1, [W(7f)]),
-        new Stage("the old maze into the new halls", 3, 90f, 4, [W(10f), Right, W(7.8f), Left, W(4.8f)], MonsterMayStrike: true),
+        new Stage("the crawlspace and the security gate, with the card from the store room's drawer", 1, 0f, 2,
+            [W(13.5f), Right, W(5.5f), Left, W(5.5f), Right, Crouch, new("crawl", 9f), Crouch, W(7f), Left, W(2f), Right, W(1.5f), Right, W(3f),
+             Pause(0.4f), Look(6.4f, -10.2f), Pause(0.3f), PickUp, Pause(9f), Look(-6.4f, 10.2f), Left, W(7f)],
+            Carrying: "AccessCard", Unlocks: "Gate_Security", AimsAtSmallThings: true),
+        new Stage("the closing walls and the archive key beyond them", 9, 90f, 3,
+            [W(14f), Left, new("sprint", 31f), Right, W(6f), Right, Right, Pause(0.4f), Look(0f, -13.5f), Pause(0.3f), PickUp, Pause(1f), Look(0f, 13.5f)],
+            Takes: "KeyArchive", AimsAtSmallThings: true),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
@@ -105,6 +124,9 @@ public sealed class PlayThroughTests : IDisposable
             Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
             string level = File.ReadAllText(Path.Combine(data, "Level1.json"));
             var saved = LastCheckpoint(level);
+            bool missed = System.Numerics.Vector3.Distance(saved, target) >= 0.01f
+                || (stage.Takes != null && !(level + File.ReadAllText(Path.Combine(data, "PlayerData.json"))).Contains(stage.Takes, StringComparison.Ordinal));
+            if (stage.AimsAtSmallThings && missed && attempt < 3) continue;
             Assert.True(System.Numerics.Vector3.Distance(saved, target) < 0.01f,
                 $"{stage.Name}: the save names the checkpoint at {saved}, not checkpoint {stage.To} at {target}\n{level}");
             if (stage.Unlocks != null)
@@ -112,6 +134,12 @@ public sealed class PlayThroughTests : IDisposable
                 // Unlocked for good in the level's save, and the key used up.
                 Assert.Contains($"\"unlockedObjects\":[\"{stage.Unlocks}\"]", level, StringComparison.Ordinal);
                 Assert.DoesNotContain(stage.Carrying!, File.ReadAllText(Path.Combine(data, "PlayerData.json")), StringComparison.Ordinal);
+            }
+            if (stage.Takes != null)
+            {
+                // Keys are kept with the level, everything else with the player.
+                string held = level + File.ReadAllText(Path.Combine(data, "PlayerData.json"));
+                Assert.Contains($"\"scriptableObjectName\":\"{stage.Takes}\"", held, StringComparison.Ordinal);
             }
             if (stage.From == 0)
             {
@@ -156,7 +184,8 @@ public sealed class PlayThroughTests : IDisposable
         {
             switch (leg.Kind)
             {
-                case "walk" or "crawl" or "jump":
+                case "walk" or "crawl" or "jump" or "sprint":
+                    if (leg.Kind == "sprint") Line(t, "hold Sprint");
                     Line(t, "axis Vertical 1");
                     if (leg.Kind == "jump")
                     {
@@ -164,8 +193,9 @@ public sealed class PlayThroughTests : IDisposable
                         Line(t + 0.1f, "tap Jump");
                         Line(t + 0.9f, "tap Jump");
                     }
-                    t += leg.Metres / (leg.Kind == "crawl" ? Walk * 0.5f : Walk);
+                    t += leg.Metres / (leg.Kind == "crawl" ? Walk * 0.5f : leg.Kind == "sprint" ? Walk * 2f : Walk);
                     Line(t, "axis Vertical 0");
+                    if (leg.Kind == "sprint") Line(t, "release Sprint");
                     t += 0.3f;
                     break;
                 case "strafe":
@@ -177,6 +207,10 @@ public sealed class PlayThroughTests : IDisposable
                     break;
                 case "right" or "left":
                     Line(t, leg.Kind == "right" ? "look 18 0" : "look -18 0");
+                    t += 0.15f;
+                    break;
+                case "look":
+                    Line(t, FormattableString.Invariant($"look {leg.Metres} {leg.Up}"));
                     t += 0.15f;
                     break;
                 case "crouch":

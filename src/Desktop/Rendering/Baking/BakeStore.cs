@@ -9,7 +9,8 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 /// </summary>
 /// <remarks>
 /// A file holds, per merged mesh (by the hash of its geometry), the size of its light map, its
-/// occlusion and its texels, and ends with a hash of all that: a file cut short, damaged or written by
+/// occlusion and its texels (a size of 0 by 0 for a mesh left to per-pixel light, so that a load from
+/// the file need not try it again), and ends with a hash of all that: a file cut short, damaged or written by
 /// another version is ignored (and replaced after the next bake). Written whole to a temporary file
 /// and renamed; only the newest <see cref="Kept"/> files are kept.
 /// </remarks>
@@ -19,9 +20,13 @@ internal static class BakeStore
     public const int Kept = 8;
 
     private const uint Magic = 0x424C4847; // "GHLB"
-    private const uint FormatVersion = 1;
+    private const uint FormatVersion = 2;
 
-    public sealed record Entry(int Width, int Height, byte[] Occlusion, byte[] Texels);
+    public sealed record Entry(int Width, int Height, byte[] Occlusion, byte[] Texels)
+    {
+        /// <summary>The mesh did not suit a light map when it was baked (it is lit per pixel).</summary>
+        public bool Unsuited => Width == 0 && Height == 0;
+    }
 
     public static string PathFor(string dataFolder, ulong levelKey) =>
         Path.Combine(dataFolder, FolderName, levelKey.ToString("x16") + ".bake");
@@ -45,6 +50,11 @@ internal static class BakeStore
             {
                 ulong mesh = r.ReadUInt64();
                 int w = r.ReadInt32(), h = r.ReadInt32();
+                if (w == 0 && h == 0)
+                {
+                    entries[mesh] = new Entry(0, 0, [], []);
+                    continue;
+                }
                 if (w <= 0 || h <= 0 || (long)w * h > 1 << 24) return null;
                 var ao = r.ReadBytes(w * h);
                 var texels = r.ReadBytes(w * h * 4);
@@ -60,7 +70,8 @@ internal static class BakeStore
     }
 
     /// <summary>Writes a level's bakes; a failure only costs the next run a bake.</summary>
-    public static bool Save(string dataFolder, ulong levelKey, IReadOnlyList<(ulong Mesh, BakedSurface Surface)> surfaces)
+    /// <param name="surfaces">Each mesh's surface, or null for a mesh left to per-pixel light.</param>
+    public static bool Save(string dataFolder, ulong levelKey, IReadOnlyList<(ulong Mesh, BakedSurface? Surface)> surfaces)
     {
         try
         {
@@ -74,8 +85,9 @@ internal static class BakeStore
                 foreach (var (mesh, s) in surfaces)
                 {
                     w.Write(mesh);
-                    w.Write(s.Width);
-                    w.Write(s.Height);
+                    w.Write(s?.Width ?? 0);
+                    w.Write(s?.Height ?? 0);
+                    if (s == null) continue;
                     w.Write(s.OcclusionTexels);
                     w.Write(s.Texels);
                 }
@@ -96,7 +108,13 @@ internal static class BakeStore
 
     private static void Prune(string folder)
     {
-        var files = new DirectoryInfo(folder).GetFiles("*.bake").OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal).Skip(Kept);
+        var dir = new DirectoryInfo(folder);
+        var files = dir.GetFiles("*.bake").OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal).Skip(Kept);
         foreach (var f in files) f.Delete();
+        // A write cut off when the game quit (bakes are written on a worker thread) leaves its
+        // temporary file; one this old is no write still under way.
+        var cutOff = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+        foreach (var f in dir.GetFiles("*.bake" + AtomicFile.TemporarySuffix))
+            if (f.LastWriteTimeUtc < cutOff) f.Delete();
     }
 }

@@ -15,6 +15,9 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 /// ambient light darkened by the ambient occlusion there plus the baked lamps' light darkened by less
 /// of it, in 8 bits per channel on a square-root scale (see <see cref="Encode"/>). The mesh, the charts and the occlusion never
 /// change once made; <see cref="WithLights"/> gives a copy lit again.
+/// A texture read rather than light per vertex: the software rasteriser's vertex and triangle work
+/// runs on one thread, and vertices fine enough for soft pools and seams cost the draw far more than
+/// the read (see docs/ARCHITECTURE.md).
 /// </remarks>
 internal sealed class BakedSurface
 {

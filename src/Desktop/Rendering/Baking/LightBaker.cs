@@ -67,6 +67,9 @@ internal sealed class LightBaker
     /// <summary>The data folder, where bakes that take long are kept between runs; none keeps them in memory only.</summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>The last write of a bake to disk, while or after it runs (true when it was written); null before any.</summary>
+    public Task<bool>? Saving { get; private set; }
+
     /// <summary>What the last bake of new batches took.</summary>
     public BakeReport LastBake { get; private set; }
 
@@ -166,19 +169,7 @@ internal sealed class LightBaker
         ulong levelKey = StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(geometryKey, fieldKey), BakedSurface.TexelSize), ambient), 0x4C4D4150UL);
         if (level && misses.Count > 0 && DataFolder != null && BakeStore.Load(DataFolder, levelKey) is { } disk)
         {
-            // Taken from the disk in place: the list is walked backwards so removals keep the order.
-            for (int i = misses.Count - 1; i >= 0; i--)
-            {
-                var b = misses[i];
-                if (!disk.TryGetValue(b.ContentHash, out var e)) continue;
-                var surface = BakedSurface.FromStored(b.Mesh, e.Width, e.Height, e.Occlusion, e.Texels);
-                if (surface == null) continue;
-                b.Surface = surface;
-                b.LitStamp = frame;
-                cache[Key(b)] = (surface, load);
-                misses.RemoveAt(i);
-                stored++;
-            }
+            stored = RestoreStored(disk, frame);
         }
         double occlusionMs = 0;
         int baked = misses.Count;
@@ -215,15 +206,57 @@ internal sealed class LightBaker
         bool saved = false;
         if (level && baked > 0 && ms > StoreAfterMs && DataFolder != null)
         {
-            var all2 = new List<(ulong, BakedSurface)>(added.Count);
+            var all2 = new List<(ulong, BakedSurface?)>(added.Count);
             foreach (var b in added)
-                if (b.Surface != null && !b.Released) all2.Add((b.ContentHash, b.Surface));
-            // A mesh left unbaked is simply missing from the file and found unsuited again next time.
-            saved = BakeStore.Save(DataFolder, levelKey, all2);
+                if (!b.Released && Bakes(b)) all2.Add((b.ContentHash, b.Surface));
+            SaveInBackground(DataFolder, levelKey, all2);
+            saved = true;
         }
         LastBake = new BakeReport(ms, occlusionMs, hits + stored + baked, hits, stored, before, vertices, texels, field.Count, saved);
         return level;
     }
+
+    /// <summary>
+    /// Takes from a stored bake the batches the cache lacked; those not in it stay in <see cref="misses"/>.
+    /// Each surface's layout is made again from its mesh, spread over worker threads like the bake
+    /// itself, so that a new run's load costs about what a reload's does.
+    /// </summary>
+    /// <remarks>Apart from <see cref="BakeAdded"/>, so that the closure below is made only when a file is read, not on every frame's call.</remarks>
+    private int RestoreStored(Dictionary<ulong, BakeStore.Entry> disk, int frame)
+    {
+        var list = misses.ToArray();
+        var restored = new BakedSurface?[list.Length];
+        var found = new bool[list.Length];
+        Parallel.For(0, list.Length, i =>
+        {
+            if (!disk.TryGetValue(list[i].ContentHash, out var e)) return;
+            if (e.Unsuited) found[i] = true;
+            else found[i] = (restored[i] = BakedSurface.FromStored(list[i].Mesh, e.Width, e.Height, e.Occlusion, e.Texels)) != null;
+        });
+        misses.Clear();
+        int stored = 0;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var b = list[i];
+            if (!found[i])
+            {
+                misses.Add(b);
+                continue;
+            }
+            b.Surface = restored[i];
+            b.LitStamp = frame;
+            cache[Key(b)] = (restored[i], load);
+            stored++;
+        }
+        return stored;
+    }
+
+    /// <summary>
+    /// Writes a level's bake on a worker thread: the surfaces never change once made, and the write
+    /// (flushed to the disk) would otherwise hold up the level's first frame.
+    /// </summary>
+    private void SaveInBackground(string folder, ulong levelKey, List<(ulong, BakedSurface?)> surfaces) =>
+        Saving = Task.Run(() => BakeStore.Save(folder, levelKey, surfaces));
 
     /// <summary>Bakes the batches the cache lacked, spread over worker threads (each batch alone, so the result does not depend on their order).</summary>
     private BakedSurface?[] BakeMisses(Occlusion occ)
@@ -248,15 +281,30 @@ internal sealed class LightBaker
             if (b.Surface == null || b.LitStamp == frame) continue;
             bool reached = relightAll;
             for (int i = 0; i < changed.Count && !reached; i++) reached = LightField.Reaches(changed[i], b.Bounds);
-            if (!reached) continue;
-            // A new surface, so that the cached bake of the level as loaded stays as it was.
-            b.Surface = b.Surface.WithLights(field, ambient);
-            b.LitStamp = frame;
-            relit.Add(b);
+            if (reached) relit.Add(b);
         }
+        LightAgain(relit, field, ambient, frame);
         changed.Clear();
         relightAll = false;
         return relit.Count;
+    }
+
+    /// <summary>
+    /// Each batch is lit alone, so they are spread over worker threads: a lamp switched off mid-play
+    /// (a region's worth of light maps lit again) then costs its frame less.
+    /// </summary>
+    /// <remarks>Apart from <see cref="Relight"/>, so that the closure below is made only when something is lit again, not on every frame's call.</remarks>
+    private static void LightAgain(List<StaticBatch> batches, LightField lights, Vector3 ambient, int frame)
+    {
+        if (batches.Count == 1) Relit(batches[0], lights, ambient, frame);
+        else if (batches.Count > 1) Parallel.For(0, batches.Count, i => Relit(batches[i], lights, ambient, frame));
+    }
+
+    /// <summary>A new surface, so that the cached bake of the level as loaded stays as it was.</summary>
+    private static void Relit(StaticBatch b, LightField lights, Vector3 ambient, int frame)
+    {
+        b.Surface = b.Surface!.WithLights(lights, ambient);
+        b.LitStamp = frame;
     }
 
     /// <summary>Whether a batch takes baked light (unlit materials show their colour as it is).</summary>
@@ -300,5 +348,5 @@ internal sealed class LightBaker
 /// <param name="Vertices">Vertices drawn after the bake (some are doubled where two light-map charts meet).</param>
 /// <param name="Texels">Light-map texels over those batches.</param>
 /// <param name="Lamps">Lamps in the bake.</param>
-/// <param name="Stored">Whether the bake was written to disk for the next run.</param>
+/// <param name="Stored">Whether the bake is being written to disk for the next run (see <see cref="LightBaker.Saving"/>).</param>
 public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int DiskHits, int SourceVertices, int Vertices, long Texels, int Lamps, bool Stored);

@@ -25,7 +25,7 @@ public static class CellKinds
 
     public readonly record struct Cell(bool Solid, float Floor, float Ceiling, Lamp Lamp, char Marker);
 
-    public static bool IsKnown(char c) => c is '#' or '.' or ' ' or 'L' or 'F' or 'D' or 'c' or '_' or '=' or '^' or 'H' or 'P' || IsLiftOrHazard(c) || IsVault(c) || char.IsDigit(c);
+    public static bool IsKnown(char c) => c is '#' or '.' or ' ' or 'L' or 'F' or 'D' or 'c' or '_' or '=' or '^' or 'H' or 'P' || IsLiftOrHazard(c) || IsVault(c) || IsBoxLedge(c) || char.IsDigit(c);
 
     // Lifts and hazards: 'E' a lift shaft (the lift itself comes from the object lines), 'O' a sunken floor.
     private static bool IsLiftOrHazard(char c) => c is 'E' or 'O';
@@ -36,6 +36,15 @@ public static class CellKinds
 
     /// <summary>How much higher than the level's ceiling the vault's ceiling is.</summary>
     public const float VaultRise = 3f;
+
+    // The box ledge: 'K' a step too high to jump onto from the floor or from two boxes, but within a
+    // jump from three stacked against it (a jump lifts the feet a little under 2 m, a box is 0.36 m); 'k' a floor under the same raised ceiling beside it,
+    // so that a player on the boxes has head room for the jump and one dropping off the far side
+    // has room to walk out.
+    private static bool IsBoxLedge(char c) => c is 'K' or 'k';
+
+    /// <summary>The top of a box ledge ('K'), metres above the floor.</summary>
+    public const float BoxLedgeHeight = 2.8f;
 
     /// <summary>The column of space a character stands for, under a ceiling of <paramref name="height"/>.</summary>
     public static Cell Describe(char c, float height) => c switch
@@ -55,6 +64,9 @@ public static class CellKinds
         'O' => new Cell(false, SunkenFloor, height, Lamp.None, c),
         'V' => new Cell(false, PitFloor, height + VaultRise, Lamp.None, c),
         'v' => new Cell(false, 0f, height + VaultRise, Lamp.None, c),
+        // Lit from above, so that the top of the ledge shows from the foot of it.
+        'K' => new Cell(false, BoxLedgeHeight, BoxLedgeHeight + height, Lamp.Working, c),
+        'k' => new Cell(false, 0f, BoxLedgeHeight + height, Lamp.None, c),
         _ => new Cell(false, 0f, height, Lamp.None, c), // '.', 'P', digits
     };
 }

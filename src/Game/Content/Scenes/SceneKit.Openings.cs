@@ -189,6 +189,9 @@ public static partial class SceneKit
         control.gate = leaf;
         control.gateId = gateId;
         control.locked = locked;
+        // Up into the lintel: a leaf raised less than its own height leaves its bottom edge lower than
+        // the lintel, where it catches the head of a player walking through the open gate.
+        control.openHeight = GateHeight;
         return control;
     }
 

@@ -161,6 +161,25 @@ public sealed class LightBakeTests : IDisposable
     }
 
     [Fact]
+    public void A_steady_frame_with_nothing_to_bake_or_light_again_allocates_nothing()
+    {
+        var room = BuildRoom();
+        var baker = new LightBaker { DataFolder = Path.GetTempPath() };
+        Bake(baker, room);
+        var none = new List<StaticBatch>();
+        var relit = new List<StaticBatch>();
+        var lights = Engine.Current.Rendering.Lights;
+        for (int frame = 2; frame < 5; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            baker.Track(lights, Ambient);
+            baker.BakeAdded(none, room.Batcher.Batches, frame);
+            baker.Relight(room.Batcher.Batches, relit, frame);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    [Fact]
     public void The_bake_is_deterministic_a_reload_takes_it_from_the_cache_and_an_edited_level_is_baked_again()
     {
         var baker = new LightBaker();
@@ -194,10 +213,9 @@ public sealed class LightBakeTests : IDisposable
         Assert.NotEqual(texels, edited.FloorTexels);
     }
 
-    [Fact]
-    public void A_rounded_static_mesh_is_left_to_per_pixel_light_while_flat_ones_are_baked()
+    /// <summary>A static cone of 32 facets, each in a plane of its own: a mesh that does not suit a light map.</summary>
+    private static void AddCone()
     {
-        // A cone of 32 facets, each in a plane of its own.
         const int sides = 32;
         var v = new List<Vector3>();
         var idx = new List<int>();
@@ -217,7 +235,12 @@ public sealed class LightBakeTests : IDisposable
         r.Mesh = new Mesh("cone", [.. v], normals, new Vector2[v.Count], [.. idx]);
         r.SharedMaterial = new Material("Cone");
         r.Static = true;
+    }
 
+    [Fact]
+    public void A_rounded_static_mesh_is_left_to_per_pixel_light_while_flat_ones_are_baked()
+    {
+        AddCone();
         var room = BuildRoom();
         var baker = new LightBaker();
         Bake(baker, room);
@@ -226,39 +249,54 @@ public sealed class LightBakeTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_bake_is_kept_on_disk_for_the_next_run_and_a_damaged_file_is_baked_again()
+    public async Task A_slow_bake_is_kept_on_disk_for_the_next_run_and_a_damaged_file_is_baked_again()
     {
         string data = Path.Combine(Path.GetTempPath(), "greyhalls-bake-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // Every bake counts as slow here, so that the small room is stored.
+            // Every bake counts as slow here, so that the small room is stored. The cone is left to
+            // per-pixel light, and the file says so: the next run bakes nothing at all.
+            // Left by writes cut off when the game quit: an old one is cleared, a recent one may still be under way.
+            string folder = Path.Combine(data, BakeStore.FolderName);
+            Directory.CreateDirectory(folder);
+            string stale = Path.Combine(folder, "0123456789abcdef.bake.tmp"), recent = Path.Combine(folder, "fedcba9876543210.bake.tmp");
+            File.WriteAllBytes(stale, [1]);
+            File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+            File.WriteAllBytes(recent, [1]);
             var first = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
+            AddCone();
             var room = BuildRoom();
             Bake(first, room);
-            Assert.True(first.LastBake.Stored, "The bake was not written to disk.");
+            Assert.True(first.LastBake.Stored && await first.Saving!, "The bake was not written to disk.");
+            Assert.False(File.Exists(stale), "An old temporary file was left.");
+            Assert.True(File.Exists(recent), "A temporary file that may still be written was removed.");
             var texels = room.FloorTexels;
 
             // The next run: a new process has an empty memory cache.
             host.Dispose();
             host = new HeadlessHost();
             var next = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
+            AddCone();
             var again = BuildRoom();
             Bake(next, again);
             Assert.Equal(next.LastBake.Batches, next.LastBake.DiskHits);
+            Assert.False(next.LastBake.Stored, "A bake taken whole from disk was written again.");
+            Assert.Null(again.Batcher.Batches.Single(b => b.Material.Name == "Cone").Surface);
             Assert.Equal(texels, again.FloorTexels);
 
             // A file cut short is ignored and the level is baked again, as it was.
-            var file = Directory.GetFiles(Path.Combine(data, BakeStore.FolderName)).Single();
+            var file = Directory.GetFiles(folder, "*.bake").Single();
             var bytes = File.ReadAllBytes(file);
             File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
             host.Dispose();
             host = new HeadlessHost();
             var third = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
+            AddCone();
             var damaged = BuildRoom();
             Bake(third, damaged);
             Assert.Equal(0, third.LastBake.DiskHits);
             Assert.Equal(texels, damaged.FloorTexels);
-            Assert.True(third.LastBake.Stored, "The damaged file was not replaced.");
+            Assert.True(third.LastBake.Stored && await third.Saving!, "The damaged file was not replaced.");
         }
         finally
         {

@@ -226,6 +226,31 @@ public sealed class RendererCpuTests : IDisposable
     }
 
     [Fact]
+    public void A_batcher_kept_across_engines_merges_the_new_scenes_renderers_though_their_set_stands_at_the_same_version_and_count()
+    {
+        var wall = new Material("wall");
+        Box(wall, new Vector3(1, 1, 1), Vector3.One);
+        Box(wall, new Vector3(3, 1, 1), Vector3.One);
+        var batcher = new StaticBatcher(16f);
+        var first = host.Engine.Rendering;
+        batcher.Update(first.MeshRenderers, first.MeshRendererSetVersion);
+        batcher.Released.Clear();
+
+        // The same level built again by a new engine (a renderer kept across a reload): as many
+        // renderers, added the same way, but elsewhere.
+        using var second = new HeadlessHost();
+        Box(wall, new Vector3(41, 1, 1), Vector3.One);
+        Box(wall, new Vector3(43, 1, 1), Vector3.One);
+        var world = second.Engine.Rendering;
+        Assert.Equal(first.MeshRendererSetVersion, world.MeshRendererSetVersion);
+        batcher.Update(world.MeshRenderers, world.MeshRendererSetVersion);
+
+        var batch = Assert.Single(batcher.Batches);
+        Assert.True(batch.Bounds.Min.X > 40f, $"The old scene's renderers are still drawn (a batch from x = {batch.Bounds.Min.X:F1}).");
+        Assert.Single(batcher.Released);
+    }
+
+    [Fact]
     public void A_long_wall_is_split_between_regions_without_losing_area_or_turning_faces()
     {
         var wall = new Material("wall");

@@ -109,7 +109,7 @@ public sealed class OpeningTests
         gate.ToggleGate();
         Assert.Equal(1, VoicesOf(host).StartedCountOf("Sound/gates_open"));
         host.RunSeconds(3.85f);
-        Assert.Equal(1f, leaf.Position.Y - leaf0, 1);
+        Assert.Equal(gate.openHeight * 0.5f, leaf.Position.Y - leaf0, 1); // half way up
         Assert.Equal(leaf.Position.Y - leaf0, decal.Position.Y - decal0, 4);
         host.RunSeconds(3.7f);
         Assert.DoesNotContain("Gate_Test", Settings.levelData.gameObjectsWithChangedDefaultState);

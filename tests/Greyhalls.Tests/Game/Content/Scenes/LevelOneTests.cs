@@ -77,8 +77,9 @@ public sealed class LevelOneTests
         using var host = GameFixture.Game().IntroSeen();
         host.LoadScene(SceneNames.Level1);
         var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
-        var start = PlayerFixture.Player.Transform.Position with { Y = 0f };
-        // From the start to the third checkpoint, across the maze.
+        // From the second checkpoint to the third, beyond the closing walls: across the maze. (The
+        // way from the start leaves through the crawlspace, where no creature goes.)
+        var start = GameObject.Find("Checkpoint2")!.GetComponent<Greyhalls.Game.Persistence.Checkpoint>()!.spawnPosition with { Y = 0f };
         var cp3 = GameObject.Find("Checkpoint3")!.GetComponent<Greyhalls.Game.Persistence.Checkpoint>()!.spawnPosition with { Y = 0f };
         var path = new Greyhalls.Platform.Navigation.NavPath();
         Assert.True(mesh.CalculatePath(start, cp3, path));
@@ -94,11 +95,13 @@ public sealed class LevelOneTests
         host.LoadScene(SceneNames.Level1);
         var mesh = Greyhalls.Platform.Navigation.NavMeshSurface.Active!.Mesh;
         var points = new List<Vector3> { PlayerFixture.Player.Transform.Position with { Y = 0f } };
-        // The old maze's first three: the reference below is a visibility graph, quadratic in the
-        // corners it is given, and is kept to the old maze.
-        for (int i = 1; i <= 3 && GameObject.Find("Checkpoint" + i) is { } cp; i++)
-            points.Add(cp.GetComponent<Greyhalls.Game.Persistence.Checkpoint>()!.spawnPosition with { Y = 0f });
-        Assert.True(points.Count >= 4, "the level has fewer checkpoints than expected");
+        // The old maze's: the reference below is a visibility graph, quadratic in the corners it is
+        // given, and is kept to the old maze. Its way is one-way in places (a crawlspace, drops, a
+        // ladder, a box ledge, a pit crossed on platforms), so only some pairs share a floor.
+        foreach (var i in new[] { 0, 1, 2, 3, 9 })
+            if (GameObject.Find("Checkpoint" + i) is { } cp)
+                points.Add(cp.GetComponent<Greyhalls.Game.Persistence.Checkpoint>()!.spawnPosition with { Y = 0f });
+        Assert.True(points.Count >= 6, "the level has fewer checkpoints than expected");
 
         var path = new Greyhalls.Platform.Navigation.NavPath();
         int compared = 0;
@@ -115,7 +118,7 @@ public sealed class LevelOneTests
             Assert.InRange(path.Length, shortest - 1e-3f, shortest * 1.01f + 1e-3f);
             compared++;
         }
-        Assert.True(compared >= 6, $"only {compared} paths stayed on one floor");
+        Assert.True(compared >= 4, $"only {compared} paths stayed on one floor");
     }
 }
 
@@ -138,7 +141,9 @@ public sealed class LevelOneHallsTests(Xunit.Abstractions.ITestOutputHelper outp
         float total = 0f;
         for (int i = 0; i < stops.Length; i++)
         {
-            var a = Spawn(stops[i]);
+            // The old maze's last stretch, the one a creature can walk, starts on the far bank of the
+            // platforms' pit: the third checkpoint lies north of it, beyond one-way drops.
+            var a = i == 0 ? new Vector3(38.75f, 0f, 3.75f) : Spawn(stops[i]);
             var b = i + 1 < stops.Length ? Spawn(stops[i + 1]) : landing;
             Assert.True(mesh.CalculatePath(a, b, path), $"no path on from {stops[i]}");
             Assert.Equal(Greyhalls.Platform.Navigation.NavPathStatus.Complete, path.Status);
