@@ -23,6 +23,7 @@ namespace Greyhalls.Bench;
 /// raised in the right hand, its beam on, for the whole walk), <c>--world-only</c> (the lit world drawn
 /// straight into the window with no renderer feature or screen pass, to time the world draw alone),
 /// <c>--no-bloom</c> (the volume's bloom, and with it the bloom feature, off; the tone curve stays),
+/// <c>--no-hud</c> (the interface not drawn, to see its share),
 /// <c>--profile</c> (the median time of each stage of the full frame, each waited for), <c>--at X,Z</c> (start the walk there
 /// instead of at the player start, for the far parts of the level), <c>--shots DIR</c> (afterwards, pictures of the monster
 /// in a corridor and of the danger light, staged in the same level, saved in DIR). Needs a display
@@ -35,7 +36,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false;
+        bool danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
         string? shots = null;
         System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
@@ -49,6 +50,7 @@ internal static class GameFrameBench
                 case "--flashlight": flashlight = true; break;
                 case "--profile": profile = true; break;
                 case "--no-bloom": noBloom = true; break;
+                case "--no-hud": noHud = true; break;
                 case "--shots": shots = args[++i]; break;
                 case "--at":
                     var xz = args[++i].Split(',');
@@ -73,7 +75,10 @@ internal static class GameFrameBench
         using var host = new HeadlessHost(GameSetup.Configure).IntroSeen();
         var engine = host.Engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Asked for as the game asks for its window, so that the frame is the one players get.
+        Raylib.SetConfigFlags(Greyhalls.Desktop.Hosting.WindowRunner.WindowFlags);
         Raylib.InitWindow(width, height, "Greyhalls frame benchmark");
+        int samples = WindowSamples();
         Raylib.SetTargetFPS(0);
         engine.App.ScreenWidth = width;
         engine.App.ScreenHeight = height;
@@ -128,12 +133,17 @@ internal static class GameFrameBench
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
         long drawn = 0, allocated = 0, logicAllocated = 0, draws = 0, perPixel = 0;
+        var logicTimes = new List<double>(frames);
+        var hudTimes = new List<double>(frames);
+        var cpu = new Stopwatch();
         PassTimer.Enabled = profile;
         var full = Measure(frames, () =>
         {
             PassTimer.Begin();
             long beforeLogic = GC.GetAllocatedBytesForCurrentThread();
+            cpu.Restart();
             host.Step(1f / 60f);
+            if (drawn >= 60) logicTimes.Add(cpu.Elapsed.TotalMilliseconds);
             if (drawn >= 60) logicAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeLogic;
             PassTimer.Mark("logic");
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -145,7 +155,13 @@ internal static class GameFrameBench
                 draws += world.LastFrame.WorldDraws;
                 perPixel += world.LastFrame.PerPixelTriangles;
             }
-            ui.Draw(engine, width, height);
+            if (!noHud)
+            {
+                // The processor's share: the drawing it queues runs with the rest of the frame.
+                cpu.Restart();
+                ui.Draw(engine, width, height);
+                if (drawn > 60) hudTimes.Add(cpu.Elapsed.TotalMilliseconds);
+            }
             PassTimer.Mark("interface");
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
         });
@@ -161,13 +177,14 @@ internal static class GameFrameBench
 
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}");
+        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}{(noHud ? ", no interface" : "")}, window samples {samples}");
         Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
         Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
+        Console.WriteLine($"  processor time: game logic median {Stats.Summarise(logicTimes).Item1:0.00} ms, interface {(noHud ? "not drawn" : FormattableString.Invariant($"median {Stats.Summarise(hudTimes).Item1:0.00} ms"))}");
         if (profile)
         {
             Console.WriteLine("  profile of the full frame (each stage waited for, so the stages add up to more than a plain frame):");
@@ -179,6 +196,17 @@ internal static class GameFrameBench
         Raylib.CloseWindow();
         return 0;
     }
+
+    /// <summary>The window's samples a pixel (0 or 1: not multisampled).</summary>
+    private static unsafe int WindowSamples()
+    {
+        int n = 0;
+        GetIntegerv(0x80A9 /* GL_SAMPLES */, &n);
+        return n;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern unsafe void GetIntegerv(uint name, int* value);
 
     private static List<double> Measure(int frames, Action frame)
     {

@@ -25,6 +25,22 @@ internal sealed class WindowRunner : IDisposable
     // expect when the settings have not chosen a rate.
     private const int DefaultFrameRate = 60;
 
+    /// <summary>How the game's window is asked for (the frame benchmark opens its window the same way).</summary>
+    /// <remarks>
+    /// Not multisampled: with the screen effects on, the world is drawn into a single-sampled picture
+    /// of its own and reaches the window through the final pass, so samples in the window smooth no
+    /// edge of the world; they only multiplied what the final pass and the interface write and added a
+    /// resolve at every present, several milliseconds a frame on the software rasteriser. With the
+    /// effects off the world is drawn straight into the window, where the samples made the plain world
+    /// draw about twice as slow there: the players who turn the effects off do it for speed.
+    /// <para>
+    /// The software rasteriser's thread count (LP_NUM_THREADS, read when the context is made) is left to
+    /// the driver: with 2, 4, 6, 8 and 12 threads against its default of one a processor, no setting
+    /// made the whole frame clearly faster, and a fixed count would hold back machines it was not measured on.
+    /// </para>
+    /// </remarks>
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
+
     private readonly Engine engine;
     private readonly DesktopOptions options;
     private readonly SceneRenderer world;
@@ -50,7 +66,7 @@ internal sealed class WindowRunner : IDisposable
         screenshotFolder = ChooseScreenshotFolder(engine);
         Directory.SetCurrentDirectory(screenshotFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowFlags);
         WindowOpening.Open(engine.Log, () => Raylib.InitWindow(options.Width, options.Height, "Greyhalls"));
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The game window could not be opened (is there a display? try --headless).");

@@ -44,6 +44,13 @@ public sealed partial class SceneRenderer
                         deferredBloomTint = TintOf(ctx.ColorsOf(c));
                         break;
                     }
+                    if (i + 2 < to && CanFuseBloom(c, commands[i + 1], commands[i + 2], i + 3))
+                    {
+                        BlitBloom(c, ctx.FloatsOf(c), commands[i + 1], ctx.FloatsOf(commands[i + 1]), commands[i + 2], ctx.FloatsOf(commands[i + 2]));
+                        i += 2;
+                        blits++;
+                        break;
+                    }
                     if (i + 2 < to && CanFuseBrightAndBlur(c, commands[i + 1], commands[i + 2]))
                     {
                         BlitBrightAndBlur(c, ctx.FloatsOf(c), commands[i + 1], ctx.FloatsOf(commands[i + 1]));
@@ -75,6 +82,56 @@ public sealed partial class SceneRenderer
         IsBloomPass(bright, 0) && IsBloomPass(blur, 1) && !bright.Destination!.IsCameraTarget
         && blur.Source == bright.Destination && blur.Destination != bright.Destination && blur.Destination != bright.Source
         && next.Kind == RenderCommandKind.Blit && next.Destination == bright.Destination && next.Source != bright.Destination;
+
+    /// <summary>
+    /// A bright pass, a blur of its result into a second target and a blur of that back into the
+    /// first, with nothing later reading the second: one pass can extract and blur both ways, straight
+    /// from the picture, and the second target is never drawn at all.
+    /// </summary>
+    /// <param name="after">The first command after the three.</param>
+    private bool CanFuseBloom(in RenderCommand bright, in RenderCommand first, in RenderCommand second, int after)
+    {
+        if (!IsBloomPass(bright, 0) || !IsBloomPass(first, 1) || !IsBloomPass(second, 1)) return false;
+        var a = bright.Destination!;
+        var b = first.Destination!;
+        if (a.IsCameraTarget || b.IsCameraTarget || first.Source != a || b == a || b == bright.Source
+            || second.Source != b || second.Destination != a) return false;
+        var commands = featureRunner.Context.Commands;
+        for (int k = after; k < commands.Count; k++)
+            if (commands[k].Source == b) return false;
+        foreach (var kv in globalTextures)
+            if (kv.Value == b) return false;
+        return true;
+    }
+
+    private void BlitBloom(in RenderCommand bright, ReadOnlySpan<MaterialFloat> brightFloats, in RenderCommand first, ReadOnlySpan<MaterialFloat> firstFloats,
+        in RenderCommand second, ReadOnlySpan<MaterialFloat> secondFloats)
+    {
+        var source = Resolve(bright.Source!, forWriting: false);
+        var destination = Resolve(second.Destination!, forWriting: true, glow: true);
+        var shader = featureBloom;
+        BeginPass(destination, shader);
+        foreach (var f in brightFloats) shader.Set(shader.Loc(f.Name), f.Value);
+        // Each blur steps in texels of the target it read, as it would have read them.
+        shader.Set(shader.Loc("_StepFirst"), BlurStep(firstFloats, first.Source!));
+        shader.Set(shader.Loc("_StepSecond"), BlurStep(secondFloats, second.Source!));
+        shader.Set(shader.Loc("_MainTex_TexelSize"), TexelSize(bright.Source!));
+        EndPass(destination, source.Texture, destination.Width, destination.Height);
+        PassTimer.Mark("feature: bloom in one pass");
+    }
+
+    /// <summary>A blur pass's step ("_BlurSizeX", "_BlurSizeY" texels of its source) in texture coordinates.</summary>
+    private static Vector2 BlurStep(ReadOnlySpan<MaterialFloat> floats, RenderTargetHandle source)
+    {
+        float x = 0f, y = 0f;
+        foreach (var f in floats)
+        {
+            if (f.Name == "_BlurSizeX") x = f.Value;
+            else if (f.Name == "_BlurSizeY") y = f.Value;
+        }
+        var t = TexelSize(source);
+        return new Vector2(x * t.X, y * t.Y);
+    }
 
     /// <summary>Does the composite left for the final pass now, because something recorded after it must see it.</summary>
     private int CompositeDeferredBloom()

@@ -7,6 +7,7 @@ namespace Greyhalls.Desktop.Rendering;
 public sealed partial class SceneRenderer
 {
     private float glitchRoll;
+    private readonly GlitchRows glitchRows = new();
 
     /// <summary>Bloom, the highlight mask and the final pass onto the window; returns the passes run.</summary>
     private int DrawPostProcessing(RenderWorld world, int screenWidth, int screenHeight)
@@ -93,7 +94,7 @@ public sealed partial class SceneRenderer
             f.Set(f.Loc("lggInvGamma"), new Vector3(1f / MathF.Max(g.X + g.W, 0.01f), 1f / MathF.Max(g.Y + g.W, 0.01f), 1f / MathF.Max(g.Z + g.W, 0.01f)));
         }
 
-        if (glitchOn) SetGlitch(f, glitch!);
+        if (glitchOn) SetGlitch(f, glitch!, screenHeight);
         else glitchRoll = 0f;
 
         if (outlineRadius > 0f)
@@ -103,7 +104,7 @@ public sealed partial class SceneRenderer
         }
         PassTimer.Mark("post: mask, uniforms");
         EndPass(null, src.Texture, screenWidth, screenHeight);
-        ShaderProgram.UnbindExtraUnits(2);
+        ShaderProgram.UnbindExtraUnits(3);
         PassTimer.Mark("post: final");
         WarmFinalVariants(features);
         return passes + 1;
@@ -123,23 +124,23 @@ public sealed partial class SceneRenderer
             || IsOn(world.GetOverride<AnalogGlitch>()) || world.Highlights.Count > 0;
     }
 
-    private void SetGlitch(ShaderProgram f, AnalogGlitch g)
+    private void SetGlitch(ShaderProgram f, AnalogGlitch g, int screenHeight)
     {
         float dt = engine.Clock.UnscaledDeltaTime;
         float time = (float)engine.Clock.RealTime;
         // Rows tear when their random value passes the threshold: a stronger jitter lowers the
         // threshold (more rows) and raises the displacement (further), steeply near the top.
         float j = g.ScanLineJitter;
-        float threshold = Math.Clamp(1f - j * 1.2f, 0f, 1f);
+        float threshold = j > 0f ? Math.Clamp(1f - j * 1.2f, 0f, 1f) : 2f;
         float displacement = j > 0f ? 0.002f + j * j * j * 0.05f : 0f;
         // A frame-rate independent seed that changes about thirty times a second.
         float seed = MathF.Floor(time * 30f) * 0.6180339f % 1f;
-        f.Set(f.Loc("glitchJitter"), new Vector4(j > 0f ? threshold : 2f, displacement, seed, 1f));
-
         glitchRoll = g.VerticalJump > 0f ? (glitchRoll + dt * g.VerticalJump * 11.3f) % 1f : 0f;
         float shake = g.HorizontalShake > 0f ? (Hash(seed * 7.31f) - 0.5f) * g.HorizontalShake * 0.2f : 0f;
         float drift = g.ColorDrift * 0.04f;
-        f.Set(f.Loc("glitchMotion"), new Vector4(glitchRoll, shake, drift, time * 53.7f % (2f * MathF.PI)));
+        glitchRows.Fill(screenHeight, threshold, displacement, seed, glitchRoll, shake, drift, time * 53.7f % (2f * MathF.PI));
+        f.SetTexture(f.Loc("glitchRows"), ShaderProgram.FirstExtraUnit + 2, glitchRows.Upload());
+        f.Set(f.Loc("glitchMotion"), new Vector4(glitchRoll, 0f, 0f, 0f));
     }
 
     private static float Hash(float x)

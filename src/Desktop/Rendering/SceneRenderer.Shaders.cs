@@ -60,6 +60,7 @@ public sealed partial class SceneRenderer
     private ShaderProgram featureBlur = null!;
     private ShaderProgram featureComposite = null!;
     private ShaderProgram featureBrightBlur = null!;
+    private ShaderProgram featureBloom = null!;
 
     private void LoadShaders()
     {
@@ -72,6 +73,7 @@ public sealed partial class SceneRenderer
         featureBlur = ShaderProgram.Load("screen.vs", "feature_blur.fs");
         featureComposite = ShaderProgram.Load("screen.vs", "feature_composite.fs");
         featureBrightBlur = ShaderProgram.Load("screen.vs", "feature_bright_blur.fs");
+        featureBloom = ShaderProgram.Load("screen.vs", "feature_bloom.fs");
     }
 
     // Key bits of the variants that only leave work out: one without them draws the same picture.
@@ -167,7 +169,7 @@ public sealed partial class SceneRenderer
         litVariants.Clear();
         foreach (var p in finalVariants.Values) p.Dispose();
         finalVariants.Clear();
-        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur })
+        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur, featureBloom })
             s?.Dispose();
     }
 }

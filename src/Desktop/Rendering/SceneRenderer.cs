@@ -249,5 +249,6 @@ public sealed partial class SceneRenderer : IDisposable
         textures.Dispose();
         unbaked.Dispose();
         everyLight.Dispose();
+        glitchRows.Dispose();
     }
 }

@@ -18,40 +18,33 @@ uniform vec3 lggLift;            // added toward white in the shadows
 uniform vec3 lggGain;
 uniform vec3 lggInvGamma;
 
-uniform vec4 glitchJitter;       // x: threshold, y: displacement, z: time seed
-uniform vec4 glitchMotion;       // x: vertical roll offset, y: horizontal shake, z: colour drift, w: drift phase
+uniform sampler2D glitchRows;    // one texel a window row: r the tear and shake, g that plus the colour drift
+uniform vec4 glitchMotion;       // x: vertical roll offset
 uniform vec4 outline;            // y: radius in mask texels, zw: mask texel size
 
 out vec4 finalColor;
 
 #include "glow.glsl"
 
-float hash(vec2 p)
-{
-    p = fract(p * vec2(443.897, 441.423));
-    p += dot(p, p.yx + 19.19);
-    return fract((p.x + p.y) * p.x);
-}
-
 void main()
 {
     vec2 uv = fragTexCoord;
 #ifdef GLITCH
     uv.y = fract(uv.y + glitchMotion.x);
-    float r = hash(vec2(floor(gl_FragCoord.y) * 0.0137, glitchJitter.z)) * 2.0 - 1.0;
-    float jitter = abs(r) > glitchJitter.x ? r * glitchJitter.y : 0.0;
-    uv.x = fract(uv.x + jitter + glitchMotion.y);
-    float drift = glitchMotion.z * sin(glitchMotion.w + uv.y * 3.0);
+    // The row's shifts, worked out once a row on the processor (see GlitchRows): red and blue, then green.
+    vec2 shift = texelFetch(glitchRows, ivec2(0, int(gl_FragCoord.y)), 0).rg;
+    float greenX = fract(uv.x + shift.y);
+    uv.x = fract(uv.x + shift.x);
 #ifdef EXACT
     // The view is the window's size: whole-pixel shifts look the same as filtered ones, and one
     // texel read costs the software rasteriser a quarter of a filtered one.
     vec2 size = vec2(textureSize(texture0, 0));
     ivec2 p = ivec2(uv * size);
     vec4 a = texelFetch(texture0, p, 0);
-    vec4 b = texelFetch(texture0, ivec2(fract(uv.x + drift) * size.x, p.y), 0);
+    vec4 b = texelFetch(texture0, ivec2(greenX * size.x, p.y), 0);
 #else
     vec4 a = texture(texture0, uv);
-    vec4 b = texture(texture0, vec2(fract(uv.x + drift), uv.y));
+    vec4 b = texture(texture0, vec2(greenX, uv.y));
 #endif
     vec3 c = vec3(a.r, b.g, a.b);
 #elif defined(EXACT)

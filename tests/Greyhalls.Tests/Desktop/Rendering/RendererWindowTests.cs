@@ -43,6 +43,10 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         window.Run(s => BloomFeatureGlowsAroundTheLampsOnly(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
 
     [WindowFact]
+    public void The_bloom_feature_drawn_in_one_pass_matches_its_passes_drawn_one_by_one() =>
+        window.Run(s => BloomInOnePassMatchesItsPasses(s.Frame, s.Host.Engine, s.Demo));
+
+    [WindowFact]
     public void The_bloom_feature_without_a_material_warns_once_and_leaves_the_picture_unchanged() =>
         window.Run(s => BloomFeatureWithoutMaterialLeavesThePicture(s.Frame, s.Host.Engine));
 
@@ -187,8 +191,8 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
             Assert.True(elsewhere < glowing / 10, $"The bloom feature brightened {elsewhere} pixels away from anything bright (and {glowing} near it).");
             Assert.True(darkWalls > W * H / 50, "The corridor has no dark walls to look at.");
             Assert.True(darkBrightened < darkWalls / 100, $"{darkBrightened} of {darkWalls} dark pixels away from the lamps were brightened.");
-            // Two passes for the glow (the bright pass goes with the first blur, the composite with the final pass) and the final one: a second bloom would add its own.
-            Assert.Equal(3, passes);
+            // One pass for the glow (the bright pass with both blurs; the composite goes with the final pass) and the final one: a second bloom would add its own.
+            Assert.Equal(2, passes);
 
             // A later feature that reads the picture sees the glow already in it (the composite is
             // then done as recorded, not left for the final pass), and the glow is added once.
@@ -561,6 +565,78 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     }
 
     /// <summary>Copies the picture into a temporary and back, just before the screen effects: it changes nothing.</summary>
+    private static void BloomInOnePassMatchesItsPasses(Frame frame, Engine engine, DemoScene demo)
+    {
+        var features = engine.Rendering.Pipeline.RendererFeatures;
+        var bloom = new Greyhalls.Game.Effects.BloomRenderFeature { bloomMaterial = new("Bloom", BuiltinShaders.Bloom) };
+        var reader = new ReadsTheBlurTemporary(bloom);
+        features.Add(bloom);
+        try
+        {
+            demo.Bloom.Active = true;
+            var one = frame.Draw("bloom in one pass");
+            // A later pass that reads the bloom's second temporary needs it drawn: the bloom's passes are
+            // then drawn one by one (the bright pass with its first blur, the second blur, the composite).
+            features.Add(reader);
+            var apart = frame.Draw("bloom pass by pass");
+            features.Remove(reader);
+
+            var nearBright = apart.Dilate(c => c.Luma >= 190f, 24);
+            int near = 0, differ = 0;
+            float worst = 0f;
+            for (int y = 0; y < H; y++)
+            {
+                for (int x = 0; x < W; x++)
+                {
+                    float d = MathF.Abs(one.At(x, y).Luma - apart.At(x, y).Luma);
+                    worst = MathF.Max(worst, d);
+                    if (!nearBright[y * W + x]) continue;
+                    near++;
+                    if (d > 6f) differ++;
+                }
+            }
+            Assert.True(near > 150, "The corridor has no lamps to glow.");
+            Assert.True(differ < near / 50, $"{differ} of {near} pixels around the lamps differ by more than 6 levels between the glow in one pass and pass by pass.");
+            Assert.True(worst < 24f, $"A pixel differs by {worst:F1} levels between the glow in one pass and pass by pass.");
+            Assert.True(one.MeanAbsDifference(apart) < 0.5f, $"The glow in one pass differs from pass by pass by {one.MeanAbsDifference(apart):F2} levels on average.");
+        }
+        finally
+        {
+            features.Remove(reader);
+            features.Remove(bloom);
+            reader.Dispose();
+            bloom.Dispose();
+        }
+    }
+
+    /// <summary>Copies the bloom's second temporary ("_BlurTex") into one of its own, before post-processing.</summary>
+    private sealed class ReadsTheBlurTemporary(Greyhalls.Game.Effects.BloomRenderFeature bloom) : RendererFeature
+    {
+        private Pass? pass;
+
+        public override void Create() => pass = new Pass(bloom) { RenderPassEvent = RenderPassEvent.BeforeRenderingPostProcessing };
+
+        public override void AddRenderPasses(RenderPassQueue renderer, in CameraData camera) => renderer.EnqueuePass(pass!);
+
+        protected override void Dispose(bool disposing) => pass?.Temp?.Release();
+
+        private sealed class Pass(Greyhalls.Game.Effects.BloomRenderFeature bloom) : RenderPass
+        {
+            public RenderTargetHandle? Temp;
+
+            public override void OnCameraSetup(CommandBuffer cmd, in CameraData camera) =>
+                RenderTargetHandle.ReAllocateIfNeeded(ref Temp, camera.CameraTargetDescriptor with { DepthBufferBits = 0 }, name: "_BlurCopy");
+
+            public override void Execute(RenderContext context, in CameraData camera)
+            {
+                var cmd = CommandBufferPool.Get("read the blur");
+                cmd.Blit(bloom.bloomPass.blurTemp!, Temp!);
+                context.ExecuteCommandBuffer(cmd);
+                CommandBufferPool.Release(cmd);
+            }
+        }
+    }
+
     private sealed class CopyThroughTemporary : RendererFeature
     {
         private Pass? pass;

@@ -1,0 +1,106 @@
+using Raylib_cs;
+
+namespace Greyhalls.Desktop.Rendering;
+
+/// <summary>
+/// What the analog glitch does to each row of the window this frame, worked out once a row on the
+/// processor and handed to the final pass as a one-texel-wide float texture: the horizontal shift of
+/// the row's red and blue (its tear and the shake) and of its green (the same plus the colour drift).
+/// </summary>
+/// <remarks>
+/// Every pixel of a row shares these values, so computing them per pixel (a hash for the tear and a
+/// sine for the drift) repeated the same work a thousand times a row; the software rasteriser pays
+/// for every pixel's arithmetic, and the glitch is on screen exactly when health is low and the
+/// frame must not slow down. Two textures take turns, so the one being filled is never the one the
+/// previous frame's pass may still be reading. Created with the window's context; dispose before it closes.
+/// </remarks>
+internal sealed unsafe class GlitchRows : IDisposable
+{
+    private float[] rows = [];
+    private readonly Texture2D[] textures = new Texture2D[2];
+    private int turn;
+
+    /// <summary>The rows held (the window's height when last filled).</summary>
+    public int Height { get; private set; }
+
+    /// <summary>Red-and-blue shift of row <paramref name="y"/> (counted from the bottom), in texture widths.</summary>
+    public float Shift(int y) => rows[y * 4];
+
+    /// <summary>Green's shift of row <paramref name="y"/>, in texture widths.</summary>
+    public float GreenShift(int y) => rows[y * 4 + 1];
+
+    /// <summary>Works out every row's shifts for a window <paramref name="height"/> rows high.</summary>
+    /// <param name="threshold">A row tears when its random value in -1..1 lies beyond this (above 1: none does).</param>
+    /// <param name="displacement">How far a tearing row moves at most, in texture widths.</param>
+    /// <param name="seed">The random rows' seed for this moment.</param>
+    /// <param name="roll">The vertical jump's offset: row y shows the picture's row at (y / height + roll), wrapped.</param>
+    /// <param name="shake">The whole picture's horizontal shift, in texture widths.</param>
+    /// <param name="drift">The colour drift's strength, in texture widths.</param>
+    /// <param name="phase">The colour drift's phase in radians.</param>
+    public void Fill(int height, float threshold, float displacement, float seed, float roll, float shake, float drift, float phase)
+    {
+        height = Math.Max(1, height);
+        if (rows.Length != height * 4) rows = new float[height * 4];
+        Height = height;
+        for (int y = 0; y < height; y++)
+        {
+            float r = Hash(y * 0.0137f, seed) * 2f - 1f;
+            float tear = MathF.Abs(r) > threshold ? r * displacement : 0f;
+            float v = Fract((y + 0.5f) / height + roll);
+            float shift = tear + shake;
+            rows[y * 4] = shift;
+            rows[y * 4 + 1] = shift + drift * MathF.Sin(phase + v * 3f);
+        }
+    }
+
+    /// <summary>Uploads the rows last filled and returns the texture that holds them.</summary>
+    public Texture2D Upload()
+    {
+        turn ^= 1;
+        ref var t = ref textures[turn];
+        fixed (float* p = rows)
+        {
+            if (t.Id == 0 || t.Height != Height)
+            {
+                if (t.Id != 0) Rlgl.UnloadTexture(t.Id);
+                t = new Texture2D
+                {
+                    Id = Rlgl.LoadTexture(p, 1, Height, PixelFormat.UncompressedR32G32B32A32, 1),
+                    Width = 1,
+                    Height = Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR32G32B32A32,
+                };
+                Raylib.SetTextureFilter(t, TextureFilter.Point);
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            }
+            else
+            {
+                Raylib.UpdateTexture(t, p);
+            }
+        }
+        return t;
+    }
+
+    /// <summary>The per-row random value the glitch has always used (the same hash the pass computed per pixel).</summary>
+    private static float Hash(float px, float py)
+    {
+        px = Fract(px * 443.897f);
+        py = Fract(py * 441.423f);
+        float d = px * (py + 19.19f) + py * (px + 19.19f);
+        px += d;
+        py += d;
+        return Fract((px + py) * px);
+    }
+
+    private static float Fract(float x) => x - MathF.Floor(x);
+
+    public void Dispose()
+    {
+        for (int i = 0; i < textures.Length; i++)
+        {
+            if (textures[i].Id != 0) Rlgl.UnloadTexture(textures[i].Id);
+            textures[i] = default;
+        }
+    }
+}
