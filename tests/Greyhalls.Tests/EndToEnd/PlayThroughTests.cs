@@ -27,13 +27,15 @@ public sealed class PlayThroughTests : IDisposable
 
     /// <summary>
     /// One step of a stage: walk, sprint (held), run (sprinting, toggled on and off), crawl (crouched, at
-    /// half speed) or jump while walking so many metres, step right so many metres, turn, toggle
-    /// crouching, pick up or work what is aimed at, wait (so many seconds), or look so far across and
-    /// up (<paramref name="Metres"/> and <paramref name="Up"/>, in the script's look units: 18 is a quarter turn).
+    /// half speed) or jump while walking so many metres, step right so many metres, climb a ladder so
+    /// many metres high, turn, toggle crouching, pick up or work what is aimed at, wait (so many
+    /// seconds), look so far across and up, or sweep the aim so far across and up around where it
+    /// rests, trying to pick up at every step (<paramref name="Metres"/> and <paramref name="Up"/>, in
+    /// the script's look units: 18 is a quarter turn, 1 is 5 degrees).
     /// </summary>
     public sealed record Leg(string Kind, float Metres = 0f, float Up = 0f)
     {
-        public override string ToString() => Kind == "look" ? $"look {Metres} {Up}" : Metres > 0 ? $"{Kind} {Metres}" : Kind;
+        public override string ToString() => Kind is "look" or "sweep" ? $"{Kind} {Metres} {Up}" : Metres > 0 ? $"{Kind} {Metres}" : Kind;
     }
 
     private static Leg W(float m) => new("walk", m);
@@ -44,6 +46,17 @@ public sealed class PlayThroughTests : IDisposable
     // sprint's error in distance, carried through its turns and the duct, left a run a cell short.
     private static Leg Run(float m) => new("run", m);
     private static Leg Look(float across, float up) => new("look", across, up);
+
+    // A ladder is climbed looking up, as a climber does (looking level, forward walks against the
+    // rungs); the leg looks 30 degrees up, holds forward until the top is passed and the dismount
+    // has stepped onto the platform, and looks level again.
+    private static Leg Climb(float metres) => new("climb", metres);
+
+    // A thing a few centimetres across lying where the player stopped after a timed walk (a hand's
+    // width from where it was meant to be): the aim is swept over it, half a degree a step, with a
+    // pick-up at every step, as a player's eye would find it. A step that rests on the bare floor
+    // or a wall picks up nothing.
+    private static Leg Sweep(float across, float up) => new("sweep", across, up);
     private static Leg Pause(float seconds) => new("wait", seconds);
     private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch"), PickUp = new("pickup"), Wait = new("wait", 3f);
 
@@ -52,11 +65,12 @@ public sealed class PlayThroughTests : IDisposable
     /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
     /// <param name="To">The checkpoint the stage ends at, or <see cref="ExitLift"/> for the way out.</param>
     /// <param name="Takes">An item the stage picks up, which the saves must then hold.</param>
+    /// <param name="Opens">A vent cover the stage knocks off, which the level's save must then record as opened.</param>
     /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a card reader, a
     /// key on the floor) from where walls stopped the player; on a loaded machine the stops land a few
     /// centimetres apart and the aim can slip, so a run that misses is played again, up to three times.</param>
     public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null,
-        bool AimsAtSmallThings = false)
+        bool AimsAtSmallThings = false, string? Opens = null)
     {
         public override string ToString() => Name;
     }
@@ -83,6 +97,11 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the closing walls and the archive key beyond them", 9, 90f, 3,
             [W(14f), Left, new("sprint", 31f), Right, W(6f), Right, Right, Pause(0.4f), Look(0f, -13.5f), Pause(0.3f), PickUp, Pause(1f), Look(0f, 13.5f)],
             Takes: "KeyArchive", AimsAtSmallThings: true),
+        new Stage("the bacteria room, the fall, the archive door, the ladder and the ledge to the storage room", 9, 180f, 0,
+            [W(2.5f), Right, Run(10f), Left, Run(16f), Left, W(14.5f), new("jump", 3f), W(3f), Right, Run(16f), Right, W(3.2f), Left, W(3f), PickUp, Wait,
+             Run(10f), Right, new("strafe", 1f), Run(11f), Climb(2.6f), W(4f), Right, W(1.5f), new("jump", 2.5f), Left, W(6f), Left, W(4.5f), Right, W(6f),
+             Left, W(3.65f), Left, W(5.6f), Look(0f, -13.2f), Sweep(0f, 2.4f), Look(0f, 13.2f), W(0.8f), Right, W(2f), Look(0f, -15.7f), Sweep(0f, 1.2f), Look(0f, 15.7f)],
+            Carrying: "KeyArchive", Unlocks: "Door_Archive", Takes: "Screwdriver", AimsAtSmallThings: true, Opens: "Vent_Storage"),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
@@ -137,8 +156,10 @@ public sealed class PlayThroughTests : IDisposable
             Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
             string level = File.ReadAllText(Path.Combine(data, "Level1.json"));
             var saved = LastCheckpoint(level);
+            string player = File.ReadAllText(Path.Combine(data, "PlayerData.json"));
             bool missed = System.Numerics.Vector3.Distance(saved, target) >= 0.01f
-                || (stage.Takes != null && !(level + File.ReadAllText(Path.Combine(data, "PlayerData.json"))).Contains(stage.Takes, StringComparison.Ordinal));
+                || (stage.Takes != null && !Holds(level, player, stage.Takes))
+                || (stage.Opens != null && !ChangedFromDefault(level).Contains(stage.Opens));
             if (stage.AimsAtSmallThings && missed && attempt < 3) continue;
             Assert.True(System.Numerics.Vector3.Distance(saved, target) < 0.01f,
                 $"{stage.Name}: the save names the checkpoint at {saved}, not checkpoint {stage.To} at {target}\n{level}");
@@ -156,9 +177,15 @@ public sealed class PlayThroughTests : IDisposable
             }
             if (stage.Takes != null)
             {
-                // Keys are kept with the level, everything else with the player.
-                string held = level + File.ReadAllText(Path.Combine(data, "PlayerData.json"));
-                Assert.Contains($"\"scriptableObjectName\":\"{stage.Takes}\"", held, StringComparison.Ordinal);
+                // Keys are kept with the level, everything else with the player: in an inventory,
+                // not among the things still lying in the level.
+                Assert.True(Holds(level, player, stage.Takes), $"{stage.Name}: neither inventory holds {stage.Takes}\n{player}\n{level}");
+            }
+            if (stage.Opens != null)
+            {
+                // Opened for good: the level's save names it as changed, and keeps where its cover fell.
+                Assert.Contains(stage.Opens, ChangedFromDefault(level));
+                Assert.Contains($"\"gameObjectName\":\"{stage.Opens}\"", level, StringComparison.Ordinal);
             }
             if (stage.From == 0)
             {
@@ -178,6 +205,32 @@ public sealed class PlayThroughTests : IDisposable
     {
         var (c, r) = plan.CellsOf((char)('0' + digit)).Single();
         return plan.CellCentre(c, r, 0.95f);
+    }
+
+    /// <summary>Whether the player's inventory or the level's (where keys go) holds the item.</summary>
+    private static bool Holds(string levelJson, string playerJson, string item)
+    {
+        static bool In(string json, string list, string item)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            if (!doc.RootElement.TryGetProperty(list, out var slots) || slots.ValueKind != System.Text.Json.JsonValueKind.Array) return false;
+            foreach (var slot in slots.EnumerateArray())
+                if (slot.ValueKind == System.Text.Json.JsonValueKind.Object && slot.TryGetProperty("scriptableObjectName", out var name) && name.GetString() == item)
+                    return true;
+            return false;
+        }
+        return In(playerJson, "playerInventory", item) || In(levelJson, "levelInventory", item);
+    }
+
+    /// <summary>The scene objects the level's save records as changed from their default state (opened doors, knocked-off vent covers).</summary>
+    private static List<string> ChangedFromDefault(string levelJson)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(levelJson);
+        var names = new List<string>();
+        if (doc.RootElement.TryGetProperty("gameObjectsWithChangedDefaultState", out var list) && list.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var n in list.EnumerateArray())
+                if (n.GetString() is { } name) names.Add(name);
+        return names;
     }
 
     private static System.Numerics.Vector3 LastCheckpoint(string json)
@@ -242,6 +295,38 @@ public sealed class PlayThroughTests : IDisposable
                     Line(t, FormattableString.Invariant($"look {leg.Metres} {leg.Up}"));
                     t += 0.15f;
                     break;
+                case "climb":
+                {
+                    Line(t, "look 0 6");
+                    Line(t, "axis Vertical 1");
+                    // On a ladder the climbing factor slows the speed and again the climb (0.8 twice);
+                    // then the dismount's 0.45 s and the start from standing.
+                    t += leg.Metres / (Walk * 0.64f) + 0.75f;
+                    Line(t, "axis Vertical 0");
+                    Line(t, "look 0 -6");
+                    t += 0.3f;
+                    break;
+                }
+                case "sweep":
+                {
+                    int steps = Math.Max(1, (int)MathF.Round(MathF.Max(MathF.Abs(leg.Metres), MathF.Abs(leg.Up)) / 0.1f));
+                    string back = FormattableString.Invariant($"look {-leg.Metres / 2f} {-leg.Up / 2f}");
+                    Line(t, back);
+                    t += 0.1f;
+                    for (int i = 0; i <= steps; i++)
+                    {
+                        if (i > 0)
+                        {
+                            Line(t, FormattableString.Invariant($"look {leg.Metres / steps} {leg.Up / steps}"));
+                            t += 0.05f;
+                        }
+                        Line(t, "tap PickUp");
+                        t += 0.1f;
+                    }
+                    Line(t, back);
+                    t += 0.15f;
+                    break;
+                }
                 case "crouch":
                     Line(t, "tap Crouch");
                     t += 0.6f;
