@@ -111,13 +111,20 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the north corridor into the exit lift", 8, 90f, ExitLift, [W(44f)]),
     };
 
+    /// <summary>
+    /// The stages by name: a name is a test case of its own to the runner (a stage is not), so one
+    /// stage can be run alone with <c>--filter "DisplayName~NAME"</c>.
+    /// </summary>
+    public static TheoryData<string> StageNames => new(Stages.Cast<object[]>().Select(row => ((Stage)row[0]).Name));
+
     /// <summary>A stage's end that is no checkpoint: inside the exit lift, the level completed.</summary>
     public const int ExitLift = -1;
 
     [SkippableTheory]
-    [MemberData(nameof(Stages))]
-    public void Each_stage_of_the_way_reaches_its_checkpoint_and_saves_it(Stage stage)
+    [MemberData(nameof(StageNames))]
+    public void Each_stage_of_the_way_reaches_its_checkpoint_and_saves_it(string name)
     {
+        var stage = Stages.Cast<object[]>().Select(row => (Stage)row[0]).Single(s => s.Name == name);
         string? why = GameProcess.WhyNoDisplay();
         Skip.If(why != null, why);
         var plan = LevelFiles.Load("Level1");
