@@ -66,11 +66,14 @@ public sealed class PlayThroughTests : IDisposable
     /// <param name="To">The checkpoint the stage ends at, or <see cref="ExitLift"/> for the way out.</param>
     /// <param name="Takes">An item the stage picks up, which the saves must then hold.</param>
     /// <param name="Opens">A vent cover the stage knocks off, which the level's save must then record as opened.</param>
+    /// <param name="Fed">The player's bag holds two cans of food and two bottles of water: the spawners, which
+    /// help a player running short, then leave the way alone (a can turning up where the stage walks is
+    /// pushed about and can stop the player short).</param>
     /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a card reader, a
     /// key on the floor) from where walls stopped the player; on a loaded machine the stops land a few
     /// centimetres apart and the aim can slip, so a run that misses is played again, up to three times.</param>
     public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null,
-        bool AimsAtSmallThings = false, string? Opens = null)
+        bool AimsAtSmallThings = false, string? Opens = null, bool Fed = false)
     {
         public override string ToString() => Name;
     }
@@ -81,7 +84,14 @@ public sealed class PlayThroughTests : IDisposable
     // the corner between it and the wall, down at the card reader there, and through the gate as
     // it rises to the second; from the ninth,
     // east and north at a run through the corridor whose walls close in, to the third in the small
-    // room beyond, and the archive key picked up off its floor by the far wall. From the fourth, through the
+    // room beyond, and the archive key picked up off its floor by the far wall; from the ninth again, with
+    // that key, south into the bacteria room and across and out of it at a run (its creature is quicker
+    // than a walk), east along the top corridor onto the floor that gives way (a jump gets out of it),
+    // south past the portal's room and through the archive door, which the key opens (the player's
+    // save holds it, and a bag of food that keeps the spawners off the way), south to the far wall and
+    // west to the ladder, up it onto the platform and off the platform's far side, a jump onto the
+    // ledge and down off its far end, south and west round to the storage room's checkpoint (the one
+    // before the box ledge), the screwdriver off its floor and the vent cover knocked off with it. From the fourth, through the
     // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
     // pillar hall; through the hall, north into the dark, crawling under the duct, past the dead end
     // where the portal is, to the sixth; along the long corridor west to the records door, which the key
@@ -101,7 +111,7 @@ public sealed class PlayThroughTests : IDisposable
             [W(2.5f), Right, Run(10f), Left, Run(16f), Left, W(14.5f), new("jump", 3f), W(3f), Right, Run(16f), Right, W(3.2f), Left, W(3f), PickUp, Wait,
              Run(10f), Right, new("strafe", 1f), Run(11f), Climb(2.6f), W(4f), Right, W(1.5f), new("jump", 2.5f), Left, W(6f), Left, W(4.5f), Right, W(6f),
              Left, W(3.65f), Left, W(5.6f), Look(0f, -13.2f), Sweep(0f, 2.4f), Look(0f, 13.2f), W(0.8f), Right, W(2f), Look(0f, -15.7f), Sweep(0f, 1.2f), Look(0f, 15.7f)],
-            Carrying: "KeyArchive", Unlocks: "Door_Archive", Takes: "Screwdriver", AimsAtSmallThings: true, Opens: "Vent_Storage"),
+            Carrying: "KeyArchive", Unlocks: "Door_Archive", Takes: "Screwdriver", AimsAtSmallThings: true, Opens: "Vent_Storage", Fed: true),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
@@ -146,6 +156,8 @@ public sealed class PlayThroughTests : IDisposable
             {
                 // A player who has seen the intro (on the way to the checkpoint), with what they carry.
                 string carried = stage.Carrying == null ? "" : $"{{\"scriptableObjectName\":\"{stage.Carrying}\",\"amount\":1}}";
+                if (stage.Fed)
+                    carried += (carried.Length > 0 ? "," : "") + "{\"scriptableObjectName\":\"CannedFood\",\"amount\":2},{\"scriptableObjectName\":\"Water\",\"amount\":2}";
                 File.WriteAllText(Path.Combine(data, "PlayerData.json"),
                     $"{{\"health\":100,\"stamina\":100,\"introSceneShowed\":true,\"playerInventory\":[{carried}]}}");
             }
