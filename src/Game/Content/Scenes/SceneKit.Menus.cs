@@ -73,6 +73,8 @@ public static partial class SceneKit
         {
             var b = MenuButton(names[i], panel, captions[i], inputs[i]);
             b.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -170f - i * 104f), new Vector2(460f, 80f));
+            // The pointer comes free over "Resume": a click straight after pausing goes back to play.
+            if (i == 0) dialog.GetComponent<ModalPanel>()!.PointerHome = b;
         }
         var hint = UiFactory.CreateLabel("Hint", panel, "Your place is saved when you quit to the menu.", 24f, TextAlignment.MiddleCenter);
         hint.Color = UiFactory.DimTextColor;
