@@ -175,7 +175,9 @@ public static partial class SceneKit
         root.GameObject.AddComponent<ModalPanel>();
         var dim = UiFactory.CreateImage("Backdrop", root.Transform, DimBackdrop);
         dim.GetComponent<RectTransform>()!.StretchToParent();
-        var panel = UiFactory.CreateImage("Panel", root.Transform, UiFactory.PanelColor);
+        // Opaque, unlike the panels over play: a dialog opened over a menu would otherwise show that
+        // menu's title and buttons through its own labels.
+        var panel = UiFactory.CreateImage("Panel", root.Transform, new Vector4(UiFactory.PanelColor.X, UiFactory.PanelColor.Y, UiFactory.PanelColor.Z, 1f));
         panel.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var title = UiFactory.CreateLabel("Title", panel.Transform, heading, 56f, TextAlignment.MiddleCenter);
         title.Bold = true;
