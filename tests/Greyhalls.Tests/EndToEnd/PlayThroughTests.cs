@@ -47,9 +47,9 @@ public sealed class PlayThroughTests : IDisposable
     private static Leg Run(float m) => new("run", m);
     private static Leg Look(float across, float up) => new("look", across, up);
 
-    // A ladder is climbed looking up, as a climber does (looking level, forward walks against the
-    // rungs); the leg looks 30 degrees up, holds forward until the top is passed and the dismount
-    // has stepped onto the platform, and looks level again.
+    // A ladder is climbed looking up at it, as a climber does (forward while looking ahead climbs
+    // too); the leg looks 30 degrees up, holds forward until the top is passed and the dismount has
+    // stepped onto the platform, and looks level again.
     private static Leg Climb(float metres) => new("climb", metres);
 
     // A thing a few centimetres across lying where the player stopped after a timed walk (a hand's
@@ -88,7 +88,8 @@ public sealed class PlayThroughTests : IDisposable
     // that key, south into the bacteria room and across and out of it at a run (its creature is quicker
     // than a walk), east along the top corridor onto the floor that gives way (a jump gets out of it),
     // south past the portal's room and through the archive door, which the key opens (the player's
-    // save holds it, and a bag of food that keeps the spawners off the way), south to the far wall and
+    // save holds it, and a bag of food that keeps the spawners off the way; the monster now and then
+    // comes to stand in the room beyond, whose wall its ground reaches), south to the far wall and
     // west to the ladder, up it onto the platform and off the platform's far side, a jump onto the
     // ledge and down off its far end, south and west round to the storage room's checkpoint (the one
     // before the box ledge), the screwdriver off its floor and the vent cover knocked off with it. From the fourth, through the
@@ -111,7 +112,7 @@ public sealed class PlayThroughTests : IDisposable
             [W(2.5f), Right, Run(10f), Left, Run(16f), Left, W(14.5f), new("jump", 3f), W(3f), Right, Run(16f), Right, W(3.2f), Left, W(3f), PickUp, Wait,
              Run(10f), Right, new("strafe", 1f), Run(11f), Climb(2.6f), W(4f), Right, W(1.5f), new("jump", 2.5f), Left, W(6f), Left, W(4.5f), Right, W(6f),
              Left, W(3.65f), Left, W(5.6f), Look(0f, -13.2f), Sweep(0f, 2.4f), Look(0f, 13.2f), W(0.8f), Right, W(2f), Look(0f, -15.7f), Sweep(0f, 1.2f), Look(0f, 15.7f)],
-            Carrying: "KeyArchive", Unlocks: "Door_Archive", Takes: "Screwdriver", AimsAtSmallThings: true, Opens: "Vent_Storage", Fed: true),
+            MonsterMayStrike: true, Carrying: "KeyArchive", Unlocks: "Door_Archive", Takes: "Screwdriver", AimsAtSmallThings: true, Opens: "Vent_Storage", Fed: true),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
