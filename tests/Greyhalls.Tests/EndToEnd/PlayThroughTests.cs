@@ -18,7 +18,13 @@ public sealed class PlayThroughTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "greyhalls-play-" + Guid.NewGuid().ToString("N"));
 
-    public PlayThroughTests() => Directory.CreateDirectory(dir);
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public PlayThroughTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(dir);
+    }
 
     public void Dispose() => Directory.Delete(dir, true);
 
@@ -75,7 +81,13 @@ public sealed class PlayThroughTests : IDisposable
     // the corner between it and the wall, down at the card reader there, and through the gate as
     // it rises to the second; from the ninth,
     // east and north at a run through the corridor whose walls close in, to the third in the small
-    // room beyond, and the archive key picked up off its floor by the far wall. From the fourth, through the
+    // room beyond, and the archive key picked up off its floor by the far wall. From the storage room's
+    // checkpoint, three of its boxes carried one at a time to the foot of the ledge out of it (the loose
+    // one first, then the stack's from the top), each set down from the corner by the ledge's face and
+    // the west wall onto the one before; a hop onto the stack and a jump onto the ledge, down its far
+    // side, east along the wall into the corner by the platforms' switch, which raises them, and across
+    // the pit one hop at a time; east into the monster's ground, through it at a run and north to the
+    // doorway into the new halls, to the fourth. From the fourth, through the
     // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
     // pillar hall; through the hall, north into the dark, crawling under the duct, past the dead end
     // where the portal is, to the sixth; along the long corridor west to the records door, which the key
@@ -164,9 +176,11 @@ public sealed class PlayThroughTests : IDisposable
             string[] args = stage.From == NewGame
                 ? ["--data-dir", data, "--script", script, "--no-interstitials"]
                 : ["--data-dir", data, "--scene", "Level1", "--script", script, "--no-interstitials"];
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var r = GameProcess.Run(args, TimeSpan.FromSeconds(240));
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
             string log = File.ReadAllText(Path.Combine(data, "Player.log"));
+            output.WriteLine($"{stage.Name}, run {attempt}: {clock.Elapsed.TotalSeconds:0.0} s{(log.Contains("Monster: the blow lands", StringComparison.Ordinal) ? ", struck by the monster" : "")}");
             if (stage.MonsterMayStrike && attempt < 4 && log.Contains("Monster: the blow lands", StringComparison.Ordinal)) continue;
 
             Assert.DoesNotContain("Exception", log, StringComparison.Ordinal);
