@@ -59,6 +59,7 @@ public sealed class PlayThroughTests : IDisposable
     private static Leg Strafe(float m) => new("strafe", m);
     private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch"), PickUp = new("pickup"), Wait = new("wait", 3f);
 
+    /// <param name="From">The checkpoint the stage starts at (its save written as if just reached), or <see cref="NewGame"/>.</param>
     /// <param name="Yaw">The heading the player starts the stage with (the save's view angle).</param>
     /// <param name="Carrying">An item the player's save holds at the start (a key found earlier on the way).</param>
     /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
@@ -113,7 +114,7 @@ public sealed class PlayThroughTests : IDisposable
              Hop(0.95f), Pause(0.5f), Right, Hop(4.5f),
              Left, new("hug", 8.5f, -1f), Look(-6.9f, -9.4f), PickUp, Look(6.9f, 9.4f),
              Strafe(1.17f), W(0.63f), Hop(1.8f), Pause(0.6f), Hop(2.07f), Pause(0.6f), Hop(2.07f), Pause(0.6f), Hop(2.07f), Pause(0.6f), Hop(2.07f), Pause(0.3f),
-             W(12f), Run(19f), Left, Run(9f), W(6f), Right, W(4f)],
+             W(14f), Run(16.5f), Left, Run(14f), Right, W(4f)],
             MonsterMayStrike: true, Changes: "PlatformsSwitch_Pit", Moves: ["Box_2", "Box_3", "Box_4"]),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
@@ -152,8 +153,9 @@ public sealed class PlayThroughTests : IDisposable
         var plan = LevelFiles.Load("Level1");
         // Into the lift, the last checkpoint the save names stays the one the stage started from.
         var target = Checkpoint(plan, stage.To == ExitLift ? stage.From : stage.To);
-        // The monster hunts the east of the old maze at random; a run it catches no longer follows
-        // the script, so that stage is played again in a fresh folder, up to four times in all.
+        // The monster hunts the east of the old maze at random. A blow the player lives through leaves
+        // the run on its way; a run it keeps from its checkpoint (two blows kill) is played again in a
+        // fresh folder, up to four times in all.
         for (int attempt = 1; ; attempt++)
         {
             string data = Path.Combine(dir, $"run{attempt}");
@@ -180,8 +182,8 @@ public sealed class PlayThroughTests : IDisposable
             var r = GameProcess.Run(args, TimeSpan.FromSeconds(240));
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
             string log = File.ReadAllText(Path.Combine(data, "Player.log"));
-            output.WriteLine($"{stage.Name}, run {attempt}: {clock.Elapsed.TotalSeconds:0.0} s{(log.Contains("Monster: the blow lands", StringComparison.Ordinal) ? ", struck by the monster" : "")}");
-            if (stage.MonsterMayStrike && attempt < 4 && log.Contains("Monster: the blow lands", StringComparison.Ordinal)) continue;
+            bool struck = log.Contains("Monster: the blow lands", StringComparison.Ordinal);
+            output.WriteLine($"{stage.Name}, run {attempt}: {clock.Elapsed.TotalSeconds:0.0} s{(struck ? ", struck by the monster" : "")}");
 
             Assert.DoesNotContain("Exception", log, StringComparison.Ordinal);
             Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
@@ -189,6 +191,7 @@ public sealed class PlayThroughTests : IDisposable
             var saved = LastCheckpoint(level);
             bool missed = System.Numerics.Vector3.Distance(saved, target) >= 0.01f
                 || (stage.Takes != null && !(level + File.ReadAllText(Path.Combine(data, "PlayerData.json"))).Contains(stage.Takes, StringComparison.Ordinal));
+            if (stage.MonsterMayStrike && struck && missed && attempt < 4) continue;
             if (stage.AimsAtSmallThings && missed && attempt < 3) continue;
             Assert.True(System.Numerics.Vector3.Distance(saved, target) < 0.01f,
                 $"{stage.Name}: the save names the checkpoint at {saved}, not checkpoint {stage.To} at {target}\n{level}");
