@@ -28,6 +28,9 @@ public sealed partial class SceneRenderer
         public bool Colored;
         /// <summary>Held up to the view (<see cref="MeshRenderer.DrawnInFront"/>): its depth goes in front of the world's.</summary>
         public bool InFront;
+        /// <summary>The changing lamps' light on a baked surface, and its GPU copy; null when none reaches it.</summary>
+        public ChangingLight? Mapped;
+        public Texture2D ChangingMap;
     }
 
     /// <summary>
@@ -49,6 +52,12 @@ public sealed partial class SceneRenderer
 
     /// <summary>Texture unit of the light maps (0 colour, 1 emission, 2 and 3 the light grid).</summary>
     private const int LightmapUnit = 4;
+
+    /// <summary>Texture unit of the changing lamps' maps.</summary>
+    private const int ChangingUnit = 5;
+
+    // The colours of a surface's changing lamps this frame, sent as one uniform array.
+    private readonly Vector4[] changingColours = new Vector4[LightBaker.ChangingPerSurface];
 
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparentItems = new();
@@ -130,6 +139,7 @@ public sealed partial class SceneRenderer
             {
                 Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
                 Baked = b.Surface != null, Lightmap = b.Lightmap, Colored = b.DrawMesh.Colors != null,
+                Mapped = b.Surface != null ? b.Changing : null, ChangingMap = b.ChangingMap,
             };
             anyUnbakedLit |= !item.Baked && b.Material.Shader != BuiltinShaders.Unlit;
             if (b.Surface is { } surface && splitByChangingLamps && unbaked.Any && unbaked.Reaches(b.Bounds)) AddByTiles(item, surface.Tiles);
@@ -224,7 +234,9 @@ public sealed partial class SceneRenderer
             // A baked surface reads the grid of the changing lamps only where one reaches it.
             var set = it.Baked ? unbaked : other;
             bool lights = it.Baked ? it.Changing : set.Any;
-            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill, !it.Colored);
+            bool changing = it.Mapped != null && !unlit && ChangingColours(it.Mapped);
+            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill, !it.Colored,
+                oneLight: set.Grid.TableCount == 2, changing: changing);
             if (!ReferenceEquals(v, current))
             {
                 // Uniforms belong to a program: a switch means sending the material and matrices again.
@@ -252,6 +264,13 @@ public sealed partial class SceneRenderer
                 Rlgl.ActiveTextureSlot(LightmapUnit);
                 Rlgl.EnableTexture(it.Lightmap.Id);
                 Rlgl.ActiveTextureSlot(0);
+            }
+            if (changing)
+            {
+                Rlgl.ActiveTextureSlot(ChangingUnit);
+                Rlgl.EnableTexture(it.ChangingMap.Id);
+                Rlgl.ActiveTextureSlot(0);
+                v.Program.Set(v.ChangingColor, changingColours);
             }
             if (!ReferenceEquals(mat, lastMaterial))
             {
@@ -303,6 +322,8 @@ public sealed partial class SceneRenderer
                 Rlgl.DrawVertexArrayElements(it.First, indices, null);
         }
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(ChangingUnit);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(LightmapUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(3);
@@ -319,6 +340,20 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Fills <see cref="changingColours"/> with the surface's changing lamps of this frame; false when all are dark.</summary>
+    private bool ChangingColours(ChangingLight c)
+    {
+        bool any = false;
+        var lamps = c.Lamps;
+        for (int k = 0; k < changingColours.Length; k++)
+        {
+            var rgb = k < lamps.Length ? baker.ColourOf(lamps[k]) : Vector3.Zero;
+            changingColours[k] = new Vector4(rgb, 0f);
+            any |= rgb != Vector3.Zero;
+        }
+        return any;
     }
 
     private void SetMaterial(LitVariant v, PlatformMaterial m)
@@ -344,7 +379,7 @@ public sealed partial class SceneRenderer
         s.Set(s.Loc("ambient"), new Vector3(a.X, a.Y, a.Z));
         v.HeldAmbient = false;
         SetFog(s, settings);
-        if (v.GridParams < 0) return;
+        if (v.LightPos < 0) return;
         var grid = set.Grid;
         s.Set(v.GridParams, new Vector4(grid.Origin.X, grid.Origin.Y, 1f / grid.CellSize, grid.Size));
         s.Set(v.FillScale, set.FillScale);
@@ -355,7 +390,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Builds the frame's grid of the lights that are not baked (all of them without a bake).</summary>
-    private void PrepareLights(RenderWorld world) => unbaked.Prepare(world.Lights, view, baker.Active ? baker.InBake : null);
+    private void PrepareLights(RenderWorld world) => unbaked.Prepare(world.Lights, view, baker.Active ? baker.InMaps : null);
 
     /// <summary>
     /// At a level's load, readies what the first thing drawn outside the bake will need (the grid of
@@ -377,6 +412,17 @@ public sealed partial class SceneRenderer
             Lit(true, !general && !everyLight.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: false, noFill: !general && !everyLight.AnyFill, white: false, exact: true);
             Lit(true, !general && !unbaked.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: true, noFill: !general && !unbaked.AnyFill, white: !general, exact: true);
         }
+        // Baked surfaces with changing lamps in their maps, alone and with the flashlight's beam on them
+        // (the one light outside the maps, or with others through the grid).
+        if (baker.MappedLamps > 0)
+            foreach (bool white in (ReadOnlySpan<bool>)[false, true])
+            {
+                Lit(false, false, fog, emissionMap: false, unlit: false, baked: true, noFill: false, white: white, exact: true, changing: true);
+                Lit(true, false, fog, emissionMap: false, unlit: false, baked: true, noFill: true, white: white, exact: true, oneLight: true, changing: true);
+            }
+        Lit(true, false, fog, emissionMap: false, unlit: false, baked: true, noFill: false, white: false, exact: true, changing: baker.MappedLamps > 0);
+        foreach (bool white in (ReadOnlySpan<bool>)[false, true])
+            Lit(true, false, fog, emissionMap: false, unlit: false, baked: true, noFill: true, white: white, exact: true, oneLight: true);
         // Moving objects whose materials glow through a map: their own general variant.
         var renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)

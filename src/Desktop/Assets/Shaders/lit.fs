@@ -12,6 +12,11 @@
 //                    lamps that change
 //   NO_FILL          the light grid's fill is empty this frame and is not read
 //   NO_VERTEX_COLOR  the mesh has no vertex colours (all white): none is passed or multiplied
+//   CHANGING         (with BAKED) the light of up to four lamps that change in brightness comes from a
+//                    second map laid out like the light map, one lamp a channel, scaled by the lamps'
+//                    colours of the frame: a flickering lamp costs a multiply, not a light loop
+//   ONE_LIGHT        (with LIGHTS) the frame's table holds one light (most often the flashlight): it
+//                    is shaded without walking the grid
 
 #ifndef FOG_MODE
 #define FOG_MODE 0
@@ -29,6 +34,10 @@ in vec2 uv;
 in vec2 uv2;
 uniform sampler2D lightmap;   // RGB8: rgb * rgb * LIGHTMAP_RANGE is the light
 #define LIGHTMAP_RANGE 8.0
+#ifdef CHANGING
+uniform sampler2D changingMap;  // RGBA8: one lamp a channel, c * c is its light at unit colour
+uniform vec4 changingColor[4];  // rgb: each channel's lamp's colour times its intensity this frame
+#endif
 #endif
 
 uniform sampler2D texture0;
@@ -58,6 +67,11 @@ void main()
 #ifdef BAKED
     vec4 lm = texture(lightmap, uv2);
     vec3 bakedLight = lm.rgb * lm.rgb * LIGHTMAP_RANGE;
+#ifdef CHANGING
+    vec4 ch = texture(changingMap, uv2);
+    ch *= ch;
+    bakedLight += changingColor[0].rgb * ch.x + changingColor[1].rgb * ch.y + changingColor[2].rgb * ch.z + changingColor[3].rgb * ch.w;
+#endif
 #endif
 #if defined(UNLIT)
     vec3 c = albedo.rgb;

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Greyhalls.Platform.Rendering;
+
+namespace Greyhalls.Desktop.Rendering.Baking;
+
+/// <summary>
+/// A lamp that stays where it is but changes its brightness (<see cref="Light.Flickers"/>): a failing
+/// panel, or one the game switches off. Its light at unit colour is baked into a channel of the
+/// changing-light map of every surface it reaches, and each frame the shader scales that channel by
+/// the lamp's colour and intensity of the frame.
+/// </summary>
+internal sealed class ChangingLamp
+{
+    public required Light Light;
+
+    /// <summary>The lamp's light as baked (its colour is not used: the frame's colour is).</summary>
+    public LightData Shape;
+
+    public int TransformVersion;
+    public LightType Type;
+    public float Range, SpotAngle, SpotInner;
+
+    /// <summary>Moved, reshaped, or met after its surfaces were baked: lit per pixel from then on.</summary>
+    public bool Out;
+
+    /// <summary>In the changing-light map of some surface.</summary>
+    public bool Placed;
+
+    /// <summary>The last frame stamp the lamp was enabled in.</summary>
+    public int Seen;
+
+    /// <summary>Its colour times its intensity, the last frame it was seen.</summary>
+    public Vector3 Colour;
+}
+
+/// <summary>The changing lamps that reach one baked surface, one a channel of <see cref="Texels"/> (at most four).</summary>
+internal sealed class ChangingLight
+{
+    public ChangingLight(ChangingLamp[] lamps, byte[] texels, int width, int height)
+    {
+        Lamps = lamps;
+        Texels = texels;
+        Width = width;
+        Height = height;
+    }
+
+    public ChangingLamp[] Lamps { get; }
+
+    /// <summary>RGBA8, laid out like the surface's light map.</summary>
+    public byte[] Texels { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+}
+
+internal sealed partial class LightBaker
+{
+    /// <summary>Lamps one surface's changing-light map holds (the channels of one texture).</summary>
+    public const int ChangingPerSurface = 4;
+
+    private readonly Dictionary<Light, ChangingLamp> changingLamps = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ChangingLamp> changingList = new();
+    private readonly List<ChangingLamp> reaching = new();
+
+    /// <summary>Lamps whose light is in changing-light maps now.</summary>
+    public int MappedLamps { get; private set; }
+
+    /// <summary>The colour of a mapped lamp this frame: none while it is switched off or gone, or once it is lit per pixel.</summary>
+    public Vector3 ColourOf(ChangingLamp c) => c.Out || c.Seen != stamp ? Vector3.Zero : c.Colour;
+
+    /// <summary>Whether a light's light reaches baked surfaces through their maps, baked or changing (so the per-pixel path must leave it out there). Cached; no allocation.</summary>
+    public Predicate<Light> InMaps => inMaps ??= l => inBake.ContainsKey(l) || (changingLamps.TryGetValue(l, out var c) && c.Placed && !c.Out);
+
+    private Predicate<Light>? inMaps;
+
+    private void TrackChanging(Light l)
+    {
+        if (changingLamps.TryGetValue(l, out var c))
+        {
+            if (c.Out) return;
+            if (c.TransformVersion != l.Transform.Version || c.Type != l.Type || c.Range != l.Range || c.SpotAngle != l.SpotAngle || c.SpotInner != l.SpotInnerFraction)
+            {
+                // The baked shape no longer fits: per pixel for good, and its channels go dark.
+                c.Out = true;
+                if (c.Placed) MappedLamps--;
+                return;
+            }
+            c.Seen = stamp;
+            c.Colour = Colour(l);
+            return;
+        }
+        // Its shape at unit colour: the map is scaled by the colour of each frame, and a lamp met dark
+        // (a flicker at its lowest) still has the shape the map needs.
+        var shape = ShapeOf(l);
+        c = new ChangingLamp
+        {
+            Light = l, Shape = shape, TransformVersion = l.Transform.Version, Type = l.Type, Range = l.Range,
+            SpotAngle = l.SpotAngle, SpotInner = l.SpotInnerFraction, Seen = stamp, Colour = Colour(l),
+        };
+        changingLamps.Add(l, c);
+        changingList.Add(c);
+    }
+
+    private static Vector3 Colour(Light l) => l.Intensity <= 0f ? Vector3.Zero : new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity;
+
+    /// <summary>The light's shape (position, reach, cone) as if it shone white at unit intensity.</summary>
+    private static LightData ShapeOf(Light l)
+    {
+        var d = new LightData
+        {
+            Position = l.Transform.Position, Range = l.Range, InvRange2 = 1f / (l.Range * l.Range), Color = Vector3.One, Strength = 1f,
+            Direction = Vector3.UnitY, ConeOffset = 1f,
+        };
+        if (l.Type == LightType.Spot)
+        {
+            d.Direction = l.Transform.Forward;
+            float halfAngle = l.SpotAngle * MathF.PI / 360f;
+            float cosOuter = MathF.Cos(halfAngle);
+            float cosInner = MathF.Cos(halfAngle * Math.Clamp(l.SpotInnerFraction, 0f, 0.99f));
+            d.ConeScale = 1f / MathF.Max(cosInner - cosOuter, 1e-4f);
+            d.ConeOffset = -cosOuter * d.ConeScale;
+        }
+        return d;
+    }
+
+    /// <summary>At a level's bake, forgets the changing lamps of the scene before (those not met this frame).</summary>
+    private void ForgetChangingLampsNotSeen()
+    {
+        for (int i = changingList.Count - 1; i >= 0; i--)
+        {
+            var c = changingList[i];
+            if (c.Seen == stamp && !c.Light.IsDestroyed) continue;
+            changingLamps.Remove(c.Light);
+            changingList.RemoveAt(i);
+        }
+        MappedLamps = 0;
+        foreach (var c in changingList) c.Placed = false;
+    }
+
+    /// <summary>
+    /// Gives each newly baked batch its changing-light map: the changing lamps that reach it, at most
+    /// <see cref="ChangingPerSurface"/>. Where more reach one batch, the farthest of them are lit per
+    /// pixel everywhere instead (a lamp must be either in every map it reaches or in none, since the
+    /// per-pixel light grid is one for all surfaces).
+    /// </summary>
+    /// <param name="level">A level's bake: every lamp met so far may be placed. Otherwise only those already placed.</param>
+    /// <returns>Milliseconds taken.</returns>
+    private double MapChanging(List<StaticBatch> added, bool level)
+    {
+        if (changingList.Count == 0) return 0;
+        var sw = Stopwatch.StartNew();
+        var targets = new List<(StaticBatch Batch, List<ChangingLamp> Lamps)>();
+        foreach (var b in added)
+        {
+            b.Changing = null;
+            if (b.Released || b.Surface == null) continue;
+            List<ChangingLamp>? list = null;
+            foreach (var c in changingList)
+            {
+                if (c.Out || (!level && !c.Placed)) continue;
+                if (!LightField.Reaches(c.Shape, b.Bounds)) continue;
+                (list ??= new List<ChangingLamp>()).Add(c);
+            }
+            if (list != null) targets.Add((b, list));
+        }
+        // Too many in one batch: the farthest from its centre go per pixel, everywhere.
+        foreach (var (b, list) in targets)
+        {
+            list.RemoveAll(static c => c.Out);
+            if (list.Count <= ChangingPerSurface) continue;
+            var centre = b.Bounds.Center;
+            list.Sort((x, y) => Vector3.DistanceSquared(x.Shape.Position, centre).CompareTo(Vector3.DistanceSquared(y.Shape.Position, centre)));
+            for (int i = ChangingPerSurface; i < list.Count; i++)
+            {
+                if (list[i].Placed) MappedLamps--;
+                list[i].Out = true;
+            }
+            list.RemoveRange(ChangingPerSurface, list.Count - ChangingPerSurface);
+        }
+        // A lamp put out by a later batch leaves the lists of earlier ones.
+        foreach (var (_, list) in targets) list.RemoveAll(static c => c.Out);
+        var made = new ChangingLight?[targets.Count];
+        Parallel.For(0, targets.Count, i =>
+        {
+            var (b, list) = targets[i];
+            if (list.Count == 0) return;
+            Span<LightData> shapes = stackalloc LightData[ChangingPerSurface];
+            for (int k = 0; k < list.Count; k++) shapes[k] = list[k].Shape;
+            var s = b.Surface!;
+            made[i] = new ChangingLight([.. list], s.ChangingTexels(shapes[..list.Count]), s.Width, s.Height);
+        });
+        for (int i = 0; i < targets.Count; i++)
+        {
+            targets[i].Batch.Changing = made[i];
+            if (made[i] == null) continue;
+            foreach (var c in made[i]!.Lamps)
+            {
+                if (c.Placed) continue;
+                c.Placed = true;
+                MappedLamps++;
+            }
+        }
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Changing lamps met since the last level's bake that no map holds are lit per pixel from now on.</summary>
+    public void SettleChanging()
+    {
+        var list = CollectionsMarshal.AsSpan(changingList);
+        foreach (var c in list)
+            if (!c.Placed) c.Out = true;
+    }
+}
