@@ -109,12 +109,16 @@ public sealed partial class SceneRenderer
         if (unlit) lit = baked = false;
         if (!baked) changing = false;
         if (!lit) pointsOnly = noFill = oneLight = false;
+        bool askedNoFill = noFill;
         // One light has nothing left out of its cell: there is no fill to read.
         if (oneLight) noFill = true;
         int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4 | (pointsOnly ? PointsOnlyBit : 0)
             | (baked ? 1 : 0) << 6 | (noFill ? NoFillBit : 0) | (white ? WhiteBit : 0) | (changing ? ChangingBit : 0) | (oneLight ? OneLightBit : 0);
         if (litVariants.TryGetValue(key, out var v)) return v;
-        int optional = exact ? 0 : key & (PointsOnlyBit | NoFillBit | WhiteBit | OneLightBit);
+        // The single-light shortcut is taken only where the load readied it: otherwise the variant
+        // that walks the grid draws the same picture, as it would without the shortcut.
+        if (oneLight && !exact) return Lit(lit, pointsOnly, fog, emissionMap, unlit, baked, askedNoFill, white, exact, oneLight: false, changing);
+        int optional = exact ? 0 : key & (PointsOnlyBit | NoFillBit | WhiteBit);
         LitVariant? general = null;
         int fewest = int.MaxValue;
         // Every non-empty subset of the optional bits, dropped; the variant closest to the exact one wins.
