@@ -58,6 +58,7 @@ public sealed partial class SceneRenderer
 
     // The colours of a surface's changing lamps this frame, sent as one uniform array.
     private readonly Vector4[] changingColours = new Vector4[LightBaker.ChangingPerSurface];
+    private readonly HashSet<int> warmKinds = new();
 
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparentItems = new();
@@ -412,17 +413,22 @@ public sealed partial class SceneRenderer
             Lit(true, !general && !everyLight.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: false, noFill: !general && !everyLight.AnyFill, white: false, exact: true);
             Lit(true, !general && !unbaked.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: true, noFill: !general && !unbaked.AnyFill, white: !general, exact: true);
         }
-        // Baked surfaces with changing lamps in their maps, alone and with the flashlight's beam on them
-        // (the one light outside the maps, or with others through the grid).
-        if (baker.MappedLamps > 0)
-            foreach (bool white in (ReadOnlySpan<bool>)[false, true])
-            {
-                Lit(false, false, fog, emissionMap: false, unlit: false, baked: true, noFill: false, white: white, exact: true, changing: true);
-                Lit(true, false, fog, emissionMap: false, unlit: false, baked: true, noFill: true, white: white, exact: true, oneLight: true, changing: true);
-            }
-        Lit(true, false, fog, emissionMap: false, unlit: false, baked: true, noFill: false, white: false, exact: true, changing: baker.MappedLamps > 0);
-        foreach (bool white in (ReadOnlySpan<bool>)[false, true])
-            Lit(true, false, fog, emissionMap: false, unlit: false, baked: true, noFill: true, white: white, exact: true, oneLight: true);
+        // Each kind of baked surface the level holds, as the flashlight's beam (one spot light outside
+        // the maps) or any other light lit per pixel finds it: through the grid, and the shortcut for one light.
+        warmKinds.Clear();
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Surface == null || b.Material.Shader == BuiltinShaders.Unlit) continue;
+            bool emission = b.Material.IsEmissionEnabled && b.Material.EmissionMap != null;
+            int kind = (emission ? 1 : 0) | (b.DrawMesh.Colors == null ? 2 : 0) | (b.Changing != null ? 4 : 0);
+            if (!warmKinds.Add(kind)) continue;
+            bool white = (kind & 2) != 0, changing = (kind & 4) != 0;
+            Lit(true, false, fog, emission, unlit: false, baked: true, noFill: false, white: white, exact: true, changing: changing);
+            Lit(true, false, fog, emission, unlit: false, baked: true, noFill: true, white: white, exact: true, oneLight: true, changing: changing);
+            if (changing) Lit(false, false, fog, emission, unlit: false, baked: true, noFill: false, white: white, exact: true, changing: true);
+        }
         // Moving objects whose materials glow through a map: their own general variant.
         var renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)

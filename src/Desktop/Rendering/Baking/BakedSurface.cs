@@ -350,7 +350,17 @@ internal sealed class BakedSurface
     /// The baked light at a point of one of the surface's planes (the nearest texel), or null when no
     /// chart lies there. For tests and tools; the renderer reads the light map on the GPU.
     /// </summary>
-    public Vector3? LightAt(Vector3 p, Vector3 normal)
+    public Vector3? LightAt(Vector3 p, Vector3 normal) => TexelAt(p, normal) is { } at ? Decode(Texels.AsSpan(at * 4, 4)) : null;
+
+    /// <summary>
+    /// The light of one lamp of a changing-light map (at unit colour) at a point of one of the
+    /// surface's planes (the nearest texel), or null when no chart lies there. For tests and tools.
+    /// </summary>
+    public float? ChangingLightAt(ChangingLight map, int slot, Vector3 p, Vector3 normal) =>
+        TexelAt(p, normal) is { } at ? DecodeChanging(map.Texels[at * 4 + slot]) : null;
+
+    /// <summary>The texel under a point of one of the surface's planes, or null when no chart lies there.</summary>
+    private int? TexelAt(Vector3 p, Vector3 normal)
     {
         foreach (var ch in charts)
         {
@@ -358,7 +368,7 @@ internal sealed class BakedSurface
             var q = Project(p, ch.Axis);
             int x = (int)MathF.Floor((q.X - ch.U0) / ch.Texel), y = (int)MathF.Floor((q.Y - ch.V0) / ch.Texel);
             if ((uint)x >= (uint)ch.W || (uint)y >= (uint)ch.H) continue;
-            return Decode(Texels.AsSpan(((ch.Y + y) * Width + ch.X + x) * 4, 4));
+            return (ch.Y + y) * Width + ch.X + x;
         }
         return null;
     }

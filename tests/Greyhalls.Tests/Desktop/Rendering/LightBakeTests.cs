@@ -73,6 +73,7 @@ public sealed class LightBakeTests : IDisposable
     {
         baker.Track(Engine.Current.Rendering.Lights, Ambient);
         baker.BakeAdded(room.Batcher.Added, room.Batcher.Batches, frame);
+        baker.SettleChanging();
         room.Batcher.Added.Clear();
         baker.Relight(room.Batcher.Batches, new List<StaticBatch>(), frame);
     }
@@ -138,6 +139,123 @@ public sealed class LightBakeTests : IDisposable
         Assert.True(baker.InBake(room.Other), "The other lamp left the bake too.");
         float after = FloorLight(room, 0f, 0f);
         Assert.True(after < before * 0.3f, $"A lamp {change}: the floor under it kept its baked light ({before:F3} before, {after:F3} after).");
+    }
+
+    [Fact]
+    public void A_lamp_switched_off_relights_only_its_reach_and_leaves_the_light_map_a_bake_without_it_would_have()
+    {
+        var room = BuildRoom();
+        var baker = new LightBaker();
+        Bake(baker, room);
+        room.Lamp.Enabled = false;
+        Engine.Current.Tick(0f);
+        baker.Track(Engine.Current.Rendering.Lights, Ambient);
+        Assert.True(baker.Relight(room.Batcher.Batches, new List<StaticBatch>(), 2) > 0);
+        var relit = room.FloorTexels;
+
+        host.Dispose();
+        host = new HeadlessHost();
+        var fresh = BuildRoom();
+        fresh.Lamp.Enabled = false;
+        Bake(new LightBaker(), fresh);
+        Assert.Equal(fresh.FloorTexels, relit);
+    }
+
+    /// <summary>Flickering lamps over the room's floor (not baked: they change in place), each 2 m from the last along Z.</summary>
+    private static List<Light> AddFlickering(int count, float x = 2f)
+    {
+        var lamps = new List<Light>();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("Flickering " + i);
+            go.Transform.Position = new Vector3(x, 2.5f, -4f + 2f * i);
+            var l = go.AddComponent<Light>();
+            l.Intensity = 1.4f;
+            l.Range = 9f;
+            l.Color = new Vector4(1f, 0.9f, 0.7f, 1f);
+            l.Flickers = true;
+            lamps.Add(l);
+        }
+        return lamps;
+    }
+
+    [Fact]
+    public void A_flickering_lamp_lights_the_floor_through_its_map_at_its_brightness_of_the_frame_until_it_moves()
+    {
+        var lamp = AddFlickering(1).Single();
+        var room = BuildRoom();
+        var baker = new LightBaker();
+        Bake(baker, room);
+        Assert.Equal(1, baker.MappedLamps);
+        Assert.True(baker.InMaps(lamp), "The flickering lamp is not in the maps.");
+        Assert.False(baker.InBake(lamp), "The flickering lamp was baked into the steady light.");
+
+        // Under it, the map holds its light at unit colour, as the per-pixel path would light the floor.
+        var floor = room.Floors.First(b => b.Bounds.Min.X <= 2f && b.Bounds.Max.X >= 2f && b.Bounds.Min.Z <= -4f && b.Bounds.Max.Z >= -4f);
+        var map = floor.Changing!;
+        int slot = Array.FindIndex(map.Lamps, c => c.Light == lamp);
+        Assert.True(slot >= 0, "The floor under the lamp does not hold it.");
+        Assert.True(LightData.TryFrom(lamp, out var d));
+        var point = new Vector3(2f, 0f, -4f);
+        float expected = d.At(point, Vector3.UnitY).Y / d.Color.Y;
+        float stored = floor.Surface!.ChangingLightAt(map, slot, point, Vector3.UnitY)!.Value;
+        Assert.InRange(stored, expected * 0.9f, expected * 1.1f);
+        var colour = new Vector3(1f, 0.9f, 0.7f);
+        Assert.Equal(colour * 1.4f, baker.ColourOf(map.Lamps[slot]));
+
+        // Its brightness of each frame, dark while it is switched off, and per pixel once it has moved.
+        var states = new (string What, Action Change, Vector3 Colour, bool Mapped)[]
+        {
+            ("dimmed", () => lamp.Intensity = 0.3f, colour * 0.3f, true),
+            ("switched off", () => lamp.Enabled = false, Vector3.Zero, true),
+            ("on again", () => { lamp.Enabled = true; lamp.Intensity = 1.4f; }, colour * 1.4f, true),
+            ("moved", () => lamp.Transform.Position += new Vector3(0f, 0f, 0.5f), Vector3.Zero, false),
+            ("back where it was", () => lamp.Transform.Position -= new Vector3(0f, 0f, 0.5f), Vector3.Zero, false),
+        };
+        foreach (var (what, change, expectedColour, mapped) in states)
+        {
+            change();
+            Engine.Current.Tick(0f);
+            baker.Track(Engine.Current.Rendering.Lights, Ambient);
+            Assert.True(Vector3.Distance(expectedColour, baker.ColourOf(map.Lamps[slot])) < 1e-5f, $"{what}: its map's colour is {baker.ColourOf(map.Lamps[slot])}.");
+            Assert.Equal(mapped, baker.InMaps(lamp));
+        }
+    }
+
+    [Fact]
+    public void Where_more_flickering_lamps_reach_a_surface_than_its_map_holds_the_farthest_are_lit_per_pixel_everywhere()
+    {
+        var lamps = AddFlickering(LightBaker.ChangingPerSurface + 2);
+        var room = BuildRoom();
+        var baker = new LightBaker();
+        Bake(baker, room);
+        var perPixel = lamps.Where(l => !baker.InMaps(l)).ToList();
+        Assert.NotEmpty(perPixel);
+        Assert.Equal(lamps.Count - perPixel.Count, baker.MappedLamps);
+        foreach (var b in room.Batcher.Batches.Where(b => b.Changing != null))
+        {
+            Assert.InRange(b.Changing!.Lamps.Length, 1, LightBaker.ChangingPerSurface);
+            // A lamp lit per pixel is in no map: the per-pixel grid would light it twice there.
+            Assert.DoesNotContain(b.Changing.Lamps, c => perPixel.Contains(c.Light));
+            // Every mapped lamp that reaches the surface is in its map.
+            foreach (var l in lamps.Where(baker.InMaps.Invoke))
+                if (LightData.TryFrom(l, out var d) && LightField.Reaches(d, b.Bounds))
+                    Assert.Contains(b.Changing.Lamps, c => c.Light == l);
+        }
+    }
+
+    [Fact]
+    public void A_flickering_lamp_that_appears_after_the_level_was_baked_is_lit_per_pixel()
+    {
+        var room = BuildRoom();
+        var baker = new LightBaker();
+        Bake(baker, room);
+        var late = AddFlickering(1).Single();
+        Engine.Current.Tick(0f);
+        baker.Track(Engine.Current.Rendering.Lights, Ambient);
+        baker.SettleChanging();
+        Assert.False(baker.InMaps(late));
+        Assert.Equal(0, baker.MappedLamps);
     }
 
     [Fact]
