@@ -96,7 +96,7 @@ internal static class ViewBench
 
         Console.WriteLine($"views: Level1 at {width}x{height}, {frames} frames a mode and view{(flashlight ? ", flashlight on" : "")}{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(monster ? ", the monster in view" : "")}{(worldOnly ? ", the world alone" : "")}");
         Console.WriteLine($"  level load and first frame: {loadMs:0} ms (light bake {world.LastBake.Milliseconds:0} ms, of it changing lamps' maps {world.LastBake.ChangingMilliseconds:0} ms)");
-        Console.WriteLine($"  {"view",-10} {"full med",9} {"p99",7} {"bare med",9} {"p99",7} {"ratio",6} {"opaque",7} {"pp tris",8} {"draws",6} {"lights",6}");
+        Console.WriteLine($"  {"view",-10} {"full med",9} {"p99",7} {"bare med",9} {"p99",7} {"ratio",6} {"opaque",7} {"pp tris",8} {"draws",6} {"lights",6} {"cpu full",8} {"cpu bare",8} {"ratio",6}");
         foreach (var (name, x, z, yaw) in views)
         {
             player.Position = new Vector3(x, player.Position.Y, z);
@@ -120,6 +120,8 @@ internal static class ViewBench
             var full = new List<double>(frames);
             var opaque = new List<double>(frames);
             PassTimer.Enabled = false;
+            var proc = Process.GetCurrentProcess();
+            var cpuFull = proc.TotalProcessorTime;
             for (int i = 0; i < frames; i++)
             {
                 // Stand still: the view is the same every frame, the lamps flicker on their own.
@@ -129,6 +131,8 @@ internal static class ViewBench
                 draws += world.LastFrame.WorldDraws;
                 lights = Math.Max(lights, world.LastFrame.LightsShaded);
             }
+            proc.Refresh();
+            cpuFull = proc.TotalProcessorTime - cpuFull;
             // The opaque draw alone, waited for, in frames of its own.
             PassTimer.Reset();
             PassTimer.Enabled = true;
@@ -141,6 +145,8 @@ internal static class ViewBench
             foreach (var (stage, median, _) in PassTimer.Medians())
                 if (stage == "opaque") opaque.Add(median);
             var bare = new List<double>(frames);
+            proc.Refresh();
+            var cpuBare = proc.TotalProcessorTime;
             for (int i = 0; i < frames; i++)
             {
                 var sw = Stopwatch.StartNew();
@@ -150,9 +156,11 @@ internal static class ViewBench
                 Raylib.EndDrawing();
                 bare.Add(sw.Elapsed.TotalMilliseconds);
             }
+            proc.Refresh();
+            cpuBare = proc.TotalProcessorTime - cpuBare;
             var (fm, fp, _, _) = Stats.Summarise(full);
             var (bm, bp, _, _) = Stats.Summarise(bare);
-            Console.WriteLine($"  {name,-10} {fm,9:0.00} {fp,7:0.00} {bm,9:0.00} {bp,7:0.00} {fm / bm,6:0.00} {(opaque.Count > 0 ? opaque[0] : 0),7:0.00} {perPixel / frames,8} {(double)draws / frames,6:0.0} {lights,6}");
+            Console.WriteLine($"  {name,-10} {fm,9:0.00} {fp,7:0.00} {bm,9:0.00} {bp,7:0.00} {fm / bm,6:0.00} {(opaque.Count > 0 ? opaque[0] : 0),7:0.00} {perPixel / frames,8} {(double)draws / frames,6:0.0} {lights,6} {cpuFull.TotalMilliseconds / frames,8:0.0} {cpuBare.TotalMilliseconds / frames,8:0.0} {cpuFull / cpuBare,6:0.00}");
             if (shots != null)
             {
                 Frame(host, world, ui, width, height, worldOnly);
@@ -160,7 +168,7 @@ internal static class ViewBench
                 DemoWindow.SavePng(Path.Combine(shots, name + ".png"), rgba, w, h);
             }
         }
-        Console.WriteLine("  (ms; opaque: the opaque world's median, waited for; pp tris: triangles lit per pixel a frame; lights: the most lights in the per-pixel table)");
+        Console.WriteLine("  (ms; opaque: the opaque world's median, waited for; pp tris: triangles lit per pixel a frame; lights: the most lights in the per-pixel table; cpu: processor time a frame on every thread, the rasteriser's workers too)");
         ui.Dispose();
         world.Dispose();
         Raylib.CloseWindow();

@@ -343,7 +343,7 @@ public sealed partial class SceneRenderer
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Fills <see cref="changingColours"/> with the surface's changing lamps of this frame; false when all are dark.</summary>
+    /// <summary>Fills <see cref="changingColours"/> with how far the surface's changing lamps are from rest this frame; false when all are at rest.</summary>
     private bool ChangingColours(ChangingLight c)
     {
         bool any = false;

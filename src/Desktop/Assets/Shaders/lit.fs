@@ -12,9 +12,11 @@
 //                    lamps that change
 //   NO_FILL          the light grid's fill is empty this frame and is not read
 //   NO_VERTEX_COLOR  the mesh has no vertex colours (all white): none is passed or multiplied
-//   CHANGING         (with BAKED) the light of up to four lamps that change in brightness comes from a
-//                    second map laid out like the light map, one lamp a channel, scaled by the lamps'
-//                    colours of the frame: a flickering lamp costs a multiply, not a light loop
+//   CHANGING         (with BAKED) up to four lamps that change in brightness are away from the rest
+//                    the light map holds them at: a second map laid out like the light map holds each
+//                    one's light at unit colour, one lamp a channel, scaled by how far its colour of the
+//                    frame is from rest (a multiply, not a light loop; a surface whose lamps are all at
+//                    rest is drawn without it)
 //   ONE_LIGHT        (with LIGHTS) the frame's table holds one light (most often the flashlight): it
 //                    is shaded without walking the grid
 
@@ -36,7 +38,7 @@ uniform sampler2D lightmap;   // RGB8: rgb * rgb * LIGHTMAP_RANGE is the light
 #define LIGHTMAP_RANGE 8.0
 #ifdef CHANGING
 uniform sampler2D changingMap;  // RGBA8: one lamp a channel, c * c is its light at unit colour
-uniform vec4 changingColor[4];  // rgb: each channel's lamp's colour times its intensity this frame
+uniform vec4 changingColor[4];  // rgb: each channel's lamp's colour times its intensity this frame, less its rest
 #endif
 #endif
 
@@ -70,7 +72,7 @@ void main()
 #ifdef CHANGING
     vec4 ch = texture(changingMap, uv2);
     ch *= ch;
-    bakedLight += changingColor[0].rgb * ch.x + changingColor[1].rgb * ch.y + changingColor[2].rgb * ch.z + changingColor[3].rgb * ch.w;
+    bakedLight = max(bakedLight + changingColor[0].rgb * ch.x + changingColor[1].rgb * ch.y + changingColor[2].rgb * ch.z + changingColor[3].rgb * ch.w, vec3(0.0));
 #endif
 #endif
 #if defined(UNLIT)

@@ -7,9 +7,11 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 
 /// <summary>
 /// A lamp that stays where it is but changes its brightness (<see cref="Light.Flickers"/>): a failing
-/// panel, or one the game switches off. Its light at unit colour is baked into a channel of the
-/// changing-light map of every surface it reaches, and each frame the shader scales that channel by
-/// the lamp's colour and intensity of the frame.
+/// panel, or one the game switches off. Its light at rest (as it shone when the level was baked) is in
+/// the light map with the steady lamps'; its light at unit colour is in a channel of the changing-light
+/// map of every surface it reaches, and while it is away from rest the shader adds that channel
+/// times the difference of its colour from rest. A lamp at rest, as a failing panel is most of the
+/// time, costs nothing at all.
 /// </summary>
 internal sealed class ChangingLamp
 {
@@ -33,6 +35,15 @@ internal sealed class ChangingLamp
 
     /// <summary>Its colour times its intensity, the last frame it was seen.</summary>
     public Vector3 Colour;
+
+    /// <summary>Its colour times its intensity when it was met: the light the light map holds for it.</summary>
+    public Vector3 Rest;
+
+    /// <summary>Its light at rest is in the baked light.</summary>
+    public bool InField;
+
+    /// <summary>Its light at rest, as the bake takes it.</summary>
+    public LightData RestLight => Shape with { Color = Rest, Strength = 0.2126f * Rest.X + 0.7152f * Rest.Y + 0.0722f * Rest.Z };
 }
 
 /// <summary>The changing lamps that reach one baked surface, one a channel of <see cref="Texels"/> (at most four).</summary>
@@ -63,13 +74,21 @@ internal sealed partial class LightBaker
 
     private readonly Dictionary<Light, ChangingLamp> changingLamps = new(ReferenceEqualityComparer.Instance);
     private readonly List<ChangingLamp> changingList = new();
-    private readonly List<ChangingLamp> reaching = new();
+    private readonly List<(StaticBatch Batch, List<ChangingLamp> Lamps)> planned = new();
 
     /// <summary>Lamps whose light is in changing-light maps now.</summary>
     public int MappedLamps { get; private set; }
 
-    /// <summary>The colour of a mapped lamp this frame: none while it is switched off or gone, or once it is lit per pixel.</summary>
-    public Vector3 ColourOf(ChangingLamp c) => c.Out || c.Seen != stamp ? Vector3.Zero : c.Colour;
+    /// <summary>
+    /// How far a mapped lamp's colour of this frame is from its rest (which the light map holds): its
+    /// rest taken away while it is switched off or gone, none once it is lit per pixel.
+    /// </summary>
+    public Vector3 ColourOf(ChangingLamp c)
+    {
+        if (c.Out) return Vector3.Zero;
+        var now = c.Seen == stamp ? c.Colour : Vector3.Zero;
+        return c.InField ? now - c.Rest : now;
+    }
 
     /// <summary>Whether a light's light reaches baked surfaces through their maps, baked or changing (so the per-pixel path must leave it out there). Cached; no allocation.</summary>
     public Predicate<Light> InMaps => inMaps ??= l => inBake.ContainsKey(l) || (changingLamps.TryGetValue(l, out var c) && c.Placed && !c.Out);
@@ -83,9 +102,9 @@ internal sealed partial class LightBaker
             if (c.Out) return;
             if (c.TransformVersion != l.Transform.Version || c.Type != l.Type || c.Range != l.Range || c.SpotAngle != l.SpotAngle || c.SpotInner != l.SpotInnerFraction)
             {
-                // The baked shape no longer fits: per pixel for good, and its channels go dark.
-                c.Out = true;
-                if (c.Placed) MappedLamps--;
+                // The baked shape no longer fits: per pixel for good, its channels go dark and its
+                // light at rest leaves the light map.
+                PutOut(c);
                 return;
             }
             c.Seen = stamp;
@@ -98,7 +117,7 @@ internal sealed partial class LightBaker
         c = new ChangingLamp
         {
             Light = l, Shape = shape, TransformVersion = l.Transform.Version, Type = l.Type, Range = l.Range,
-            SpotAngle = l.SpotAngle, SpotInner = l.SpotInnerFraction, Seen = stamp, Colour = Colour(l),
+            SpotAngle = l.SpotAngle, SpotInner = l.SpotInnerFraction, Seen = stamp, Colour = Colour(l), Rest = Colour(l),
         };
         changingLamps.Add(l, c);
         changingList.Add(c);
@@ -137,26 +156,46 @@ internal sealed partial class LightBaker
             changingList.RemoveAt(i);
         }
         MappedLamps = 0;
-        foreach (var c in changingList) c.Placed = false;
+        foreach (var c in changingList)
+        {
+            c.Placed = false;
+            // Met again at a new level's bake: its rest is what it shows now.
+            if (c.Out) continue;
+            if (c.InField) fieldStale = true;
+            c.InField = false;
+            c.Rest = c.Colour;
+        }
+    }
+
+    /// <summary>Lit per pixel from now on: out of every map, and its light at rest out of the light map.</summary>
+    private void PutOut(ChangingLamp c)
+    {
+        if (c.Out) return;
+        c.Out = true;
+        if (c.Placed) MappedLamps--;
+        if (c.InField)
+        {
+            c.InField = false;
+            Changed(c.RestLight);
+        }
     }
 
     /// <summary>
-    /// Gives each newly baked batch its changing-light map: the changing lamps that reach it, at most
-    /// <see cref="ChangingPerSurface"/>. Where more reach one batch, the farthest of them are lit per
-    /// pixel everywhere instead (a lamp must be either in every map it reaches or in none, since the
-    /// per-pixel light grid is one for all surfaces).
+    /// Before new batches are baked, decides which changing lamps go into their maps: those that reach
+    /// them, at most <see cref="ChangingPerSurface"/> a batch. Where more reach one batch, the farthest
+    /// of them are lit per pixel everywhere instead (a lamp must be either in every map it reaches or in
+    /// none, since the per-pixel light grid is one for all surfaces). The lamps that stay join the baked
+    /// light at rest, so that the bake of the batches holds them.
     /// </summary>
-    /// <param name="level">A level's bake: every lamp met so far may be placed. Otherwise only those already placed.</param>
-    /// <returns>Milliseconds taken.</returns>
-    private double MapChanging(List<StaticBatch> added, bool level)
+    /// <param name="level">A level's bake: every lamp met so far may be placed; those that reach no batch are lit per pixel. Otherwise only those already placed.</param>
+    private void PlanChanging(List<StaticBatch> added, bool level)
     {
-        if (changingList.Count == 0) return 0;
-        var sw = Stopwatch.StartNew();
-        var targets = new List<(StaticBatch Batch, List<ChangingLamp> Lamps)>();
+        planned.Clear();
+        if (changingList.Count == 0) return;
         foreach (var b in added)
         {
             b.Changing = null;
-            if (b.Released || b.Surface == null) continue;
+            if (b.Released || !Bakes(b)) continue;
             List<ChangingLamp>? list = null;
             foreach (var c in changingList)
             {
@@ -164,45 +203,67 @@ internal sealed partial class LightBaker
                 if (!LightField.Reaches(c.Shape, b.Bounds)) continue;
                 (list ??= new List<ChangingLamp>()).Add(c);
             }
-            if (list != null) targets.Add((b, list));
+            if (list != null) planned.Add((b, list));
         }
-        // Too many in one batch: the farthest from its centre go per pixel, everywhere.
-        foreach (var (b, list) in targets)
+        foreach (var (b, list) in planned)
         {
             list.RemoveAll(static c => c.Out);
             if (list.Count <= ChangingPerSurface) continue;
             var centre = b.Bounds.Center;
             list.Sort((x, y) => Vector3.DistanceSquared(x.Shape.Position, centre).CompareTo(Vector3.DistanceSquared(y.Shape.Position, centre)));
-            for (int i = ChangingPerSurface; i < list.Count; i++)
-            {
-                if (list[i].Placed) MappedLamps--;
-                list[i].Out = true;
-            }
+            for (int i = ChangingPerSurface; i < list.Count; i++) PutOut(list[i]);
             list.RemoveRange(ChangingPerSurface, list.Count - ChangingPerSurface);
         }
         // A lamp put out by a later batch leaves the lists of earlier ones.
-        foreach (var (_, list) in targets) list.RemoveAll(static c => c.Out);
-        var made = new ChangingLight?[targets.Count];
-        Parallel.For(0, targets.Count, i =>
+        var reached = new HashSet<ChangingLamp>(ReferenceEqualityComparer.Instance);
+        foreach (var (_, list) in planned)
+        {
+            list.RemoveAll(static c => c.Out);
+            reached.UnionWith(list);
+        }
+        foreach (var c in changingList)
+        {
+            if (c.Out) continue;
+            if (!reached.Contains(c))
+            {
+                if (level) PutOut(c);
+                continue;
+            }
+            if (!c.InField && c.Rest != Vector3.Zero)
+            {
+                c.InField = true;
+                Changed(c.RestLight);
+            }
+        }
+    }
+
+    /// <summary>Lays the planned lamps' light into the maps of the batches just baked.</summary>
+    /// <returns>Milliseconds taken.</returns>
+    private double MapChanging()
+    {
+        if (planned.Count == 0) return 0;
+        var sw = Stopwatch.StartNew();
+        var targets = planned.Where(t => t.Batch.Surface != null && t.Lamps.Count > 0).ToArray();
+        var made = new ChangingLight[targets.Length];
+        Parallel.For(0, targets.Length, i =>
         {
             var (b, list) = targets[i];
-            if (list.Count == 0) return;
             Span<LightData> shapes = stackalloc LightData[ChangingPerSurface];
             for (int k = 0; k < list.Count; k++) shapes[k] = list[k].Shape;
             var s = b.Surface!;
             made[i] = new ChangingLight([.. list], s.ChangingTexels(shapes[..list.Count]), s.Width, s.Height);
         });
-        for (int i = 0; i < targets.Count; i++)
+        for (int i = 0; i < targets.Length; i++)
         {
             targets[i].Batch.Changing = made[i];
-            if (made[i] == null) continue;
-            foreach (var c in made[i]!.Lamps)
+            foreach (var c in made[i].Lamps)
             {
                 if (c.Placed) continue;
                 c.Placed = true;
                 MappedLamps++;
             }
         }
+        planned.Clear();
         return sw.Elapsed.TotalMilliseconds;
     }
 
@@ -211,6 +272,6 @@ internal sealed partial class LightBaker
     {
         var list = CollectionsMarshal.AsSpan(changingList);
         foreach (var c in list)
-            if (!c.Placed) c.Out = true;
+            if (!c.Placed) PutOut(c);
     }
 }

@@ -140,8 +140,10 @@ internal sealed partial class LightBaker
     {
         if (added.Count == 0) return false;
         var sw = Stopwatch.StartNew();
-        RefreshField();
         bool level = occlusion == null || added.Count * 2 >= all.Count;
+        if (level) ForgetChangingLampsNotSeen();
+        PlanChanging(added, level);
+        RefreshField();
         if (level)
         {
             load++;
@@ -152,7 +154,6 @@ internal sealed partial class LightBaker
             geometryKey = g;
             Evict();
             left.RemoveWhere(static l => l.IsDestroyed);
-            ForgetChangingLampsNotSeen();
         }
         misses.Clear();
         int hits = 0, stored = 0;
@@ -195,7 +196,7 @@ internal sealed partial class LightBaker
                 cache[Key(b)] = (made[i], load);
             }
         }
-        double changingMs = MapChanging(added, level);
+        double changingMs = MapChanging();
         int vertices = 0, before = 0;
         long texels = 0;
         foreach (var b in added)
@@ -323,6 +324,8 @@ internal sealed partial class LightBaker
         var list = new List<LightData>(inBake.Count);
         foreach (var t in inBake.Values)
             if (t.Lit) list.Add(t.Data);
+        foreach (var c in changingList)
+            if (c.InField) list.Add(c.RestLight);
         var lights = list.ToArray();
         Array.Sort(lights, LightField.Order);
         field = new LightField(lights);

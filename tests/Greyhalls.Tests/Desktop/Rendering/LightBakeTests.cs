@@ -180,7 +180,7 @@ public sealed class LightBakeTests : IDisposable
     }
 
     [Fact]
-    public void A_flickering_lamp_lights_the_floor_through_its_map_at_its_brightness_of_the_frame_until_it_moves()
+    public void A_flickering_lamp_is_baked_at_rest_and_its_map_adds_how_far_it_is_from_rest_until_it_moves()
     {
         var lamp = AddFlickering(1).Single();
         var room = BuildRoom();
@@ -188,38 +188,46 @@ public sealed class LightBakeTests : IDisposable
         Bake(baker, room);
         Assert.Equal(1, baker.MappedLamps);
         Assert.True(baker.InMaps(lamp), "The flickering lamp is not in the maps.");
-        Assert.False(baker.InBake(lamp), "The flickering lamp was baked into the steady light.");
+        Assert.False(baker.InBake(lamp), "The flickering lamp was taken for a steady one.");
 
-        // Under it, the map holds its light at unit colour, as the per-pixel path would light the floor.
-        var floor = room.Floors.First(b => b.Bounds.Min.X <= 2f && b.Bounds.Max.X >= 2f && b.Bounds.Min.Z <= -4f && b.Bounds.Max.Z >= -4f);
+        // Under it, the light map holds its light at rest and the map its light at unit colour, as
+        // the per-pixel path would light the floor.
+        var point = new Vector3(2f, 0f, -4f);
+        var floor = room.Floors.First(b => b.Surface!.LightAt(point, Vector3.UnitY) != null);
         var map = floor.Changing!;
         int slot = Array.FindIndex(map.Lamps, c => c.Light == lamp);
         Assert.True(slot >= 0, "The floor under the lamp does not hold it.");
         Assert.True(LightData.TryFrom(lamp, out var d));
-        var point = new Vector3(2f, 0f, -4f);
-        float expected = d.At(point, Vector3.UnitY).Y / d.Color.Y;
+        var direct = d.At(point, Vector3.UnitY);
         float stored = floor.Surface!.ChangingLightAt(map, slot, point, Vector3.UnitY)!.Value;
-        Assert.InRange(stored, expected * 0.9f, expected * 1.1f);
-        var colour = new Vector3(1f, 0.9f, 0.7f);
-        Assert.Equal(colour * 1.4f, baker.ColourOf(map.Lamps[slot]));
+        Assert.InRange(stored, direct.Y / d.Color.Y * 0.9f, direct.Y / d.Color.Y * 1.1f);
+        float atRest = FloorLight(room, point.X, point.Z);
+        Assert.True(atRest > Luma(direct) * 0.8f, $"The floor under the lamp at rest is dark ({atRest:F3}; its light there is {Luma(direct):F3}).");
 
-        // Its brightness of each frame, dark while it is switched off, and per pixel once it has moved.
-        var states = new (string What, Action Change, Vector3 Colour, bool Mapped)[]
+        var rest = new Vector3(1f, 0.9f, 0.7f) * 1.4f;
+        var states = new (string What, Action Change, Vector3 FromRest, bool Mapped)[]
         {
-            ("dimmed", () => lamp.Intensity = 0.3f, colour * 0.3f, true),
-            ("switched off", () => lamp.Enabled = false, Vector3.Zero, true),
-            ("on again", () => { lamp.Enabled = true; lamp.Intensity = 1.4f; }, colour * 1.4f, true),
+            ("at rest", () => { }, Vector3.Zero, true),
+            ("dimmed", () => lamp.Intensity = 0.3f, rest / 1.4f * 0.3f - rest, true),
+            ("switched off", () => lamp.Enabled = false, -rest, true),
+            ("on again", () => { lamp.Enabled = true; lamp.Intensity = 1.4f; }, Vector3.Zero, true),
             ("moved", () => lamp.Transform.Position += new Vector3(0f, 0f, 0.5f), Vector3.Zero, false),
             ("back where it was", () => lamp.Transform.Position -= new Vector3(0f, 0f, 0.5f), Vector3.Zero, false),
         };
-        foreach (var (what, change, expectedColour, mapped) in states)
+        int frame = 2;
+        foreach (var (what, change, fromRest, mapped) in states)
         {
             change();
             Engine.Current.Tick(0f);
             baker.Track(Engine.Current.Rendering.Lights, Ambient);
-            Assert.True(Vector3.Distance(expectedColour, baker.ColourOf(map.Lamps[slot])) < 1e-5f, $"{what}: its map's colour is {baker.ColourOf(map.Lamps[slot])}.");
+            baker.Relight(room.Batcher.Batches, new List<StaticBatch>(), frame++);
+            var got = baker.ColourOf(map.Lamps[slot]);
+            Assert.True(Vector3.Distance(fromRest, got) < 1e-5f, $"{what}: its map's colour is {got}, not {fromRest}.");
             Assert.Equal(mapped, baker.InMaps(lamp));
         }
+        // Lit per pixel once it moved: its rest has left the light map.
+        float after = FloorLight(room, point.X, point.Z);
+        Assert.True(after < atRest - Luma(direct) * 0.5f, $"The light map kept the moved lamp's light ({atRest:F3} before, {after:F3} after; its light there {Luma(direct):F3}).");
     }
 
     [Fact]
