@@ -26,6 +26,7 @@ namespace Greyhalls.Bench;
 /// 0 north, 90 east; without one, the level's start), <c>--frames N</c> (300 a mode and view),
 /// <c>--flashlight</c> (the beam on), <c>--danger</c>, <c>--glitch</c> (at its strongest),
 /// <c>--monster</c> (the monster staged 6 m ahead, walking toward the view), <c>--world-only</c>,
+/// <c>--dim SHARE</c> (every failing panel held at SHARE of its brightness, as in a dip),
 /// <c>--shots DIR</c> (a picture of each view, NAME.png). Needs a display.
 /// </remarks>
 internal static class ViewBench
@@ -35,6 +36,7 @@ internal static class ViewBench
     {
         int frames = 300, width = 1280, height = 720;
         bool flashlight = false, danger = false, glitch = false, monster = false, worldOnly = false;
+        float? dim = null;
         string? shots = null;
         var views = new List<(string Name, float X, float Z, float Yaw)>();
         for (int i = 0; i < args.Length; i++)
@@ -48,6 +50,7 @@ internal static class ViewBench
                 case "--monster": monster = true; break;
                 case "--world-only": worldOnly = true; break;
                 case "--shots": shots = args[++i]; break;
+                case "--dim": dim = F(args[++i]); break;
                 case "--view":
                     var p = args[++i].Split(',');
                     views.Add((p[0], F(p[1]), F(p[2]), F(p[3])));
@@ -88,13 +91,24 @@ internal static class ViewBench
         if (views.Count == 0) views.Add(("start", player.Position.X, player.Position.Z, controller.GetHorizontalAngle()));
         var volume = engine.Objects.First(o => o.Tag == Tags.GlobalVolume).GetComponent<PostProcessVolume>()!;
         if (danger) engine.Objects.First(o => o.Name == LightFlicker.ObjectName).GetComponent<LightFlicker>()!.TurnOnDangerLight();
+        if (dim is { } share)
+        {
+            // Every failing panel held at a share of its brightness, mid-dip, so that pictures of it compare.
+            foreach (var l in engine.Rendering.Lights.ToList())
+            {
+                if (!l.Flickers || l.Transform.Parent?.GameObject.GetComponent<LightFlickerRealtime>() is not { } f) continue;
+                f.StopAllCoroutines();
+                f.Enabled = false;
+                l.Intensity *= share;
+            }
+        }
         if (flashlight)
         {
             controller.takeNewItem(Greyhalls.Game.Inventory.HandheldItems.FLASHLIGHT);
             host.RunSeconds(0.5f);
         }
 
-        Console.WriteLine($"views: Level1 at {width}x{height}, {frames} frames a mode and view{(flashlight ? ", flashlight on" : "")}{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(monster ? ", the monster in view" : "")}{(worldOnly ? ", the world alone" : "")}");
+        Console.WriteLine($"views: Level1 at {width}x{height}, {frames} frames a mode and view{(flashlight ? ", flashlight on" : "")}{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(monster ? ", the monster in view" : "")}{(worldOnly ? ", the world alone" : "")}{(dim is { } d ? FormattableString.Invariant($", failing panels held at {d} of their brightness") : "")}");
         Console.WriteLine($"  level load and first frame: {loadMs:0} ms (light bake {world.LastBake.Milliseconds:0} ms, of it changing lamps' maps {world.LastBake.ChangingMilliseconds:0} ms)");
         Console.WriteLine($"  {"view",-10} {"full med",9} {"p99",7} {"bare med",9} {"p99",7} {"ratio",6} {"opaque",7} {"pp tris",8} {"draws",6} {"lights",6} {"cpu full",8} {"cpu bare",8} {"ratio",6}");
         foreach (var (name, x, z, yaw) in views)
