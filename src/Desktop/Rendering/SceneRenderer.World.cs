@@ -30,7 +30,7 @@ public sealed partial class SceneRenderer
         public bool InFront;
         /// <summary>The changing lamps' light on a baked surface, and its GPU copy; null when none reaches it.</summary>
         public ChangingLight? Mapped;
-        public Texture2D ChangingMap;
+        public Texture2D ChangingMap, ChangingMapHigh;
     }
 
     /// <summary>
@@ -53,8 +53,8 @@ public sealed partial class SceneRenderer
     /// <summary>Texture unit of the light maps (0 colour, 1 emission, 2 and 3 the light grid).</summary>
     private const int LightmapUnit = 4;
 
-    /// <summary>Texture unit of the changing lamps' maps.</summary>
-    private const int ChangingUnit = 5;
+    /// <summary>Texture units of the changing lamps' maps (the first four lamps, then the rest).</summary>
+    private const int ChangingUnit = 5, ChangingHighUnit = 6;
 
     // The colours of a surface's changing lamps this frame, sent as one uniform array.
     private readonly Vector4[] changingColours = new Vector4[LightBaker.ChangingPerSurface];
@@ -140,7 +140,7 @@ public sealed partial class SceneRenderer
             {
                 Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
                 Baked = b.Surface != null, Lightmap = b.Lightmap, Colored = b.DrawMesh.Colors != null,
-                Mapped = b.Surface != null ? b.Changing : null, ChangingMap = b.ChangingMap,
+                Mapped = b.Surface != null ? b.Changing : null, ChangingMap = b.ChangingMap, ChangingMapHigh = b.ChangingMapHigh,
             };
             anyUnbakedLit |= !item.Baked && b.Material.Shader != BuiltinShaders.Unlit;
             if (b.Surface is { } surface && splitByChangingLamps && unbaked.Any && unbaked.Reaches(b.Bounds)) AddByTiles(item, surface.Tiles);
@@ -235,9 +235,10 @@ public sealed partial class SceneRenderer
             // A baked surface reads the grid of the changing lamps only where one reaches it.
             var set = it.Baked ? unbaked : other;
             bool lights = it.Baked ? it.Changing : set.Any;
-            bool changing = it.Mapped != null && !unlit && ChangingColours(it.Mapped);
+            int away = it.Mapped != null && !unlit ? ChangingColours(it.Mapped) : 0;
+            bool changing = away != 0, changingHigh = away > 1;
             var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill, !it.Colored,
-                oneLight: set.Grid.TableCount == 2, changing: changing);
+                oneLight: set.Grid.TableCount == 2, changing: changing, changingHigh: changingHigh);
             if (!ReferenceEquals(v, current))
             {
                 // Uniforms belong to a program: a switch means sending the material and matrices again.
@@ -270,8 +271,13 @@ public sealed partial class SceneRenderer
             {
                 Rlgl.ActiveTextureSlot(ChangingUnit);
                 Rlgl.EnableTexture(it.ChangingMap.Id);
+                if (changingHigh)
+                {
+                    Rlgl.ActiveTextureSlot(ChangingHighUnit);
+                    Rlgl.EnableTexture(it.ChangingMapHigh.Id);
+                }
                 Rlgl.ActiveTextureSlot(0);
-                v.Program.Set(v.ChangingColor, changingColours);
+                v.Program.Set(v.ChangingColor, changingHigh ? changingColours : changingColours.AsSpan(0, LightBaker.ChangingPerMap));
             }
             if (!ReferenceEquals(mat, lastMaterial))
             {
@@ -323,6 +329,8 @@ public sealed partial class SceneRenderer
                 Rlgl.DrawVertexArrayElements(it.First, indices, null);
         }
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(ChangingHighUnit);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(ChangingUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(LightmapUnit);
@@ -343,18 +351,19 @@ public sealed partial class SceneRenderer
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Fills <see cref="changingColours"/> with how far the surface's changing lamps are from rest this frame; false when all are at rest.</summary>
-    private bool ChangingColours(ChangingLight c)
+    /// <summary>Fills <see cref="changingColours"/> with how far the surface's changing lamps are from rest this frame.</summary>
+    /// <returns>0 when all are at rest, 1 when only some of the first four are away, 2 when one after them is (both maps are read).</returns>
+    private int ChangingColours(ChangingLight c)
     {
-        bool any = false;
+        int away = 0;
         var lamps = c.Lamps;
         for (int k = 0; k < changingColours.Length; k++)
         {
             var rgb = k < lamps.Length ? baker.ColourOf(lamps[k]) : Vector3.Zero;
             changingColours[k] = new Vector4(rgb, 0f);
-            any |= rgb != Vector3.Zero;
+            if (rgb != Vector3.Zero) away = k < LightBaker.ChangingPerMap ? Math.Max(away, 1) : 2;
         }
-        return any;
+        return away;
     }
 
     private void SetMaterial(LitVariant v, PlatformMaterial m)
@@ -422,12 +431,16 @@ public sealed partial class SceneRenderer
             var b = batches[i];
             if (b.Surface == null || b.Material.Shader == BuiltinShaders.Unlit) continue;
             bool emission = b.Material.IsEmissionEnabled && b.Material.EmissionMap != null;
-            int kind = (emission ? 1 : 0) | (b.DrawMesh.Colors == null ? 2 : 0) | (b.Changing != null ? 4 : 0);
+            int kind = (emission ? 1 : 0) | (b.DrawMesh.Colors == null ? 2 : 0) | (b.Changing != null ? 4 : 0) | (b.Changing?.TexelsHigh != null ? 8 : 0);
             if (!warmKinds.Add(kind)) continue;
             bool white = (kind & 2) != 0, changing = (kind & 4) != 0;
             Lit(true, false, fog, emission, unlit: false, baked: true, noFill: false, white: white, exact: true, changing: changing);
             Lit(true, false, fog, emission, unlit: false, baked: true, noFill: true, white: white, exact: true, oneLight: true, changing: changing);
             if (changing) Lit(false, false, fog, emission, unlit: false, baked: true, noFill: false, white: white, exact: true, changing: true);
+            // With a fifth lamp or more, the same with both maps read.
+            if ((kind & 8) != 0)
+                foreach (bool lit in (ReadOnlySpan<bool>)[false, true])
+                    Lit(lit, false, fog, emission, unlit: false, baked: true, noFill: lit, white: white, exact: true, oneLight: lit, changing: true, changingHigh: true);
         }
         // Moving objects whose materials glow through a map: their own general variant.
         var renderers = world.MeshRenderers;

@@ -226,20 +226,28 @@ public sealed partial class SceneRenderer : IDisposable
     {
         ReleaseChangingMap(b);
         if (b.Changing is not { } c) return;
-        fixed (byte* p = c.Texels)
+        b.ChangingMap = Upload(c.Texels, c.Width, c.Height);
+        if (c.TexelsHigh != null) b.ChangingMapHigh = Upload(c.TexelsHigh, c.Width, c.Height);
+
+        static Texture2D Upload(byte[] texels, int width, int height)
         {
-            var image = new Image { Data = p, Width = c.Width, Height = c.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-            b.ChangingMap = t;
+            fixed (byte* p = texels)
+            {
+                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var t = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+                return t;
+            }
         }
     }
 
     private static void ReleaseChangingMap(StaticBatch b)
     {
         if (b.ChangingMap.Id != 0) Raylib.UnloadTexture(b.ChangingMap);
+        if (b.ChangingMapHigh.Id != 0) Raylib.UnloadTexture(b.ChangingMapHigh);
         b.ChangingMap = default;
+        b.ChangingMapHigh = default;
     }
 
     private static void ReleaseLightmap(StaticBatch b)

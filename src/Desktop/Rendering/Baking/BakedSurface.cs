@@ -357,7 +357,7 @@ internal sealed class BakedSurface
     /// surface's planes (the nearest texel), or null when no chart lies there. For tests and tools.
     /// </summary>
     public float? ChangingLightAt(ChangingLight map, int slot, Vector3 p, Vector3 normal) =>
-        TexelAt(p, normal) is { } at ? DecodeChanging(map.Texels[at * 4 + slot]) : null;
+        TexelAt(p, normal) is { } at ? DecodeChanging((slot < LightBaker.ChangingPerMap ? map.Texels : map.TexelsHigh!)[at * 4 + slot % LightBaker.ChangingPerMap]) : null;
 
     /// <summary>The texel under a point of one of the surface's planes, or null when no chart lies there.</summary>
     private int? TexelAt(Vector3 p, Vector3 normal)

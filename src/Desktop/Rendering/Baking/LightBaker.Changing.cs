@@ -46,13 +46,17 @@ internal sealed class ChangingLamp
     public LightData RestLight => Shape with { Color = Rest, Strength = 0.2126f * Rest.X + 0.7152f * Rest.Y + 0.0722f * Rest.Z };
 }
 
-/// <summary>The changing lamps that reach one baked surface, one a channel of <see cref="Texels"/> (at most four).</summary>
+/// <summary>
+/// The changing lamps that reach one baked surface, one a channel: the first four in <see cref="Texels"/>,
+/// any more (up to <see cref="LightBaker.ChangingPerSurface"/>) in <see cref="TexelsHigh"/>.
+/// </summary>
 internal sealed class ChangingLight
 {
-    public ChangingLight(ChangingLamp[] lamps, byte[] texels, int width, int height)
+    public ChangingLight(ChangingLamp[] lamps, byte[] texels, byte[]? texelsHigh, int width, int height)
     {
         Lamps = lamps;
         Texels = texels;
+        TexelsHigh = texelsHigh;
         Width = width;
         Height = height;
     }
@@ -62,6 +66,9 @@ internal sealed class ChangingLight
     /// <summary>RGBA8, laid out like the surface's light map.</summary>
     public byte[] Texels { get; }
 
+    /// <summary>The fifth lamp on, laid out the same; null for four or fewer.</summary>
+    public byte[]? TexelsHigh { get; }
+
     public int Width { get; }
 
     public int Height { get; }
@@ -69,8 +76,11 @@ internal sealed class ChangingLight
 
 internal sealed partial class LightBaker
 {
-    /// <summary>Lamps one surface's changing-light map holds (the channels of one texture).</summary>
-    public const int ChangingPerSurface = 4;
+    /// <summary>Lamps one surface's changing-light maps hold (the channels of two textures).</summary>
+    public const int ChangingPerSurface = 8;
+
+    /// <summary>Lamps one changing-light texture holds.</summary>
+    public const int ChangingPerMap = 4;
 
     private readonly Dictionary<Light, ChangingLamp> changingLamps = new(ReferenceEqualityComparer.Instance);
     private readonly List<ChangingLamp> changingList = new();
@@ -251,7 +261,8 @@ internal sealed partial class LightBaker
             Span<LightData> shapes = stackalloc LightData[ChangingPerSurface];
             for (int k = 0; k < list.Count; k++) shapes[k] = list[k].Shape;
             var s = b.Surface!;
-            made[i] = new ChangingLight([.. list], s.ChangingTexels(shapes[..list.Count]), s.Width, s.Height);
+            int low = Math.Min(list.Count, ChangingPerMap);
+            made[i] = new ChangingLight([.. list], s.ChangingTexels(shapes[..low]), list.Count > low ? s.ChangingTexels(shapes[low..list.Count]) : null, s.Width, s.Height);
         });
         for (int i = 0; i < targets.Length; i++)
         {
