@@ -86,6 +86,10 @@ internal sealed partial class LightBaker
     private readonly List<ChangingLamp> changingList = new();
     private readonly List<(StaticBatch Batch, List<ChangingLamp> Lamps)> planned = new();
 
+    // Changing-light texels by the surface's bake key and the lamps' shapes, kept like the bakes
+    // (the current level's and the one before), so that a reload lays out no map again.
+    private readonly Dictionary<ulong, (byte[] Low, byte[]? High, int Load)> changingCache = new();
+
     /// <summary>Lamps whose light is in changing-light maps now.</summary>
     public int MappedLamps { get; private set; }
 
@@ -255,17 +259,31 @@ internal sealed partial class LightBaker
         var sw = Stopwatch.StartNew();
         var targets = planned.Where(t => t.Batch.Surface != null && t.Lamps.Count > 0).ToArray();
         var made = new ChangingLight[targets.Length];
+        var keys = new ulong[targets.Length];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            ulong k = StableHash.Add(Key(targets[i].Batch), 0x4348414EUL);
+            foreach (var c in targets[i].Lamps)
+                k = StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(k, c.Shape.Position), c.Shape.InvRange2), c.Shape.Direction), c.Shape.ConeScale), c.Shape.ConeOffset);
+            keys[i] = k;
+        }
         Parallel.For(0, targets.Length, i =>
         {
             var (b, list) = targets[i];
+            var s = b.Surface!;
+            if (changingCache.TryGetValue(keys[i], out var kept))
+            {
+                made[i] = new ChangingLight([.. list], kept.Low, kept.High, s.Width, s.Height);
+                return;
+            }
             Span<LightData> shapes = stackalloc LightData[ChangingPerSurface];
             for (int k = 0; k < list.Count; k++) shapes[k] = list[k].Shape;
-            var s = b.Surface!;
             int low = Math.Min(list.Count, ChangingPerMap);
             made[i] = new ChangingLight([.. list], s.ChangingTexels(shapes[..low]), list.Count > low ? s.ChangingTexels(shapes[low..list.Count]) : null, s.Width, s.Height);
         });
         for (int i = 0; i < targets.Length; i++)
         {
+            changingCache[keys[i]] = (made[i].Texels, made[i].TexelsHigh, load);
             targets[i].Batch.Changing = made[i];
             foreach (var c in made[i].Lamps)
             {

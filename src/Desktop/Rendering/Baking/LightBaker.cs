@@ -342,6 +342,10 @@ internal sealed partial class LightBaker
         foreach (var (k, e) in cache)
             if (e.Load < load - 1) stale.Add(k);
         foreach (var k in stale) cache.Remove(k);
+        stale.Clear();
+        foreach (var (k, e) in changingCache)
+            if (e.Load < load - 1) stale.Add(k);
+        foreach (var k in stale) changingCache.Remove(k);
     }
 }
 
