@@ -125,6 +125,12 @@ internal static class GameFrameBench
             host.RunSeconds(0.5f);
         }
 
+        // Settled before anything is measured, as a player's level is a few seconds after it opens:
+        // about a second in, the physics library's step allocates some 64 KB once (never again in
+        // thousands of frames after it), and the first lamp flicker and the creatures' first paths
+        // allocate once too. None of that is steady play, and all of it fell inside the measured frames.
+        host.RunSeconds(4f);
+
         // The walk: forward with a slow turn, so the view sweeps the maze. The bare pass replays the
         // recorded poses of the camera without running the game.
         host.Input.SetAxis(InputAxes.Vertical, 1f);
