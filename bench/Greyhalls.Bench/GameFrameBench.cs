@@ -139,6 +139,7 @@ internal static class GameFrameBench
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
         long drawn = 0, allocated = 0, logicAllocated = 0, draws = 0, perPixel = 0;
+        int mappedLamps = 0, bakedLamps = 0;
         var logicTimes = new List<double>(frames);
         var hudTimes = new List<double>(frames);
         var cpu = new Stopwatch();
@@ -162,6 +163,8 @@ internal static class GameFrameBench
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 draws += world.LastFrame.WorldDraws;
                 perPixel += world.LastFrame.PerPixelTriangles;
+                mappedLamps = world.LastFrame.MappedLamps;
+                bakedLamps = world.LastFrame.BakedLights;
             }
             if (!noHud)
             {
@@ -196,7 +199,7 @@ internal static class GameFrameBench
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
         // Every thread's processor time (the rasteriser's workers too), which a loaded machine stretches less than the wall clock.
         Console.WriteLine($"  processor time a frame, all threads: full {cpuFull.TotalMilliseconds / (frames + 60):0.00} ms, bare {cpuBare.TotalMilliseconds / (frames + 60):0.00} ms, ratio {cpuFull / cpuBare:0.00}");
-        Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}; changing lamps in maps {world.LastFrame.MappedLamps}, lamps baked {world.LastFrame.BakedLights}");
+        Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}; steady lamps baked {bakedLamps}, changing lamps in maps {mappedLamps}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
         Console.WriteLine($"  processor time: game logic median {Stats.Summarise(logicTimes).Item1:0.00} ms, interface {(noHud ? "not drawn" : FormattableString.Invariant($"median {Stats.Summarise(hudTimes).Item1:0.00} ms"))}");
