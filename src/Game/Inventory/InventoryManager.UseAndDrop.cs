@@ -210,7 +210,13 @@ public sealed partial class InventoryManager
         if (Rand.Value < 0.5f) up = -up;
         body.AddForce(up, ForceMode.Impulse);
         body.AddForce(cover.Transform.Right * 0.9f, ForceMode.Impulse);
+        // And away from the wall: a cover that fell straight down its face landed in the seam of
+        // wall and floor, was squeezed into the wall and dropped out of the level through it.
+        body.AddForce(cover.Transform.Forward * VentCoverPushOff, ForceMode.Impulse);
     }
+
+    /// <summary>The impulse that takes a knocked-off vent cover away from its wall as it falls.</summary>
+    public const float VentCoverPushOff = 0.4f;
 
     /// <summary>Whether a key for the door is carried; with <paramref name="removeKey"/> the first such key's slot is emptied.</summary>
     public bool HasKeyForDoor(string doorId, bool removeKey) => FindKey(doorId, removeKey);

@@ -36,14 +36,15 @@ public sealed class PlayThroughTests : IDisposable
     /// half speed) or jump while walking so many metres, hop (jump from where the player stands and
     /// walk on so many metres), step right (or, with negative metres, left) so many metres, hug (walk
     /// and step sideways at once, <paramref name="Up"/> 1 to the right or -1 to the left, for as long
-    /// as the metres take, so that two walls meeting stop the player in their corner), turn, toggle
-    /// crouching, pick up, set down or work what is aimed at, wait (so many seconds), or look so far
-    /// across and up (<paramref name="Metres"/> and <paramref name="Up"/>, in the script's look units:
-    /// 18 is a quarter turn).
+    /// as the metres take, so that two walls meeting stop the player in their corner), climb a ladder
+    /// so many metres high, turn, toggle crouching, pick up, set down or work what is aimed at, wait
+    /// (so many seconds), look so far across and up, or sweep the aim so far across and up around
+    /// where it rests, trying to pick up at every step (<paramref name="Metres"/> and
+    /// <paramref name="Up"/>, in the script's look units: 18 is a quarter turn, 1 is 5 degrees).
     /// </summary>
     public sealed record Leg(string Kind, float Metres = 0f, float Up = 0f)
     {
-        public override string ToString() => Kind is "look" or "hug" ? $"{Kind} {Metres} {Up}" : Metres != 0 ? $"{Kind} {Metres}" : Kind;
+        public override string ToString() => Kind is "look" or "hug" or "sweep" ? $"{Kind} {Metres} {Up}" : Metres != 0 ? $"{Kind} {Metres}" : Kind;
     }
 
     private static Leg W(float m) => new("walk", m);
@@ -54,6 +55,17 @@ public sealed class PlayThroughTests : IDisposable
     // sprint's error in distance, carried through its turns and the duct, left a run a cell short.
     private static Leg Run(float m) => new("run", m);
     private static Leg Look(float across, float up) => new("look", across, up);
+
+    // A ladder is climbed looking up at it, as a climber does (forward while looking ahead climbs
+    // too); the leg looks 30 degrees up, holds forward until the top is passed and the dismount has
+    // stepped onto the platform, and looks level again.
+    private static Leg Climb(float metres) => new("climb", metres);
+
+    // A thing a few centimetres across lying where the player stopped after a timed walk (a hand's
+    // width from where it was meant to be): the aim is swept over it, half a degree a step, with a
+    // pick-up at every step, as a player's eye would find it. A step that rests on the bare floor
+    // or a wall picks up nothing.
+    private static Leg Sweep(float across, float up) => new("sweep", across, up);
     private static Leg Pause(float seconds) => new("wait", seconds);
     private static Leg Hop(float m) => new("hop", m);
     private static Leg Strafe(float m) => new("strafe", m);
@@ -67,11 +79,15 @@ public sealed class PlayThroughTests : IDisposable
     /// <param name="Takes">An item the stage picks up, which the saves must then hold.</param>
     /// <param name="Changes">An object whose state the stage changes (a switch thrown), which the level's save must then name.</param>
     /// <param name="Moves">Objects the stage carries off (boxes), which the level's save must then hold more than a metre from where the level puts them.</param>
+    /// <param name="Opens">A vent cover the stage knocks off, which the level's save must then record as opened.</param>
+    /// <param name="Fed">The player's bag holds two cans of food and two bottles of water: the spawners, which
+    /// help a player running short, then leave the way alone (a can turning up where the stage walks is
+    /// pushed about and can stop the player short).</param>
     /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a card reader, a
     /// key on the floor) from where walls stopped the player; on a loaded machine the stops land a few
     /// centimetres apart and the aim can slip, so a run that misses is played again, up to three times.</param>
     public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null,
-        bool AimsAtSmallThings = false, string? Changes = null, string[]? Moves = null)
+        bool AimsAtSmallThings = false, string? Changes = null, string[]? Moves = null, string? Opens = null, bool Fed = false)
     {
         public override string ToString() => Name;
     }
@@ -82,7 +98,15 @@ public sealed class PlayThroughTests : IDisposable
     // the corner between it and the wall, down at the card reader there, and through the gate as
     // it rises to the second; from the ninth,
     // east and north at a run through the corridor whose walls close in, to the third in the small
-    // room beyond, and the archive key picked up off its floor by the far wall. From the storage room's
+    // room beyond, and the archive key picked up off its floor by the far wall; from the ninth again, with
+    // that key, south into the bacteria room and across and out of it at a run (its creature is quicker
+    // than a walk), east along the top corridor onto the floor that gives way (a jump gets out of it),
+    // south past the portal's room and through the archive door, which the key opens (the player's
+    // save holds it, and a bag of food that keeps the spawners off the way; the monster now and then
+    // comes to stand in the room beyond, whose wall its ground reaches), south to the far wall and
+    // west to the ladder, up it onto the platform and off the platform's far side, a jump onto the
+    // ledge and down off its far end, south and west round to the storage room's checkpoint (the one
+    // before the box ledge), the screwdriver off its floor and the vent cover knocked off with it. From the storage room's
     // checkpoint, three of its boxes carried one at a time to the foot of the ledge out of it (the loose
     // one first, then the stack's from the top), each set down from the corner by the ledge's face and
     // the west wall onto the one before; a hop onto the stack and a jump onto the ledge, down its far
@@ -104,6 +128,11 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the closing walls and the archive key beyond them", 9, 90f, 3,
             [W(14f), Left, new("sprint", 31f), Right, W(6f), Right, Right, Pause(0.4f), Look(0f, -13.5f), Pause(0.3f), PickUp, Pause(1f), Look(0f, 13.5f)],
             Takes: "KeyArchive", AimsAtSmallThings: true),
+        new Stage("the bacteria room, the fall, the archive door, the ladder and the ledge to the storage room", 9, 180f, 0,
+            [W(2.5f), Right, Run(10f), Left, Run(16f), Left, W(14.5f), new("jump", 3f), W(3f), Right, Run(16f), Right, W(3.2f), Left, W(3f), PickUp, Wait,
+             Run(10f), Right, new("strafe", 1f), Run(11f), Climb(2.6f), W(4f), Right, W(1.5f), new("jump", 2.5f), Left, W(6f), Left, W(4.5f), Right, W(6f),
+             Left, W(3.65f), Left, W(5.6f), Look(0f, -13.2f), Sweep(0f, 2.4f), Look(0f, 13.2f), W(0.8f), Right, W(2f), Look(0f, -15.7f), Sweep(0f, 1.2f), Look(0f, 15.7f)],
+            MonsterMayStrike: true, Carrying: "KeyArchive", Unlocks: "Door_Archive", Takes: "Screwdriver", AimsAtSmallThings: true, Opens: "Vent_Storage", Fed: true),
         new Stage("the box stack, the platforms over the pit and the monster's ground", 0, 90f, 4,
             [W(3.3f), Look(5.1f, -11.4f), PickUp, Pause(0.4f), Look(-5.1f, 11.4f),
              Right, Right, Strafe(1f), Run(8f), Left, W(2.2f), Left, PickUp, Pause(0.5f),
@@ -170,6 +199,8 @@ public sealed class PlayThroughTests : IDisposable
             {
                 // A player who has seen the intro (on the way to the checkpoint), with what they carry.
                 string carried = stage.Carrying == null ? "" : $"{{\"scriptableObjectName\":\"{stage.Carrying}\",\"amount\":1}}";
+                if (stage.Fed)
+                    carried += (carried.Length > 0 ? "," : "") + "{\"scriptableObjectName\":\"CannedFood\",\"amount\":2},{\"scriptableObjectName\":\"Water\",\"amount\":2}";
                 File.WriteAllText(Path.Combine(data, "PlayerData.json"),
                     $"{{\"health\":100,\"stamina\":100,\"introSceneShowed\":true,\"playerInventory\":[{carried}]}}");
             }
@@ -189,8 +220,10 @@ public sealed class PlayThroughTests : IDisposable
             Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
             string level = File.ReadAllText(Path.Combine(data, "Level1.json"));
             var saved = LastCheckpoint(level);
+            string player = File.ReadAllText(Path.Combine(data, "PlayerData.json"));
             bool missed = System.Numerics.Vector3.Distance(saved, target) >= 0.01f
-                || (stage.Takes != null && !(level + File.ReadAllText(Path.Combine(data, "PlayerData.json"))).Contains(stage.Takes, StringComparison.Ordinal));
+                || (stage.Takes != null && !Holds(level, player, stage.Takes))
+                || (stage.Opens != null && !ChangedFromDefault(level).Contains(stage.Opens));
             if (stage.MonsterMayStrike && struck && missed && attempt < 4) continue;
             if (stage.AimsAtSmallThings && missed && attempt < 3) continue;
             Assert.True(System.Numerics.Vector3.Distance(saved, target) < 0.01f,
@@ -209,9 +242,15 @@ public sealed class PlayThroughTests : IDisposable
             }
             if (stage.Takes != null)
             {
-                // Keys are kept with the level, everything else with the player.
-                string held = level + File.ReadAllText(Path.Combine(data, "PlayerData.json"));
-                Assert.Contains($"\"scriptableObjectName\":\"{stage.Takes}\"", held, StringComparison.Ordinal);
+                // Keys are kept with the level, everything else with the player: in an inventory,
+                // not among the things still lying in the level.
+                Assert.True(Holds(level, player, stage.Takes), $"{stage.Name}: neither inventory holds {stage.Takes}\n{player}\n{level}");
+            }
+            if (stage.Opens != null)
+            {
+                // Opened for good: the level's save names it as changed, and keeps where its cover fell.
+                Assert.Contains(stage.Opens, ChangedFromDefault(level));
+                Assert.Contains($"\"gameObjectName\":\"{stage.Opens}\"", level, StringComparison.Ordinal);
             }
             if (stage.Changes != null)
                 Assert.Contains($"\"{stage.Changes}\"", GameObjectsWithChangedState(level));
@@ -239,6 +278,32 @@ public sealed class PlayThroughTests : IDisposable
     {
         var (c, r) = plan.CellsOf((char)('0' + digit)).Single();
         return plan.CellCentre(c, r, 0.95f);
+    }
+
+    /// <summary>Whether the player's inventory or the level's (where keys go) holds the item.</summary>
+    private static bool Holds(string levelJson, string playerJson, string item)
+    {
+        static bool In(string json, string list, string item)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            if (!doc.RootElement.TryGetProperty(list, out var slots) || slots.ValueKind != System.Text.Json.JsonValueKind.Array) return false;
+            foreach (var slot in slots.EnumerateArray())
+                if (slot.ValueKind == System.Text.Json.JsonValueKind.Object && slot.TryGetProperty("scriptableObjectName", out var name) && name.GetString() == item)
+                    return true;
+            return false;
+        }
+        return In(playerJson, "playerInventory", item) || In(levelJson, "levelInventory", item);
+    }
+
+    /// <summary>The scene objects the level's save records as changed from their default state (opened doors, knocked-off vent covers).</summary>
+    private static List<string> ChangedFromDefault(string levelJson)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(levelJson);
+        var names = new List<string>();
+        if (doc.RootElement.TryGetProperty("gameObjectsWithChangedDefaultState", out var list) && list.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var n in list.EnumerateArray())
+                if (n.GetString() is { } name) names.Add(name);
+        return names;
     }
 
     private static string GameObjectsWithChangedState(string json)
@@ -333,6 +398,38 @@ public sealed class PlayThroughTests : IDisposable
                     Line(t, FormattableString.Invariant($"look {leg.Metres} {leg.Up}"));
                     t += 0.15f;
                     break;
+                case "climb":
+                {
+                    Line(t, "look 0 6");
+                    Line(t, "axis Vertical 1");
+                    // On a ladder the climbing factor slows the speed and again the climb (0.8 twice);
+                    // then the dismount's 0.45 s and the start from standing.
+                    t += leg.Metres / (Walk * 0.64f) + 0.75f;
+                    Line(t, "axis Vertical 0");
+                    Line(t, "look 0 -6");
+                    t += 0.3f;
+                    break;
+                }
+                case "sweep":
+                {
+                    int steps = Math.Max(1, (int)MathF.Round(MathF.Max(MathF.Abs(leg.Metres), MathF.Abs(leg.Up)) / 0.1f));
+                    string back = FormattableString.Invariant($"look {-leg.Metres / 2f} {-leg.Up / 2f}");
+                    Line(t, back);
+                    t += 0.1f;
+                    for (int i = 0; i <= steps; i++)
+                    {
+                        if (i > 0)
+                        {
+                            Line(t, FormattableString.Invariant($"look {leg.Metres / steps} {leg.Up / steps}"));
+                            t += 0.05f;
+                        }
+                        Line(t, "tap PickUp");
+                        t += 0.1f;
+                    }
+                    Line(t, back);
+                    t += 0.15f;
+                    break;
+                }
                 case "crouch":
                     Line(t, "tap Crouch");
                     t += 0.6f;

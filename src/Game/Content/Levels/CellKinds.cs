@@ -25,7 +25,7 @@ public static class CellKinds
 
     public readonly record struct Cell(bool Solid, float Floor, float Ceiling, Lamp Lamp, char Marker);
 
-    public static bool IsKnown(char c) => c is '#' or '.' or ' ' or 'L' or 'F' or 'D' or 'c' or '_' or '=' or '^' or 'H' or 'P' || IsLiftOrHazard(c) || IsVault(c) || IsBoxLedge(c) || char.IsDigit(c);
+    public static bool IsKnown(char c) => c is '#' or '.' or ' ' or 'L' or 'F' or 'D' or 'c' or '_' or '=' or '^' or 'H' or 'P' || IsLiftOrHazard(c) || IsVault(c) || IsBoxLedge(c) || IsDropFloor(c) || char.IsDigit(c);
 
     // Lifts and hazards: 'E' a lift shaft (the lift itself comes from the object lines), 'O' a sunken floor.
     private static bool IsLiftOrHazard(char c) => c is 'E' or 'O';
@@ -45,6 +45,11 @@ public static class CellKinds
 
     /// <summary>The top of a box ledge ('K'), metres above the floor.</summary>
     public const float BoxLedgeHeight = 2.8f;
+
+    // Off a platform: 'u' a floor beside a '^' under the platform's own head room, so that a player
+    // standing on the platform can walk off its edge and drop there (under the level's ceiling the
+    // wall face above it would shut the platform's top in).
+    private static bool IsDropFloor(char c) => c is 'u';
 
     /// <summary>The column of space a character stands for, under a ceiling of <paramref name="height"/>.</summary>
     public static Cell Describe(char c, float height) => c switch
@@ -67,6 +72,7 @@ public static class CellKinds
         // Lit from above, so that the top of the ledge shows from the foot of it.
         'K' => new Cell(false, BoxLedgeHeight, BoxLedgeHeight + height, Lamp.Working, c),
         'k' => new Cell(false, 0f, BoxLedgeHeight + height, Lamp.None, c),
+        'u' => new Cell(false, 0f, PlatformHeight + height, Lamp.None, c),
         _ => new Cell(false, 0f, height, Lamp.None, c), // '.', 'P', digits
     };
 }

@@ -22,13 +22,13 @@ public sealed class LevelOneTests
         return mesh;
     }
 
-    private static Greyhalls.Platform.Hosting.HeadlessHost Level1At(float x, float z, float yaw, float pitchUp)
+    private static Greyhalls.Platform.Hosting.HeadlessHost Level1At(float x, float z, float yaw, float pitchUp, float y = 0.95f)
     {
         var host = GameFixture.Game().IntroSeen();
         host.LoadScene(SceneNames.Level1);
         host.Run(3);
         var p = PlayerFixture.Player;
-        p.Transform.Position = new Vector3(x, 0.95f, z);
+        p.Transform.Position = new Vector3(x, y, z);
         host.Input.SetAxis("LookX", yaw / 5f);
         host.Input.SetAxis("LookY", pitchUp / 5f);
         host.Step();
@@ -38,11 +38,13 @@ public sealed class LevelOneTests
         return host;
     }
 
-    [Fact]
-    public void The_ladder_climbs_onto_the_high_platform()
+    [Theory]
+    [InlineData(30f)] // looking up at it
+    [InlineData(0f)] // looking straight ahead: forward into the rungs climbs too
+    public void The_ladder_climbs_onto_the_high_platform(float pitchUp)
     {
         // The ladder's foot is the cell in column 15, row 11; the platform lies west of it.
-        using var host = Level1At(15.5f * 2.5f, (17 - 11 - 0.5f) * 2.5f, 270f, 30f);
+        using var host = Level1At(15.5f * 2.5f, (17 - 11 - 0.5f) * 2.5f, 270f, pitchUp);
         var p = PlayerFixture.Player;
         host.Input.SetAxis("Vertical", 1f);
         host.RunUntil(() => p.Transform.Position.Y > 3.2f && p.Capsule.IsGrounded, 60 * 20);
@@ -50,6 +52,57 @@ public sealed class LevelOneTests
         host.Run(60); // walk on, away from the top of the ladder
         Assert.True(p.Transform.Position.X < 15f * 2.5f - 1f, $"not on the platform: {p.Transform.Position}");
         Assert.True(p.Transform.Position.Y > 3.2f, $"fell off: {p.Transform.Position}");
+    }
+
+    [Fact]
+    public void Off_the_ladders_platform_the_way_drops_to_the_floor_west_of_it_and_a_jump_from_there_reaches_the_ledge()
+    {
+        // On the platform (column 14, row 29 of the old maze), facing west: the floor beyond its
+        // edge shares the platform's head room, so the player walks off and drops there.
+        using var host = Level1At(14.5f * 2.5f, (35 - 29 - 0.5f) * 2.5f, 270f, 0f, CellKinds.PlatformHeight + 0.95f);
+        var p = PlayerFixture.Player;
+        Assert.True(p.Transform.Position.Y > CellKinds.PlatformHeight, $"not on the platform: {p.Transform.Position}");
+        host.Input.SetAxis("Vertical", 1f);
+        host.RunUntil(() => p.Transform.Position.X < 14f * 2.5f - 0.5f && p.Transform.Position.Y < 1.2f && p.Capsule.IsGrounded, 240);
+        Assert.True(p.Transform.Position.X < 14f * 2.5f - 0.5f && p.Transform.Position.Y < 1.2f, $"did not drop off the platform: {p.Transform.Position}");
+
+        // North of that floor, the ledge: walked against, then jumped onto.
+        host.Input.SetAxis("Vertical", 0f);
+        host.Input.SetAxis("LookX", 90f / 5f);
+        host.Step();
+        host.Input.SetAxis("LookX", 0f);
+        host.Input.SetAxis("Vertical", 1f);
+        host.Run(60);
+        Assert.True(p.Transform.Position.Y < 1.2f, "walked up a 0.9 m ledge");
+        host.Input.Tap(InputButtons.Jump);
+        host.RunUntil(() => p.Transform.Position.Y > 1.7f && p.Capsule.IsGrounded, 300);
+        Assert.True(p.Transform.Position.Y > 1.7f, $"the jump did not reach the ledge: {p.Transform.Position}");
+    }
+
+    [Fact]
+    public void The_storage_rooms_vent_cover_knocked_off_by_a_player_standing_against_it_falls_into_the_room()
+    {
+        // Against the south wall of the storage room (row 31), the cover at the player's feet, aimed
+        // at. The knock sends it up or down at random: seeds that give both.
+        var knocked = new HashSet<bool>();
+        foreach (int seed in new[] { 1, 2, 3, 4, 5, 6 })
+        {
+            using var host = Level1At(28.75f, 7.78f, 180f, -78.5f);
+            var cover = GameObject.Find("Vent_Storage")!;
+            float startY = cover.Transform.Position.Y;
+            Greyhalls.Tests.Game.Inventory.InventoryFixture.Manager.AddItem(
+                Greyhalls.Game.Inventory.Item.Load(Greyhalls.Game.Content.Items.ItemCatalogue.Screwdriver)!, 1);
+            host.Step();
+            Greyhalls.Platform.Maths.Rand.InitState(seed);
+            host.Input.Tap(InputButtons.PickUp);
+            host.Run(4);
+            Assert.True(cover.GetComponent<Greyhalls.Game.World.Vent>()!.IsOpened(), "the cover was not aimed at");
+            knocked.Add(cover.Transform.Position.Y > startY);
+            host.Run(60 * 4);
+            var at = cover.Transform.Position;
+            Assert.True(at.Y > -0.1f && at.Z > 7.5f && at.Z < 10f && at.X > 22.5f && at.X < 35f, $"seed {seed}: the cover left the room: {at}");
+        }
+        Assert.Equal(2, knocked.Count);
     }
 
     [Fact]
