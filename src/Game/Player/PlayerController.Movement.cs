@@ -115,11 +115,7 @@ public sealed partial class PlayerController
     private bool Climb(float dt)
     {
         float theta = Mathx.Angle(mainCamera.Transform.Forward, Vector3.UnitY);
-        // Looking roughly level, pressing forward into the rungs climbs, as a player pushing forward
-        // at a ladder expects; back or sideways walks (without gravity) as everywhere in the volume.
-        bool level = theta >= 80f && theta <= 110f;
-        float v = Axis(InputAxes.Vertical);
-        if (level && !(v > 0f))
+        if (theta >= 80f && theta <= 110f)
         {
             regenerateStamina();
             return false;
@@ -148,8 +144,9 @@ public sealed partial class PlayerController
             regenerateStamina();
             return true;
         }
+        float v = Axis(InputAxes.Vertical);
         float climbSpeed = currentSpeed;
-        if (!level && Mathx.Clamp01(1f - theta / 180f) < 0.5f) climbSpeed = -climbSpeed;
+        if (Mathx.Clamp01(1f - theta / 180f) < 0.5f) climbSpeed = -climbSpeed;
         var dir = MathF.Abs(v) > 0.00001f ? new Vector3(0f, v / MathF.Abs(v), 0f) : Vector3.Zero;
         dir = Transform.TransformDirection(dir);
         characterController.Move(dir * climbSpeed * climbingSpeedMultiplier * dt);

@@ -38,13 +38,11 @@ public sealed class LevelOneTests
         return host;
     }
 
-    [Theory]
-    [InlineData(30f)] // looking up at it
-    [InlineData(0f)] // looking straight ahead: forward into the rungs climbs too
-    public void The_ladder_climbs_onto_the_high_platform(float pitchUp)
+    [Fact]
+    public void The_ladder_climbs_onto_the_high_platform()
     {
         // The ladder's foot is the cell in column 15, row 11; the platform lies west of it.
-        using var host = Level1At(15.5f * 2.5f, (17 - 11 - 0.5f) * 2.5f, 270f, pitchUp);
+        using var host = Level1At(15.5f * 2.5f, (17 - 11 - 0.5f) * 2.5f, 270f, 30f);
         var p = PlayerFixture.Player;
         host.Input.SetAxis("Vertical", 1f);
         host.RunUntil(() => p.Transform.Position.Y > 3.2f && p.Capsule.IsGrounded, 60 * 20);
