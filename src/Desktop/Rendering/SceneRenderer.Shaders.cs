@@ -74,6 +74,7 @@ public sealed partial class SceneRenderer
         featureComposite = ShaderProgram.Load("screen.vs", "feature_composite.fs");
         featureBrightBlur = ShaderProgram.Load("screen.vs", "feature_bright_blur.fs");
         featureBloom = ShaderProgram.Load("screen.vs", "feature_bloom.fs");
+        glowSprite = ShaderProgram.Load("glow_sprite.vs", "glow_sprite.fs");
     }
 
     // Key bits of the variants that only leave work out: one without them draws the same picture.
@@ -99,7 +100,7 @@ public sealed partial class SceneRenderer
         if (unlit) lit = baked = false;
         if (!lit) pointsOnly = noFill = false;
         int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4 | (pointsOnly ? PointsOnlyBit : 0)
-            | (baked ? 1 : 0) << 6 | (noFill ? NoFillBit : 0) | (white ? WhiteBit : 0);
+            | (baked ? 1 : 0) << 6 | (noFill ? NoFillBit : 0) | (white ? WhiteBit : 0) | gradeBits;
         if (litVariants.TryGetValue(key, out var v)) return v;
         int optional = exact ? 0 : key & (PointsOnlyBit | NoFillBit | WhiteBit);
         LitVariant? general = null;
@@ -115,10 +116,19 @@ public sealed partial class SceneRenderer
             }
         }
         if (general != null) return general;
+        return CompileLit(key);
+    }
+
+    /// <summary>Compiles the world variant of <paramref name="key"/> (the bits of <see cref="Lit"/>).</summary>
+    private LitVariant CompileLit(int key)
+    {
+        bool lit = (key & 1) != 0, emissionMap = (key & 1 << 3) != 0, unlit = (key & 1 << 4) != 0, pointsOnly = (key & PointsOnlyBit) != 0;
+        bool baked = (key & 1 << 6) != 0, noFill = (key & NoFillBit) != 0, white = (key & WhiteBit) != 0;
+        int fog = (key >> 1) & 3;
         string defines = $"#define FOG_MODE {fog}\n" + (lit ? "#define LIGHTS\n" : "") + (pointsOnly ? "#define POINT_LIGHTS_ONLY\n" : "")
             + (emissionMap ? "#define EMISSION_MAP\n" : "") + (unlit ? "#define UNLIT\n" : "") + (baked ? "#define BAKED\n" : "")
-            + (noFill ? "#define NO_FILL\n" : "") + (white ? "#define NO_VERTEX_COLOR\n" : "");
-        v = new LitVariant(ShaderProgram.Load("lit.vs", "lit.fs", defines));
+            + (noFill ? "#define NO_FILL\n" : "") + (white ? "#define NO_VERTEX_COLOR\n" : "") + GradeDefines(key);
+        var v = new LitVariant(ShaderProgram.Load("lit.vs", "lit.fs", defines));
         v.Program.Use();
         v.Program.Set(v.Program.Loc("texture0"), 0);
         v.Program.Set(v.Program.Loc("texture1"), 1);
@@ -169,7 +179,9 @@ public sealed partial class SceneRenderer
         litVariants.Clear();
         foreach (var p in finalVariants.Values) p.Dispose();
         finalVariants.Clear();
-        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur, featureBloom })
+        foreach (var p in overlayVariants.Values) p.Dispose();
+        overlayVariants.Clear();
+        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur, featureBloom, glowSprite })
             s?.Dispose();
     }
 }

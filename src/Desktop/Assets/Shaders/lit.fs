@@ -12,6 +12,11 @@
 //                    lamps that change
 //   NO_FILL          the light grid's fill is empty this frame and is not read
 //   NO_VERTEX_COLOR  the mesh has no vertex colours (all white): none is passed or multiplied
+//   SCREEN_GRADE     the screen's per-pixel colour changes are applied here (see grade.glsl)
+
+#ifdef SCREEN_GRADE
+#include "grade.glsl"
+#endif
 
 #ifndef FOG_MODE
 #define FOG_MODE 0
@@ -89,6 +94,9 @@ void main()
     c = mix(fogColor, c, exp(-fogParams.y * sqrt(dist2)));
 #elif FOG_MODE == 3
     c = mix(fogColor, c, exp(-fogParams.y * fogParams.y * dist2));
+#endif
+#ifdef SCREEN_GRADE
+    c = screenGrade(c);
 #endif
     finalColor = vec4(c, albedo.a);
 }
