@@ -47,6 +47,7 @@ public sealed partial class SceneRenderer
         if (bits == 0) return overlay;
         if (overlayVariants.TryGetValue(bits, out var p)) return p;
         p = ShaderProgram.Load("overlay.vs", "overlay.fs", GradeDefines(bits));
+        if (bits == gradeBits) SetGradeUniforms(p, engine.Rendering);
         overlayVariants[bits] = p;
         return p;
     }

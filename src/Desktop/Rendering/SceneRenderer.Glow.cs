@@ -29,8 +29,7 @@ public sealed partial class SceneRenderer
         public float X0, Y0, X1, Y1, Z;
         // At each of the four corners (x0 y0, x0 y1, x1 y1, x1 y0): the distances to both pairs of edges.
         public Vector4 D00, D01, D11, D10;
-        public Color Color;
-        public float Scale;
+        public Vector3 Color;
     }
 
     // Renderers whose material glows or can glow (an emission colour, switched on or not), kept per
@@ -145,9 +144,7 @@ public sealed partial class SceneRenderer
             var p = view.Projection;
             q.Z = (-p.M33 * depth + p.M43) / depth;
 
-            float scale = MathF.Max(1f, peak);
-            q.Scale = scale;
-            q.Color = ToColor(new Vector4(tinted / scale, 1f));
+            q.Color = tinted;
             glowCount++;
         }
     }
@@ -305,40 +302,85 @@ public sealed partial class SceneRenderer
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    /// <summary>Screens the frame's glow quads over what is drawn (the window or the camera target), depth-tested, in one batch.</summary>
-    private void DrawGlow()
+    // The glow's own vertex buffer: three floats of position, four of edge distances and four of
+    // colour a vertex, six vertices a quad. The immediate-mode batch carries too few attributes.
+    private const int GlowFloats = 11, GlowStride = GlowFloats * sizeof(float);
+    private float[] glowVertices = [];
+    private uint glowVao, glowVbo;
+    private int glowVboQuads;
+
+    /// <summary>Screens the frame's glow quads over what is drawn (the window or the camera target), depth-tested, in one draw.</summary>
+    private unsafe void DrawGlow()
     {
         if (glowCount == 0) return;
+        if (glowVertices.Length < glowCount * 6 * GlowFloats) glowVertices = new float[glowQuads.Length * 6 * GlowFloats];
+        int k = 0;
+        for (int i = 0; i < glowCount; i++)
+        {
+            ref var q = ref glowQuads[i];
+            // Two triangles: (x0 y0, x0 y1, x1 y1) and (x0 y0, x1 y1, x1 y0).
+            GlowVertex(ref k, q.X0, q.Y0, q.Z, q.D00, q.Color);
+            GlowVertex(ref k, q.X0, q.Y1, q.Z, q.D01, q.Color);
+            GlowVertex(ref k, q.X1, q.Y1, q.Z, q.D11, q.Color);
+            GlowVertex(ref k, q.X0, q.Y0, q.Z, q.D00, q.Color);
+            GlowVertex(ref k, q.X1, q.Y1, q.Z, q.D11, q.Color);
+            GlowVertex(ref k, q.X1, q.Y0, q.Z, q.D10, q.Color);
+        }
+        EnsureGlowBuffer(glowCount);
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcColor, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        Raylib.BeginShaderMode(glowSprite.Shader);
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < glowCount; i++)
-        {
-            ref var q = ref glowQuads[i];
-            Rlgl.CheckRenderBatchLimit(4);
-            GlowVertex(q.X0, q.Y0, q.Z, q.D00, q.Color, q.Scale);
-            GlowVertex(q.X0, q.Y1, q.Z, q.D01, q.Color, q.Scale);
-            GlowVertex(q.X1, q.Y1, q.Z, q.D11, q.Color, q.Scale);
-            GlowVertex(q.X1, q.Y0, q.Z, q.D10, q.Color, q.Scale);
-        }
-        Rlgl.End();
-        Raylib.EndShaderMode();
+        glowSprite.Use();
+        Rlgl.EnableVertexArray(glowVao);
+        fixed (float* p = glowVertices) Rlgl.UpdateVertexBuffer(glowVbo, p, k * sizeof(float), 0);
+        Rlgl.DrawVertexArray(0, glowCount * 6);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
 
-    private static void GlowVertex(float x, float y, float z, Vector4 d, Color c, float scale)
+    private unsafe void EnsureGlowBuffer(int quads)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(d.X, d.Y);
-        Rlgl.Normal3f(d.Z, d.W, scale);
-        Rlgl.Vertex3f(x, y, z);
+        if (glowVao != 0 && glowVboQuads >= quads) return;
+        DisposeGlowBuffer();
+        glowVboQuads = Math.Max(quads, glowQuads.Length);
+        glowVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(glowVao);
+        glowVbo = Rlgl.LoadVertexBuffer(null, glowVboQuads * 6 * GlowStride, true);
+        const int GlFloat = 0x1406;
+        uint position = (uint)Raylib.GetShaderLocationAttrib(glowSprite.Shader, "vertexPosition");
+        uint edges = (uint)Raylib.GetShaderLocationAttrib(glowSprite.Shader, "vertexTangent");
+        uint colour = (uint)Raylib.GetShaderLocationAttrib(glowSprite.Shader, "vertexColor");
+        Rlgl.SetVertexAttribute(position, 3, GlFloat, false, GlowStride, 0);
+        Rlgl.EnableVertexAttribute(position);
+        Rlgl.SetVertexAttribute(edges, 4, GlFloat, false, GlowStride, 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(edges);
+        Rlgl.SetVertexAttribute(colour, 4, GlFloat, false, GlowStride, 7 * sizeof(float));
+        Rlgl.EnableVertexAttribute(colour);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void DisposeGlowBuffer()
+    {
+        if (glowVbo != 0) Rlgl.UnloadVertexBuffer(glowVbo);
+        if (glowVao != 0) Rlgl.UnloadVertexArray(glowVao);
+        glowVbo = glowVao = 0;
+        glowVboQuads = 0;
+    }
+
+    private void GlowVertex(ref int k, float x, float y, float z, Vector4 d, Vector3 c)
+    {
+        var v = glowVertices;
+        v[k] = x; v[k + 1] = y; v[k + 2] = z;
+        v[k + 3] = d.X; v[k + 4] = d.Y; v[k + 5] = d.Z; v[k + 6] = d.W;
+        v[k + 7] = c.X; v[k + 8] = c.Y; v[k + 9] = c.Z; v[k + 10] = 1f;
+        k += GlowFloats;
     }
 }

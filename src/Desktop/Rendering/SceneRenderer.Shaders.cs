@@ -135,6 +135,8 @@ public sealed partial class SceneRenderer
         v.Program.Set(v.Program.Loc("lightGrid"), 2);
         v.Program.Set(v.Program.Loc("lightFill"), 3);
         v.Program.Set(v.Program.Loc("lightmap"), LightmapUnit);
+        // Compiled in the middle of a frame that grades: it must grade as the variants before it did.
+        if ((key & GradeBits) == gradeBits && (key & (GradeGradingBit | GradeLggBit)) != 0) SetGradeUniforms(v.Program, engine.Rendering);
         litVariants[key] = v;
         return v;
     }

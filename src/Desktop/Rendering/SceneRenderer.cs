@@ -43,6 +43,14 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     internal bool WorldOnly { get; init; }
 
+    /// <summary>
+    /// Whether a frame whose features recorded nothing but the bloom is folded (the default): the
+    /// screen's per-pixel colour changes applied by the world's shaders and the glow drawn around the
+    /// glowing surfaces, without reading the picture. Off, every screen effect is a pass over the
+    /// picture, as before folding; kept as the reference the folded frame is checked against.
+    /// </summary>
+    internal bool Fold { get; set; } = true;
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -116,7 +124,7 @@ public sealed partial class SceneRenderer : IDisposable
         // is then left for a full-screen pass unless the glitch or an outline needs the picture.
         var glow = default(GlowSettings);
         bool folded = false;
-        if (!WorldOnly)
+        if (!WorldOnly && Fold)
         {
             if (recorded == 0)
             {
@@ -295,6 +303,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (!initialised || !Raylib.IsWindowReady()) return;
         DisposeTargets();
         DisposeShaders();
+        DisposeGlowBuffer();
         foreach (var b in batcher.Batches) ReleaseLightmap(b);
         meshes.Dispose();
         textures.Dispose();

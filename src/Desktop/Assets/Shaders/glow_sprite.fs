@@ -9,9 +9,8 @@
 // where an exponential costs the software rasteriser far more).
 // The colour is screened over the picture (src + dst * (1 - src)), which like the tone curve
 // adds little where the picture is already bright.
-in vec2 edgesA;      // distances to the first pair of edges
-in vec3 edgesB;      // distances to the second pair; z the colour's scale
-in vec4 glowColor;
+in vec4 edges;       // distances to the first pair of edges (xy) and to the second (zw)
+in vec3 glowColor;
 
 out vec4 finalColor;
 
@@ -22,8 +21,8 @@ vec2 phi(vec2 x)
 
 void main()
 {
-    vec2 a = phi(edgesA);
-    vec2 b = phi(edgesB.xy);
+    vec2 a = phi(edges.xy);
+    vec2 b = phi(edges.zw);
     float g = max(a.x + a.y - 1.0, 0.0) * max(b.x + b.y - 1.0, 0.0);
-    finalColor = vec4(glowColor.rgb * (edgesB.z * g), 1.0);
+    finalColor = vec4(glowColor * g, 1.0);
 }
