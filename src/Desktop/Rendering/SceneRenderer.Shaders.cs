@@ -61,6 +61,7 @@ public sealed partial class SceneRenderer
     private ShaderProgram featureComposite = null!;
     private ShaderProgram featureBrightBlur = null!;
     private ShaderProgram featureBloom = null!;
+    private ShaderProgram outlineShader = null!;
 
     private void LoadShaders()
     {
@@ -75,6 +76,7 @@ public sealed partial class SceneRenderer
         featureBrightBlur = ShaderProgram.Load("screen.vs", "feature_bright_blur.fs");
         featureBloom = ShaderProgram.Load("screen.vs", "feature_bloom.fs");
         glowSprite = ShaderProgram.Load("glow_sprite.vs", "glow_sprite.fs");
+        outlineShader = ShaderProgram.Load("screen.vs", "outline.fs");
     }
 
     // Key bits of the variants that only leave work out: one without them draws the same picture.
@@ -183,7 +185,7 @@ public sealed partial class SceneRenderer
         finalVariants.Clear();
         foreach (var p in overlayVariants.Values) p.Dispose();
         overlayVariants.Clear();
-        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur, featureBloom, glowSprite })
+        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur, featureBloom, glowSprite, outlineShader })
             s?.Dispose();
     }
 }

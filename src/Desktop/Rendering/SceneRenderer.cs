@@ -119,9 +119,10 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         // The folded frame: when the features recorded nothing but the bloom, the screen's colour
-        // changes that read only the pixel itself are applied by the world's shaders as they draw, and
-        // the bloom's glow is drawn around the glowing surfaces without reading the picture. Nothing
-        // is then left for a full-screen pass unless the glitch or an outline needs the picture.
+        // changes that read only the pixel itself are applied by the world's shaders as they draw, the
+        // bloom's glow is drawn around the glowing surfaces without reading the picture, and an outline
+        // over its own part of the window. Nothing is then left for a full-screen pass unless the
+        // glitch moves the picture's rows (or the view is drawn at another size than the window's).
         var glow = default(GlowSettings);
         bool folded = false;
         if (!WorldOnly && Fold)
@@ -141,7 +142,7 @@ public sealed partial class SceneRenderer : IDisposable
         frameOverlay = OverlayFor(gradeBits);
         bool sameSize = w == screenWidth && h == screenHeight;
         bool direct = WorldOnly || (folded
-            ? sameSize && !IsOn(world.GetOverride<AnalogGlitch>()) && world.Highlights.Count == 0
+            ? sameSize && !IsOn(world.GetOverride<AnalogGlitch>())
             // With no recorded feature command, no screen effect and the view at the window's size, the final
             // pass would only copy the picture: the world is then drawn straight into the window, which
             // saves a full-screen pass and a switch of render target. Without tone mapping the window
@@ -190,6 +191,8 @@ public sealed partial class SceneRenderer : IDisposable
         {
             RestoreScreenMatrices(screenWidth, screenHeight);
             glitchRoll = 0f;
+            // What is aimed at gets its outline over the finished picture, on its own part of the window.
+            if (folded && world.Highlights.Count > 0) postPasses += DrawOutlineOverWindow(world, screenWidth, screenHeight);
             if (folded)
             {
                 // Ready what the next frames may switch to: the glitch's or an outline's pass, the danger light's grade.
