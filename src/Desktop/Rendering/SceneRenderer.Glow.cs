@@ -125,6 +125,11 @@ public sealed partial class SceneRenderer
                 ? FaceQuad(ref q, centre, u, v, vp, near, width, height, sigma, reach)
                 : BoxQuad(ref q, centre, ax, ay, az, vp, near, width, height, sigma, reach);
             if (!ok) continue;
+            // Hidden from the eye by something solid, a surface does not glow: the depth test alone
+            // would let the glow of a lamp just behind a wall show on it (see the pull below).
+            float seen = Visibility(centre, lx >= ly && lx >= lz ? ax : ly >= lz ? ay : az);
+            if (seen <= 0f) continue;
+            tinted *= seen;
 
             // The depth the quad is tested at: the surface's own, pulled toward the eye by as much as
             // the surface's plane can come nearer within the glow's reach, so that the ceiling around a
@@ -149,6 +154,27 @@ public sealed partial class SceneRenderer
         }
     }
 
+
+    /// <summary>
+    /// The share of a glowing surface the eye sees past the world's solid colliders: rays to its centre
+    /// and to either end of its longest axis (in thirds, so that a lamp sliding behind a corner dims
+    /// as it goes).
+    /// </summary>
+    private float Visibility(Vector3 centre, Vector3 longest)
+    {
+        var physics = engine.Physics;
+        float seen = 0f;
+        for (int i = -1; i <= 1; i++)
+        {
+            var target = centre + longest * (0.7f * i);
+            var toTarget = target - view.Position;
+            float d = toTarget.Length();
+            // Short of the surface itself, so that what it is mounted on does not count.
+            if (d < 0.2f || !physics.Raycast(view.Position, toTarget / d, out _, d - 0.15f, Platform.Physics.Physics.DefaultRaycastLayers, Platform.Physics.QueryTriggerInteraction.Ignore))
+                seen += 1f / 3f;
+        }
+        return seen;
+    }
 
     private static Vector3 Excess(Vector3 c, in GlowSettings glow)
     {
