@@ -74,10 +74,9 @@ public sealed partial class SceneRenderer
         float sigma = MathF.Max(glow.Sigma, 0.75f);
         // The approximated edge reaches nothing beyond 2.2 radii.
         float reach = 2.2f * sigma;
-        float halfW = width * 0.5f, halfH = height * 0.5f;
         // The glow's reach as an angle: how far, in depth, the surfaces around a glowing one may come
-        // nearer within that reach (see DepthFor).
-        float focal = view.Projection.M22 * halfH;
+        // nearer within that reach (see the pull below).
+        float focal = view.Projection.M22 * height * 0.5f;
         float reachAngle = reach / MathF.Max(focal, 1f);
         float near = view.Near * 1.001f;
         var vp = view.ViewProjection;
@@ -153,7 +152,6 @@ public sealed partial class SceneRenderer
             glowCount++;
         }
     }
-
 
     /// <summary>
     /// The share of a glowing surface the eye sees past the world's solid colliders: rays to its centre

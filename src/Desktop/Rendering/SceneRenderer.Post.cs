@@ -140,7 +140,7 @@ public sealed partial class SceneRenderer
         EndPass(null, src.Texture, screenWidth, screenHeight);
         ShaderProgram.UnbindExtraUnits(3);
         PassTimer.Mark("post: final");
-        WarmFinalVariants(features);
+        WarmFinalVariants(features, graded: true);
         return passes + 1;
     }
 

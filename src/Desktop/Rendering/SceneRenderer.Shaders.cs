@@ -145,14 +145,18 @@ public sealed partial class SceneRenderer
 
     private static readonly FinalFeatures[] LikelyNext = [FinalFeatures.Glitch, FinalFeatures.Outline, FinalFeatures.Lgg];
 
+    // With the picture graded by the world's shaders the danger light needs no variant of the pass,
+    // and an outline alone is drawn over the window: only the glitch, and an outline with it, remain.
+    private static readonly FinalFeatures[] LikelyNextGraded = [FinalFeatures.Glitch, FinalFeatures.Glitch | FinalFeatures.Outline];
+
     /// <summary>
     /// Compiles, at most one per frame, the final-pass variants the game is likely to switch to next
     /// (the glitch, a highlight, the danger light), so that switching does not stall a frame on the
     /// shader compiler.
     /// </summary>
-    private void WarmFinalVariants(FinalFeatures inUse)
+    private void WarmFinalVariants(FinalFeatures inUse, bool graded = false)
     {
-        foreach (var extra in LikelyNext)
+        foreach (var extra in graded ? LikelyNextGraded : LikelyNext)
         {
             var next = inUse | extra;
             if (next == inUse || finalVariants.ContainsKey(next)) continue;

@@ -135,7 +135,6 @@ public sealed partial class SceneRenderer : IDisposable
             else if (afterOpaques == recorded && TryReadFeatureBloom(recorded, out glow))
             {
                 folded = true;
-                featureBloomed = false;
             }
         }
         gradeBits = folded ? GradeOf(world) : 0;
@@ -195,8 +194,8 @@ public sealed partial class SceneRenderer : IDisposable
             if (folded && world.Highlights.Count > 0) postPasses += DrawOutlineOverWindow(world, screenWidth, screenHeight);
             if (folded)
             {
-                // Ready what the next frames may switch to: the glitch's or an outline's pass, the danger light's grade.
-                WarmFinalVariants(sameSize ? FinalFeatures.Exact : FinalFeatures.None);
+                // Ready what the next frames may switch to: the glitch's pass, the danger light's grade.
+                WarmFinalVariants(sameSize ? FinalFeatures.Exact : FinalFeatures.None, graded: true);
                 WarmGradeVariants();
             }
         }
