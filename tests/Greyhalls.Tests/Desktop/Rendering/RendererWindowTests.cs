@@ -54,7 +54,7 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     public void The_folded_frame_looks_as_its_screen_passes_do() => window.Run(s => FoldedFrameLooksAsItsPassesDo(s.Frame, s.Renderer, s.Demo));
 
     [WindowFact]
-    public void The_glow_follows_the_volumes_bloom() => window.Run(s => GlowFollowsTheVolumesBloom(s.Frame, s.Renderer, s.Demo));
+    public void The_glow_follows_the_volumes_bloom_and_walls_hide_it() => window.Run(s => GlowFollowsTheVolumesBloom(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
 
     [WindowFact]
     public void The_glitch_tears_rows_and_splits_colours() => window.Run(s => GlitchTearsRowsAndSplitsColours(s.Frame, s.Demo, s.Frame.Draw("lit")));
@@ -315,9 +315,10 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
 
     /// <summary>
     /// The glow drawn around the lamps takes the volume's bloom as the bloom's passes did: none at
-    /// intensity 0 or with the threshold above the lamps, its colour from the tint, stronger with the intensity.
+    /// intensity 0 or with the threshold above the lamps, its colour from the tint, stronger with the
+    /// intensity; and a wall in front of a lamp hides its glow.
     /// </summary>
-    private static void GlowFollowsTheVolumesBloom(Frame frame, SceneRenderer renderer, DemoScene demo)
+    private static void GlowFollowsTheVolumesBloom(Frame frame, SceneRenderer renderer, Engine engine, DemoScene demo)
     {
         var bloom = demo.Bloom;
         var (intensity, threshold, tint) = (bloom.Intensity, bloom.Threshold, bloom.Tint);
@@ -365,6 +366,58 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
             bloom.Tint = new System.Numerics.Vector4(1f, 0.1f, 0.1f, 1f);
             var red = Added(frame.Draw("glow tinted red"));
             Assert.True(red.R > 3f * red.B && red.R > 3f * red.G, $"A red tint added red {red.R:F0}, green {red.G:F0} and blue {red.B:F0}.");
+            bloom.Tint = tint;
+
+            // A wall between the eye and the nearest lamp hides the lamp and its glow: the bloom changes
+            // nothing on it, while the lamps beyond its edges still glow.
+            var eye = demo.Camera.Transform;
+            var lamp = engine.Rendering.MeshRenderers.Where(r => r.SharedMaterial is { IsEmissionEnabled: true } && r.IsActiveAndEnabled)
+                .OrderBy(r => Vector3.Distance(r.WorldBounds.Center, eye.Position)).First().WorldBounds.Center;
+            var toLamp = lamp - eye.Position;
+            var wall = new GameObject("Glow test wall");
+            wall.Transform.Position = eye.Position + toLamp * 0.4f;
+            wall.Transform.Rotation = Greyhalls.Platform.Maths.Rotations.LookRotation(toLamp);
+            var wallRenderer = wall.AddComponent<MeshRenderer>();
+            wallRenderer.Mesh = Greyhalls.Game.Content.Meshes.MeshLibrary.Box(new Vector3(0.9f, 0.5f, 0.05f));
+            wallRenderer.SharedMaterial = new Greyhalls.Platform.Rendering.Material("Glow test wall") { BaseColor = new System.Numerics.Vector4(0.3f, 0.3f, 0.3f, 1f) };
+            try
+            {
+                bloom.Active = false;
+                var hiddenPlain = frame.Draw("a wall before the nearest lamp, glow off");
+                bloom.Active = true;
+                var hidden = frame.Draw("a wall before the nearest lamp, glow on");
+                // The inner part of the wall on screen (its projected box, less a margin for the box's corners).
+                var view = ViewSetup.For(demo.Camera, (float)W / H, float.PositiveInfinity);
+                var b = wallRenderer.WorldBounds;
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                for (int i = 0; i < 8; i++)
+                {
+                    var c = view.Project(new Vector3((i & 1) != 0 ? b.Max.X : b.Min.X, (i & 2) != 0 ? b.Max.Y : b.Min.Y, (i & 4) != 0 ? b.Max.Z : b.Min.Z));
+                    float px = (c.X * 0.5f + 0.5f) * W, py = (0.5f - c.Y * 0.5f) * H;
+                    (x0, x1, y0, y1) = (MathF.Min(x0, px), MathF.Max(x1, px), MathF.Min(y0, py), MathF.Max(y1, py));
+                }
+                float mx = (x1 - x0) * 0.2f, my = (y1 - y0) * 0.2f;
+                bool onWall(int x, int y) => x > x0 + mx && x < x1 - mx && y > y0 + my && y < y1 - my;
+                float changed = 0f;
+                int n = 0, glowingElsewhere = 0;
+                for (int y = 0; y < H; y++)
+                {
+                    for (int x = 0; x < W; x++)
+                    {
+                        float d = hidden.At(x, y).Luma - hiddenPlain.At(x, y).Luma;
+                        if (onWall(x, y)) { changed += MathF.Abs(d); n++; }
+                        else if (d > 3f) glowingElsewhere++;
+                    }
+                }
+                Assert.True(n > 500, $"The wall covers only {n} pixels.");
+                Assert.True(changed / n < 0.5f, $"The glow shows on the wall before the lamp ({changed / n:F2} levels on average).");
+                Assert.True(glowingElsewhere > 100, $"With the wall up only {glowingElsewhere} pixels glow beyond it.");
+            }
+            finally
+            {
+                GameObject.Destroy(wall);
+                engine.Tick(0f);
+            }
         }
         finally
         {
