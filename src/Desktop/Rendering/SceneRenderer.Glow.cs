@@ -71,6 +71,8 @@ public sealed partial class SceneRenderer
         glowCount = 0;
         if (!glow.On) return;
         RefreshEmitters(world);
+        glowBase = new Vector4(settings.FogColor.X, settings.FogColor.Y, settings.FogColor.Z, 1f);
+        glowBaseGraded = GradeColor(glowBase, world);
         float sigma = MathF.Max(glow.Sigma, 0.75f);
         // The approximated edge reaches nothing beyond 2.2 radii.
         float reach = 2.2f * sigma;
@@ -148,8 +150,58 @@ public sealed partial class SceneRenderer
             var p = view.Projection;
             q.Z = (-p.M33 * depth + p.M43) / depth;
 
-            q.Color = tinted;
+            q.Color = Graded(tinted, world);
             glowCount++;
+        }
+        PrepareLineGlow(world, settings, glow, width, height, sigma, reach, reachAngle, near);
+    }
+
+    /// <summary>
+    /// The glow of glowing lines (the preview of where a carried box goes): each segment's quad, as the
+    /// overlay draws it, glows like a flat surface. They are near and small, so no rays are cast for them.
+    /// </summary>
+    private void PrepareLineGlow(RenderWorld world, RenderSettings settings, in GlowSettings glow, int width, int height, float sigma, float reach, float reachAngle, float near)
+    {
+        var lines = world.LineRenderers;
+        var vp = view.ViewProjection;
+        var eye = view.Position;
+        var p = view.Projection;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var m = line.Material;
+            if (m == null || !m.IsEmissionEnabled) continue;
+            var pts = line.Positions;
+            if (pts.Length < 2) continue;
+            var e = m.EmissionColor;
+            var toWorld = line.UseWorldSpace ? Matrix4x4.Identity : line.Transform.LocalToWorld;
+            int segments = line.Loop ? pts.Length : pts.Length - 1;
+            float total = pts.Length - 1;
+            for (int sIndex = 0; sIndex < segments; sIndex++)
+            {
+                int i1 = (sIndex + 1) % pts.Length;
+                Vector3 a = Vector3.Transform(pts[sIndex], toWorld), b = Vector3.Transform(pts[i1], toWorld);
+                float ta = sIndex / total, tb = line.Loop && i1 == 0 ? 1f : i1 / total;
+                var c4 = Vector4.Lerp(line.StartColor, line.EndColor, (ta + tb) * 0.5f) * m.BaseColor;
+                var colour = new Vector3(c4.X, c4.Y, c4.Z) + new Vector3(e.X, e.Y, e.Z);
+                var centre = (a + b) * 0.5f;
+                colour = Vector3.Lerp(new Vector3(settings.FogColor.X, settings.FogColor.Y, settings.FogColor.Z), colour, FogFactor(settings, Vector3.Distance(centre, eye)));
+                var tinted = Excess(colour, glow) * glow.Tint;
+                if (MathF.Max(tinted.X, MathF.Max(tinted.Y, tinted.Z)) < 1f / 255f) continue;
+                float halfWidth = (line.StartWidth + line.EndWidth) * 0.25f * line.WidthMultiplier;
+                var side = Vector3.Cross(b - a, eye - centre);
+                float len = side.Length();
+                if (len < 1e-8f || halfWidth <= 0f) continue;
+                if (glowCount == glowQuads.Length) Array.Resize(ref glowQuads, glowQuads.Length * 2);
+                ref var q = ref glowQuads[glowCount];
+                if (!FaceQuad(ref q, centre, (b - a) * 0.5f, side * (halfWidth / len), vp, near, width, height, sigma, reach)) continue;
+                // A line lies on what it marks (the floor under a carried box): pulled toward the eye as for a
+                // surface seen at about 20 degrees, so that the floor beside it does not cut its glow.
+                float depth = MathF.Max(q.Z - MathF.Min(q.Z * reachAngle * 3f, 0.5f * q.Z) - 0.05f, near);
+                q.Z = (-p.M33 * depth + p.M43) / depth;
+                q.Color = Graded(tinted, world);
+                glowCount++;
+            }
         }
     }
 
@@ -173,6 +225,28 @@ public sealed partial class SceneRenderer
         }
         return seen;
     }
+
+    // The dark the glow is mostly laid over (the fog's colour), as it is and as the frame grades it.
+    private Vector4 glowBase, glowBaseGraded;
+
+    /// <summary>
+    /// The glow's colour as the frame's grade leaves it: the bloom adds its glow before the colour
+    /// changes (the danger light turns it red), while the quads are laid over the graded picture. They
+    /// take the grade's slope over the dark around a lamp, where most of the glow falls (a tenth of
+    /// the glow, graded, times ten), but never grow brighter than the glow itself: the screen blend
+    /// already rounds the glow off as the tone curve would, and a steep toe of the curve would
+    /// otherwise swell every halo.
+    /// </summary>
+    private Vector3 Graded(Vector3 glow, RenderWorld world)
+    {
+        if (gradeBits == 0) return glow;
+        var d = (GradeColor(glowBase + new Vector4(glow * 0.1f, 0f), world) - glowBaseGraded) * 10f;
+        var g = Vector3.Max(new Vector3(d.X, d.Y, d.Z), Vector3.Zero);
+        float before = Vector3.Dot(glow, Luma), after = Vector3.Dot(g, Luma);
+        return after > before && after > 0f ? g * (before / after) : g;
+    }
+
+    private static readonly Vector3 Luma = new(0.2126f, 0.7152f, 0.0722f);
 
     private static Vector3 Excess(Vector3 c, in GlowSettings glow)
     {
