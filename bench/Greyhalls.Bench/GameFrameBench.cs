@@ -128,11 +128,16 @@ internal static class GameFrameBench
             host.RunSeconds(0.5f);
         }
 
-        // Where the walk starts, for the side-by-side pictures afterwards (the first step places the player).
+        // Settled before anything is measured, as a player's level is a few seconds after it opens:
+        // about a second in, the physics library's step allocates some 64 KB once (never again in
+        // thousands of frames after it), and the first lamp flicker and the creatures' first paths
+        // allocate once too. None of that is steady play, and all of it fell inside the measured frames.
+        host.RunSeconds(4f);
+
+        // Where the walk starts, for the side-by-side pictures afterwards.
         (System.Numerics.Vector3 Position, float Heading)? walkStart = null;
         if (foldShots != null)
         {
-            host.Step();
             var body = engine.Objects.First(o => o.Tag == Tags.Player);
             walkStart = (body.Transform.Position, body.GetComponent<Greyhalls.Game.Player.PlayerController>()!.GetHorizontalAngle());
         }

@@ -5,7 +5,7 @@ namespace Greyhalls.LevelTools;
 
 /// <summary>
 /// What the map shows, worked out from a level file alone: the grid, the stops of the way (the start,
-/// then the checkpoints in their numbers' order, then the exit lift's landing) and the way itself,
+/// then the checkpoints in the order the way meets them, then the exit lift's landing) and the way itself,
 /// the shortest walk from each stop to the next. Moving a checkpoint or the lift in the level moves
 /// the way on the map; nothing of the route is written here.
 /// </summary>
@@ -16,6 +16,13 @@ public sealed class LevelMap
 
     /// <summary>Checkpoints that are side trips off the way (the closing walls behind the ninth): marked, but the way does not visit them.</summary>
     public const string SideTripCheckpoints = "9";
+
+    /// <summary>
+    /// The checkpoints in the order the way meets them: by their numbers, except that 0 (the storage
+    /// room's, reached after the third and before the box ledge, the platforms and the new halls)
+    /// comes after 3.
+    /// </summary>
+    public const string CheckpointOrder = "1239045678";
 
     /// <summary>The name of the lift the way ends at; its landing is the cell west of it.</summary>
     public const string ExitLift = "LiftExit";
@@ -40,7 +47,7 @@ public sealed class LevelMap
         var start = plan.CellsOf('P').Select(p => ((int, int)?)p).FirstOrDefault()
             ?? throw new FormatException($"{name}: the plan has no start cell 'P'");
         stops.Add((start.Item1, start.Item2, 'P'));
-        foreach (char d in "123456789")
+        foreach (char d in CheckpointOrder)
             foreach (var (c, r) in plan.CellsOf(d).Take(1))
                 stops.Add((c, r, d));
         var order = stops.Where(s => !SideTripCheckpoints.Contains(s.Item3)).Select(s => (s.Item1, s.Item2)).ToList();

@@ -69,7 +69,17 @@ public sealed class KeyboardMouseSource : IInputSource, IDisposable
         if (wantCapture != captured)
         {
             if (wantCapture) Raylib.DisableCursor();
-            else Raylib.EnableCursor();
+            else
+            {
+                // Freed at the window's middle, the pointer would rest on whatever lies there (the
+                // pause dialog's middle button): the panel says where a click is harmless.
+                Raylib.EnableCursor();
+                if (engine.UI.FreedPointerPoint is System.Numerics.Vector2 home)
+                {
+                    Raylib.SetMousePosition((int)home.X, (int)home.Y);
+                    state.PointerPosition = home;
+                }
+            }
             captured = wantCapture;
             settleFrames = 2; // the jump to or from the centre is not a look
         }

@@ -11,7 +11,9 @@ namespace Greyhalls.Game.Persistence;
 /// </summary>
 /// <remarks>
 /// Inactive until one frame after scene start, so a player placed inside it at load does not save it.
-/// Every later entry saves again.
+/// Every later entry saves again, unless this is already the last checkpoint: a player who wakes
+/// here stands inside the volume and enters it, and saving then would trade the heading the record
+/// holds (the one the player woke facing) for this checkpoint's own.
 /// </remarks>
 public sealed class Checkpoint : Component
 {
@@ -39,6 +41,8 @@ public sealed class Checkpoint : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!isActive || !other.CompareTag(Tags.Player)) return;
+        var last = settingsManager.levelData.lastCheckpoint;
+        if (last.posX == spawnPosition.X && last.posY == spawnPosition.Y && last.posZ == spawnPosition.Z) return;
         settingsManager.SaveLastCheckpoint(spawnPosition, verticalAngle, horizontalAngle);
     }
 }

@@ -40,6 +40,12 @@ public sealed partial class UiSystem
     /// <summary>The modal panel shown last, which keyboard and pad focus keep to; null when none is shown.</summary>
     public ModalPanel? TopModal => modals.Count > 0 ? modals[^1] : null;
 
+    /// <summary>
+    /// Where a host that has just freed a captured cursor puts the pointer: on the top modal panel's
+    /// <see cref="ModalPanel.PointerHome"/>; null to leave it where it is.
+    /// </summary>
+    public System.Numerics.Vector2? FreedPointerPoint => TopModal?.PointerHomePoint();
+
     /// <summary>Some panel marked <see cref="ModalPanel"/> is shown.</summary>
     public bool IsModalPanelOpen => modals.Count > 0;
 

@@ -69,18 +69,32 @@ public sealed class MenuToLevelTests : IDisposable
     {
         MachineRequirements.SkipOrFail(GameProcess.WhyNoDisplay());
         string? xdotool = GameProcess.FindOnPath("xdotool");
-        MachineRequirements.SkipOrFail(xdotool == null ? "xdotool is not installed (apt-get install xdotool)" : null);
+        string? import = GameProcess.FindOnPath("import");
+        string? convert = GameProcess.FindOnPath("convert");
+        MachineRequirements.SkipOrFail(xdotool == null || import == null || convert == null ? "xdotool and ImageMagick (import, convert) are needed" : null);
         string data = Path.Combine(dir, "data");
-        // Found by its title, so that the click lands in the game's window wherever it was placed.
-        string clicker = $"""
-            dotnet "$0" --data-dir "{data}" --seconds 9 &
+        string probe = Path.Combine(dir, "probe.png"), logFile = Path.Combine(data, "Player.log");
+        // Found by its title, so that the click lands in the game's window wherever it was placed;
+        // made once the button's caption is on the screen (its box at 1280x720), however long the
+        // start takes, and the game ended once the level has placed its player.
+        string clicker = $$"""
+            dotnet "$0" --data-dir "{{data}}" --seconds 110 &
             game=$!
-            window=$({xdotool} search --sync --onlyvisible --name '^Greyhalls$' | head -n 1)
-            sleep 2.5
-            {xdotool} mousemove --window "$window" 233 306 click 1
+            wait_for() { end=$(($(date +%s) + $2)); while [ "$(date +%s)" -lt $end ] && ! eval "$1"; do sleep 0.1; done; }
+            caption() {
+              {{import}} -window root "{{probe}}"
+              [ "$({{convert}} "{{probe}}" -crop 293x53+87+280 +repage -colorspace Gray -threshold 75% -format '%[fx:mean * w * h > 50]' info:)" = 1 ]
+            }
+            window=$({{xdotool}} search --sync --onlyvisible --name '^Greyhalls$' | head -n 1)
+            wait_for caption 45
+            {{xdotool}} mousemove --window "$window" 233 306 click 1
+            wait_for 'grep -q "ZVEK: Load Start" "{{logFile}}" 2>/dev/null' 45
+            kill $game
             wait $game
+            rc=$?
+            [ $rc -eq 143 ] || [ $rc -eq 0 ]
             """;
-        var r = GameProcess.RunShell(clicker, TimeSpan.FromSeconds(120));
+        var r = GameProcess.RunShell(clicker, TimeSpan.FromSeconds(150));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         string log = File.ReadAllText(Path.Combine(data, "Player.log"));
         Assert.Contains("ZVEK: Load Start", log); // the first level's player was placed: New Game was pressed

@@ -83,33 +83,60 @@ public sealed class MenusEndToEndTests : IDisposable
     /// The real Escape key from the display server while the player walks: the pause dialog comes up
     /// and the picture behind it stands still (two captures of the screen a second apart are the same).
     /// </summary>
+    /// <remarks>
+    /// Paced by what it needs, never by how long things take on a quiet machine: the player placed
+    /// (the log's line), a steady picture of the level (the fade over, so not one colour), then the
+    /// walk; the dialog's heading on the screen before the two captures. Each wait is bounded and the
+    /// assertions judge what came of it. The game is ended once the pictures are taken.
+    /// </remarks>
     [SkippableFact]
     public void Escape_in_the_first_level_pauses_a_walking_player_and_freezes_the_picture()
     {
         MachineRequirements.SkipOrFail(GameProcess.WhyNoDisplay());
         string? xdotool = GameProcess.FindOnPath("xdotool");
         string? import = GameProcess.FindOnPath("import");
-        MachineRequirements.SkipOrFail(xdotool == null || import == null ? "xdotool and ImageMagick's import are needed" : null);
+        string? compare = GameProcess.FindOnPath("compare");
+        string? convert = GameProcess.FindOnPath("convert");
+        MachineRequirements.SkipOrFail(xdotool == null || import == null || compare == null || convert == null ? "xdotool and ImageMagick (import, compare, convert) are needed" : null);
         string data = GameProcess.IntroSeen(Path.Combine(dir, "data")); // walking from the first frame
-        string a = Shot("frozen-a"), b = Shot("frozen-b"), walking = Shot("walking");
-        string script = $"""
-            dotnet "$0" --data-dir "{data}" --scene Level1 --seconds 9 &
+        string a = Shot("frozen-a"), b = Shot("frozen-b"), walking = Shot("walking"), probe = Shot("probe"), probe2 = Shot("probe2");
+        string log = Path.Combine(data, "Player.log");
+        // The heading's box in fractions (0.4-0.6 across, 0.25-0.35 down) of the 1280x720 screen.
+        string script = $$"""
+            dotnet "$0" --data-dir "{{data}}" --scene Level1 --seconds 140 &
             game=$!
-            window=$({xdotool} search --sync --onlyvisible --name '^Greyhalls$' | head -n 1)
-            {xdotool} windowfocus --sync "$window"
-            sleep 2.5
-            {xdotool} keydown w
+            # until CONDITION holds or SECONDS have gone by
+            wait_for() { end=$(($(date +%s) + $2)); while [ "$(date +%s)" -lt $end ] && ! eval "$1"; do sleep 0.1; done; }
+            # a picture of more than one colour that stays the same over half a second
+            steady() {
+              {{import}} -window root "{{probe}}"; sleep 0.5; {{import}} -window root "{{probe2}}"
+              [ "$({{convert}} "{{probe2}}" -colorspace Gray -format '%[fx:standard_deviation > 0.02]' info:)" = 1 ] &&
+              [ "$({{compare}} -metric RMSE "{{probe}}" "{{probe2}}" null: 2>&1 | tr -d '()' | awk '{ print ($2 < 0.01) }')" = 1 ]
+            }
+            heading() {
+              {{import}} -window root "{{probe}}"
+              [ "$({{convert}} "{{probe}}" -crop 256x72+512+180 +repage -colorspace Gray -threshold 50% -format '%[fx:mean * w * h > 100]' info:)" = 1 ]
+            }
+            window=$({{xdotool}} search --sync --onlyvisible --name '^Greyhalls$' | head -n 1)
+            {{xdotool}} windowfocus --sync "$window"
+            wait_for 'grep -q "ZVEK: Load Start" "{{log}}" 2>/dev/null' 45
+            wait_for steady 30
+            {{xdotool}} keydown w
             sleep 0.8
-            {import} -window root "{walking}"
-            {xdotool} keydown Escape; sleep 0.12; {xdotool} keyup Escape
-            sleep 0.8
-            {import} -window root "{a}"
+            {{import}} -window root "{{walking}}"
+            {{xdotool}} keydown Escape; sleep 0.12; {{xdotool}} keyup Escape
+            wait_for heading 20
+            sleep 0.3
+            {{import}} -window root "{{a}}"
             sleep 1.0
-            {import} -window root "{b}"
-            {xdotool} keyup w
+            {{import}} -window root "{{b}}"
+            {{xdotool}} keyup w
+            kill $game
             wait $game
+            rc=$?
+            [ $rc -eq 143 ] || [ $rc -eq 0 ]
             """;
-        var r = GameProcess.RunShell(script, TimeSpan.FromSeconds(120));
+        var r = GameProcess.RunShell(script, TimeSpan.FromSeconds(150));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         var first = PngImage.Load(a);
         var second = PngImage.Load(b);

@@ -48,6 +48,28 @@ public sealed class LevelMapTests
     }
 
     [Fact]
+    public void Checkpoint_zero_is_a_stop_after_the_third_and_the_way_goes_through_it()
+    {
+        // 0 in a dead end off the walk from 3 to the lift's landing at (7, 1).
+        var map = LevelMap.Of("""
+            plan
+            ##########
+            #P.1#...E#
+            #.#.#.#.##
+            #...2.3.0#
+            ##########
+            end
+            Lift LiftExit 20 0 8.75 yaw=270
+            """, "Zero");
+        Assert.Equal("P1230", new string(map.Stops.Select(s => s.Ch).ToArray()));
+        var way = map.Way.ToList();
+        int at3 = way.IndexOf((6, 3)), at0 = way.IndexOf((8, 3));
+        Assert.True(at3 > 0 && at0 > at3, "the way reaches 0 after 3");
+        Assert.Equal((7, 1), way[^1]);
+        Assert.Equal(3 + 4 + 3 + 3 + 4, way.Count); // P → 1 → 2 → 3 → 0 → the landing, each walk with both ends
+    }
+
+    [Fact]
     public void A_way_cut_by_a_wall_is_refused()
     {
         string cut = Fixture.Replace("#...9.2.#", "#...9#2.#").Replace("#.#.#.###", "#.#.###.#");

@@ -73,6 +73,8 @@ public static partial class SceneKit
         {
             var b = MenuButton(names[i], panel, captions[i], inputs[i]);
             b.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -170f - i * 104f), new Vector2(460f, 80f));
+            // The pointer comes free over "Resume": a click straight after pausing goes back to play.
+            if (i == 0) dialog.GetComponent<ModalPanel>()!.PointerHome = b;
         }
         var hint = UiFactory.CreateLabel("Hint", panel, "Your place is saved when you quit to the menu.", 24f, TextAlignment.MiddleCenter);
         hint.Color = UiFactory.DimTextColor;
@@ -173,7 +175,9 @@ public static partial class SceneKit
         root.GameObject.AddComponent<ModalPanel>();
         var dim = UiFactory.CreateImage("Backdrop", root.Transform, DimBackdrop);
         dim.GetComponent<RectTransform>()!.StretchToParent();
-        var panel = UiFactory.CreateImage("Panel", root.Transform, UiFactory.PanelColor);
+        // Opaque, unlike the panels over play: a dialog opened over a menu would otherwise show that
+        // menu's title and buttons through its own labels.
+        var panel = UiFactory.CreateImage("Panel", root.Transform, new Vector4(UiFactory.PanelColor.X, UiFactory.PanelColor.Y, UiFactory.PanelColor.Z, 1f));
         panel.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var title = UiFactory.CreateLabel("Title", panel.Transform, heading, 56f, TextAlignment.MiddleCenter);
         title.Bold = true;

@@ -41,6 +41,17 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void Every_dialog_of_the_menu_hides_the_menu_behind_its_panel()
+    {
+        using var host = Menu();
+        var dialogs = GameObject.FindObjectsOfType<ModalPanel>(includeInactive: true)
+            .Select(m => m.Transform.Find("Panel")?.GameObject.GetComponent<Image>())
+            .Where(i => i != null).ToList();
+        Assert.Contains(dialogs, i => i!.Transform.Parent!.GameObject.Name == "SettingsDialog");
+        Assert.All(dialogs, i => Assert.True(i!.Color.W == 1f, $"{i.Transform.Parent!.GameObject.Name}'s panel lets the menu show through ({i.Color.W})"));
+    }
+
+    [Fact]
     public void A_fresh_install_stores_the_defaults_applies_them_and_hides_continue_moving_the_buttons_up()
     {
         using var host = Menu(screenHeight: 1080);

@@ -65,6 +65,28 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void The_pointer_comes_free_over_resume_and_a_click_there_goes_back_to_play()
+    {
+        using var host = Level();
+        Assert.Null(host.Engine.UI.FreedPointerPoint); // in play nothing asks for the pointer
+        Press(host, InputButtons.Pause);
+        var home = host.Engine.UI.FreedPointerPoint;
+        Assert.NotNull(home);
+        string[] buttons = ["ResumeButton", "SettingsButton", "BackToMainMenuButton"];
+        var under = buttons.Where(b => GameObject.Find(b)!.GetComponent<RectTransform>()!.ContainsScreenPoint(home.Value)).ToArray();
+        Assert.Equal(["ResumeButton"], under);
+
+        var pointer = new Greyhalls.Tests.Platform.UI.TestPointer();
+        host.Engine.Input.AddSource(pointer);
+        pointer.Press(home.Value);
+        host.Step();
+        pointer.Release();
+        host.Run(2);
+        Assert.False(Shown("PauseDialog"));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Game_time_stands_still_while_paused()
     {
         using var host = Level();

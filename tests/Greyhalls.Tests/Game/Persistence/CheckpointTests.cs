@@ -80,5 +80,57 @@ public sealed class CheckpointTests
         Assert.Contains(host.Engine.Log.Lines, l => l.StartsWith("ZVEK: Checkpoint spawnPosition: (", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Entering_saves_the_checkpoint_unless_it_already_is_the_last_one()
+    {
+        using var host = GameFixture.With(("CheckpointWalk", () =>
+        {
+            var game = new GameObject("Game") { Tag = Tags.Game };
+            game.AddComponent<SettingsManager>();
+            var root = new GameObject("Checkpoints");
+            foreach (var (name, x) in new[] { ("CheckpointA", 0f), ("CheckpointB", 10f) })
+            {
+                var go = new GameObject(name);
+                go.Transform.SetParent(root.Transform, false);
+                go.Transform.LocalPosition = new Vector3(x, 1, 0);
+                var box = go.AddComponent<BoxCollider>();
+                box.Size = new Vector3(2, 2, 2);
+                box.IsTrigger = true;
+                var cp = go.AddComponent<Checkpoint>();
+                cp.spawnPosition = new Vector3(x, 1, 0);
+                cp.horizontalAngle = 90f;
+            }
+            var player = new GameObject("Player") { Tag = Tags.Player };
+            player.Transform.Position = new Vector3(5, 1, 0);
+            player.AddComponent<SphereCollider>().Radius = 0.3f;
+        }));
+        host.LoadScene("CheckpointWalk");
+        host.Run(3);
+        var s = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
+        var player = GameObject.Find("Player")!.Transform;
+        (float X, float V, float H) Record()
+        {
+            var r = s.levelData.lastCheckpoint;
+            return (r.posX, r.verticalAngle, r.horizontalAngle);
+        }
+        void WalkTo(float x)
+        {
+            player.Position = new Vector3(x, 1, 0);
+            host.Run(3);
+        }
+
+        // Saved with a heading of the player's own, then woken inside it: the record keeps that heading.
+        s.SaveLastCheckpoint(new Vector3(0, 1, 0), -5f, 33f);
+        WalkTo(0f);
+        Assert.Equal((0f, -5f, 33f), Record());
+        // Another checkpoint, then back through the older one: each entry saves with the checkpoint's own.
+        WalkTo(5f);
+        WalkTo(10f);
+        Assert.Equal((10f, 0f, 90f), Record());
+        WalkTo(5f);
+        WalkTo(0f);
+        Assert.Equal((0f, 0f, 90f), Record());
+    }
+
     private static void HierarchyNear(Vector3 a, Vector3 b) => Assert.True(Vector3.Distance(a, b) < 1e-4f, $"{a} vs {b}");
 }
