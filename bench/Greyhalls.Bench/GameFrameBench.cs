@@ -150,10 +150,13 @@ internal static class GameFrameBench
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
         long drawn = 0, allocated = 0, logicAllocated = 0, draws = 0, perPixel = 0;
+        int mappedLamps = 0, bakedLamps = 0;
         var logicTimes = new List<double>(frames);
         var hudTimes = new List<double>(frames);
         var cpu = new Stopwatch();
         PassTimer.Enabled = profile;
+        var proc = Process.GetCurrentProcess();
+        var cpuFull = proc.TotalProcessorTime;
         var full = Measure(frames, () =>
         {
             PassTimer.Begin();
@@ -171,6 +174,8 @@ internal static class GameFrameBench
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 draws += world.LastFrame.WorldDraws;
                 perPixel += world.LastFrame.PerPixelTriangles;
+                mappedLamps = world.LastFrame.MappedLamps;
+                bakedLamps = world.LastFrame.BakedLights;
             }
             if (!noHud)
             {
@@ -183,6 +188,9 @@ internal static class GameFrameBench
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
         });
         PassTimer.Enabled = false;
+        proc.Refresh();
+        cpuFull = proc.TotalProcessorTime - cpuFull;
+        var cpuBare = proc.TotalProcessorTime;
         int k = 0;
         var bare = Measure(frames, () =>
         {
@@ -192,13 +200,17 @@ internal static class GameFrameBench
             world.DrawBare(engine, width, height);
         });
 
+        proc.Refresh();
+        cpuBare = proc.TotalProcessorTime - cpuBare;
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
         Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}{(noHud ? ", no interface" : "")}, window samples {samples}");
         Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
-        Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}");
+        // Every thread's processor time (the rasteriser's workers too), which a loaded machine stretches less than the wall clock.
+        Console.WriteLine($"  processor time a frame, all threads: full {cpuFull.TotalMilliseconds / (frames + 60):0.00} ms, bare {cpuBare.TotalMilliseconds / (frames + 60):0.00} ms, ratio {cpuFull / cpuBare:0.00}");
+        Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}; steady lamps baked {bakedLamps}, changing lamps in maps {mappedLamps}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
         Console.WriteLine($"  processor time: game logic median {Stats.Summarise(logicTimes).Item1:0.00} ms, interface {(noHud ? "not drawn" : FormattableString.Invariant($"median {Stats.Summarise(hudTimes).Item1:0.00} ms"))}");

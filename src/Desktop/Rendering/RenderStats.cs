@@ -12,6 +12,7 @@ namespace Greyhalls.Desktop.Rendering;
 /// <param name="BakedLights">Lamps whose light is baked into the static surfaces (the light counts above leave them out).</param>
 /// <param name="RelitBatches">Merged meshes lit again this frame because a lamp left the bake or joined it.</param>
 /// <param name="WorldDraws">Draw calls of the world's meshes (opaque and transparent), each costing the software rasteriser's single thread.</param>
+/// <param name="MappedLamps">Lamps that change (flicker, go out) whose light reaches the baked surfaces through their changing-light maps.</param>
 /// <param name="PerPixelTriangles">Triangles drawn with the light grid read per pixel (the rest take their light from light maps or ambient light).</param>
 public readonly record struct RenderStats(
     int StaticBatches,
@@ -25,4 +26,5 @@ public readonly record struct RenderStats(
     int BakedLights = 0,
     int RelitBatches = 0,
     int WorldDraws = 0,
-    int PerPixelTriangles = 0);
+    int PerPixelTriangles = 0,
+    int MappedLamps = 0);

@@ -7,8 +7,8 @@ public sealed partial class SceneRenderer
 {
     // Key bits of the world and overlay variants that apply the screen's per-pixel colour changes
     // (grade.glsl). They are the frame's, the same for every draw: see gradeBits.
-    private const int GradeTonemapShift = 9, GradeTonemapMask = 3 << GradeTonemapShift;
-    private const int GradeGradingBit = 1 << 11, GradeLggBit = 1 << 12;
+    private const int GradeTonemapShift = 16, GradeTonemapMask = 3 << GradeTonemapShift;
+    private const int GradeGradingBit = 1 << 18, GradeLggBit = 1 << 19;
     private const int GradeBits = GradeTonemapMask | GradeGradingBit | GradeLggBit;
 
     /// <summary>

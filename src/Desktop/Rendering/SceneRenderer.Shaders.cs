@@ -21,6 +21,7 @@ public sealed partial class SceneRenderer
             LightPos = p.Loc("lightPos");
             LightColor = p.Loc("lightColor");
             LightDir = p.Loc("lightDir");
+            ChangingColor = p.Loc("changingColor");
             // Looked up now, so that the first frame that draws with this variant adds nothing to the cache.
             foreach (var name in SceneUniforms) p.Loc(name);
         }
@@ -33,6 +34,9 @@ public sealed partial class SceneRenderer
         public bool HeldAmbient;
 
         public readonly int Mvp, Model, Normal, UvTransform, BaseColor, Emission, GridParams, FillScale, LightPos, LightColor, LightDir;
+
+        /// <summary>The colours of the changing lamps in a baked surface's map (CHANGING variants).</summary>
+        public readonly int ChangingColor;
     }
 
     [Flags]
@@ -80,7 +84,10 @@ public sealed partial class SceneRenderer
     }
 
     // Key bits of the variants that only leave work out: one without them draws the same picture.
-    private const int PointsOnlyBit = 1 << 5, NoFillBit = 1 << 7, WhiteBit = 1 << 8;
+    private const int PointsOnlyBit = 1 << 5, NoFillBit = 1 << 7, WhiteBit = 1 << 8, OneLightBit = 1 << 10;
+
+    // A bit that changes the picture: the changing lamps' map is read.
+    private const int ChangingBit = 1 << 9, ChangingHighBit = 1 << 11;
 
     /// <param name="lit">Read the light grid (else ambient light only).</param>
     /// <param name="pointsOnly">The frame's lights are all point lights (no spot cones to compute).</param>
@@ -88,6 +95,9 @@ public sealed partial class SceneRenderer
     /// <param name="baked">The steady light comes from a light map.</param>
     /// <param name="noFill">The grid's fill is empty (it is not read).</param>
     /// <param name="white">The mesh has no vertex colours.</param>
+    /// <param name="oneLight">The grid's table holds one light (the flashlight, most often): it is shaded without walking the grid.</param>
+    /// <param name="changing">A baked surface's changing lamps come from their map (scaled by how far their colours of the frame are from rest).</param>
+    /// <param name="changingHigh">With <paramref name="changing"/>, the second map (the fifth lamp on) is read too.</param>
     /// <param name="exact">Compile this very variant if it is missing, even when a general one could stand in.</param>
     /// <remarks>
     /// When the exact variant has not been compiled but a more general one has (one that reads the
@@ -97,13 +107,23 @@ public sealed partial class SceneRenderer
     /// view happens to lose its last spot light or its last filled cell. The level's load compiles
     /// the general variants (see <see cref="WarmAfterBake"/>).
     /// </remarks>
-    private LitVariant Lit(bool lit, bool pointsOnly, int fog, bool emissionMap, bool unlit, bool baked, bool noFill, bool white, bool exact = false)
+    private LitVariant Lit(bool lit, bool pointsOnly, int fog, bool emissionMap, bool unlit, bool baked, bool noFill, bool white, bool exact = false,
+        bool oneLight = false, bool changing = false, bool changingHigh = false)
     {
         if (unlit) lit = baked = false;
-        if (!lit) pointsOnly = noFill = false;
+        if (!baked) changing = false;
+        if (!changing) changingHigh = false;
+        if (!lit) pointsOnly = noFill = oneLight = false;
+        bool askedNoFill = noFill;
+        // One light has nothing left out of its cell: there is no fill to read.
+        if (oneLight) noFill = true;
         int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4 | (pointsOnly ? PointsOnlyBit : 0)
-            | (baked ? 1 : 0) << 6 | (noFill ? NoFillBit : 0) | (white ? WhiteBit : 0) | gradeBits;
+            | (baked ? 1 : 0) << 6 | (noFill ? NoFillBit : 0) | (white ? WhiteBit : 0) | (changing ? ChangingBit : 0) | (oneLight ? OneLightBit : 0) | (changingHigh ? ChangingHighBit : 0)
+            | gradeBits;
         if (litVariants.TryGetValue(key, out var v)) return v;
+        // The single-light shortcut is taken only where the load readied it: otherwise the variant
+        // that walks the grid draws the same picture, as it would without the shortcut.
+        if (oneLight && !exact) return Lit(lit, pointsOnly, fog, emissionMap, unlit, baked, askedNoFill, white, exact, oneLight: false, changing, changingHigh);
         int optional = exact ? 0 : key & (PointsOnlyBit | NoFillBit | WhiteBit);
         LitVariant? general = null;
         int fewest = int.MaxValue;
@@ -126,10 +146,13 @@ public sealed partial class SceneRenderer
     {
         bool lit = (key & 1) != 0, emissionMap = (key & 1 << 3) != 0, unlit = (key & 1 << 4) != 0, pointsOnly = (key & PointsOnlyBit) != 0;
         bool baked = (key & 1 << 6) != 0, noFill = (key & NoFillBit) != 0, white = (key & WhiteBit) != 0;
+        bool changing = (key & ChangingBit) != 0, oneLight = (key & OneLightBit) != 0, changingHigh = (key & ChangingHighBit) != 0;
         int fog = (key >> 1) & 3;
         string defines = $"#define FOG_MODE {fog}\n" + (lit ? "#define LIGHTS\n" : "") + (pointsOnly ? "#define POINT_LIGHTS_ONLY\n" : "")
             + (emissionMap ? "#define EMISSION_MAP\n" : "") + (unlit ? "#define UNLIT\n" : "") + (baked ? "#define BAKED\n" : "")
-            + (noFill ? "#define NO_FILL\n" : "") + (white ? "#define NO_VERTEX_COLOR\n" : "") + GradeDefines(key);
+            + (noFill ? "#define NO_FILL\n" : "") + (white ? "#define NO_VERTEX_COLOR\n" : "")
+            + (changing ? "#define CHANGING\n" : "") + (oneLight ? "#define ONE_LIGHT\n" : "") + (changingHigh ? "#define CHANGING_HIGH\n" : "")
+            + GradeDefines(key);
         var v = new LitVariant(ShaderProgram.Load("lit.vs", "lit.fs", defines));
         v.Program.Use();
         v.Program.Set(v.Program.Loc("texture0"), 0);
@@ -137,6 +160,8 @@ public sealed partial class SceneRenderer
         v.Program.Set(v.Program.Loc("lightGrid"), 2);
         v.Program.Set(v.Program.Loc("lightFill"), 3);
         v.Program.Set(v.Program.Loc("lightmap"), LightmapUnit);
+        v.Program.Set(v.Program.Loc("changingMap"), ChangingUnit);
+        v.Program.Set(v.Program.Loc("changingMapHigh"), ChangingHighUnit);
         // Compiled in the middle of a frame that grades: it must grade as the variants before it did.
         if ((key & GradeBits) == gradeBits && (key & (GradeGradingBit | GradeLggBit)) != 0) SetGradeUniforms(v.Program, engine.Rendering);
         litVariants[key] = v;

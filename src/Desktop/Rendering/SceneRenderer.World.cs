@@ -28,6 +28,9 @@ public sealed partial class SceneRenderer
         public bool Colored;
         /// <summary>Held up to the view (<see cref="MeshRenderer.DrawnInFront"/>): its depth goes in front of the world's.</summary>
         public bool InFront;
+        /// <summary>The changing lamps' light on a baked surface, and its GPU copy; null when none reaches it.</summary>
+        public ChangingLight? Mapped;
+        public Texture2D ChangingMap, ChangingMapHigh;
     }
 
     /// <summary>
@@ -49,6 +52,13 @@ public sealed partial class SceneRenderer
 
     /// <summary>Texture unit of the light maps (0 colour, 1 emission, 2 and 3 the light grid).</summary>
     private const int LightmapUnit = 4;
+
+    /// <summary>Texture units of the changing lamps' maps (the first four lamps, then the rest).</summary>
+    private const int ChangingUnit = 5, ChangingHighUnit = 6;
+
+    // The colours of a surface's changing lamps this frame, sent as one uniform array.
+    private readonly Vector4[] changingColours = new Vector4[LightBaker.ChangingPerSurface];
+    private readonly HashSet<int> warmKinds = new();
 
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparentItems = new();
@@ -130,6 +140,7 @@ public sealed partial class SceneRenderer
             {
                 Gpu = gpu, Material = b.Material, Model = Matrix4x4.Identity, Identity = true, Bounds = b.Bounds, Distance = OpaqueOrder(b.Bounds),
                 Baked = b.Surface != null, Lightmap = b.Lightmap, Colored = b.DrawMesh.Colors != null,
+                Mapped = b.Surface != null ? b.Changing : null, ChangingMap = b.ChangingMap, ChangingMapHigh = b.ChangingMapHigh,
             };
             anyUnbakedLit |= !item.Baked && b.Material.Shader != BuiltinShaders.Unlit;
             if (b.Surface is { } surface && splitByChangingLamps && unbaked.Any && unbaked.Reaches(b.Bounds)) AddByTiles(item, surface.Tiles);
@@ -224,7 +235,10 @@ public sealed partial class SceneRenderer
             // A baked surface reads the grid of the changing lamps only where one reaches it.
             var set = it.Baked ? unbaked : other;
             bool lights = it.Baked ? it.Changing : set.Any;
-            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill, !it.Colored);
+            int away = it.Mapped != null && !unlit ? ChangingColours(it.Mapped) : 0;
+            bool changing = away != 0, changingHigh = away > 1;
+            var v = Lit(lights, !set.Grid.AnySpot, fog, mat.IsEmissionEnabled && mat.EmissionMap != null, unlit, it.Baked, !set.AnyFill, !it.Colored,
+                oneLight: set.Grid.TableCount == 2, changing: changing, changingHigh: changingHigh);
             if (!ReferenceEquals(v, current))
             {
                 // Uniforms belong to a program: a switch means sending the material and matrices again.
@@ -252,6 +266,18 @@ public sealed partial class SceneRenderer
                 Rlgl.ActiveTextureSlot(LightmapUnit);
                 Rlgl.EnableTexture(it.Lightmap.Id);
                 Rlgl.ActiveTextureSlot(0);
+            }
+            if (changing)
+            {
+                Rlgl.ActiveTextureSlot(ChangingUnit);
+                Rlgl.EnableTexture(it.ChangingMap.Id);
+                if (changingHigh)
+                {
+                    Rlgl.ActiveTextureSlot(ChangingHighUnit);
+                    Rlgl.EnableTexture(it.ChangingMapHigh.Id);
+                }
+                Rlgl.ActiveTextureSlot(0);
+                v.Program.Set(v.ChangingColor, changingHigh ? changingColours : changingColours.AsSpan(0, LightBaker.ChangingPerMap));
             }
             if (!ReferenceEquals(mat, lastMaterial))
             {
@@ -303,6 +329,10 @@ public sealed partial class SceneRenderer
                 Rlgl.DrawVertexArrayElements(it.First, indices, null);
         }
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(ChangingHighUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(ChangingUnit);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(LightmapUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(3);
@@ -319,6 +349,21 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Fills <see cref="changingColours"/> with how far the surface's changing lamps are from rest this frame.</summary>
+    /// <returns>0 when all are at rest, 1 when only some of the first four are away, 2 when one after them is (both maps are read).</returns>
+    private int ChangingColours(ChangingLight c)
+    {
+        int away = 0;
+        var lamps = c.Lamps;
+        for (int k = 0; k < changingColours.Length; k++)
+        {
+            var rgb = k < lamps.Length ? baker.ColourOf(lamps[k]) : Vector3.Zero;
+            changingColours[k] = new Vector4(rgb, 0f);
+            if (rgb != Vector3.Zero) away = k < LightBaker.ChangingPerMap ? Math.Max(away, 1) : 2;
+        }
+        return away;
     }
 
     private void SetMaterial(LitVariant v, PlatformMaterial m)
@@ -344,7 +389,7 @@ public sealed partial class SceneRenderer
         s.Set(s.Loc("ambient"), new Vector3(a.X, a.Y, a.Z));
         v.HeldAmbient = false;
         SetFog(s, settings);
-        if (v.GridParams < 0) return;
+        if (v.LightPos < 0) return;
         var grid = set.Grid;
         s.Set(v.GridParams, new Vector4(grid.Origin.X, grid.Origin.Y, 1f / grid.CellSize, grid.Size));
         s.Set(v.FillScale, set.FillScale);
@@ -355,7 +400,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Builds the frame's grid of the lights that are not baked (all of them without a bake).</summary>
-    private void PrepareLights(RenderWorld world) => unbaked.Prepare(world.Lights, view, baker.Active ? baker.InBake : null);
+    private void PrepareLights(RenderWorld world) => unbaked.Prepare(world.Lights, view, baker.Active ? baker.InMaps : null);
 
     /// <summary>
     /// At a level's load, readies what the first thing drawn outside the bake will need (the grid of
@@ -376,6 +421,26 @@ public sealed partial class SceneRenderer
         {
             Lit(true, !general && !everyLight.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: false, noFill: !general && !everyLight.AnyFill, white: false, exact: true);
             Lit(true, !general && !unbaked.Grid.AnySpot, fog, emissionMap: false, unlit: false, baked: true, noFill: !general && !unbaked.AnyFill, white: !general, exact: true);
+        }
+        // Each kind of baked surface the level holds, as the flashlight's beam (one spot light outside
+        // the maps) or any other light lit per pixel finds it: through the grid, and the shortcut for one light.
+        warmKinds.Clear();
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Surface == null || b.Material.Shader == BuiltinShaders.Unlit) continue;
+            bool emission = b.Material.IsEmissionEnabled && b.Material.EmissionMap != null;
+            int kind = (emission ? 1 : 0) | (b.DrawMesh.Colors == null ? 2 : 0) | (b.Changing != null ? 4 : 0) | (b.Changing?.TexelsHigh != null ? 8 : 0);
+            if (!warmKinds.Add(kind)) continue;
+            bool white = (kind & 2) != 0, changing = (kind & 4) != 0;
+            Lit(true, false, fog, emission, unlit: false, baked: true, noFill: false, white: white, exact: true, changing: changing);
+            Lit(true, false, fog, emission, unlit: false, baked: true, noFill: true, white: white, exact: true, oneLight: true, changing: changing);
+            if (changing) Lit(false, false, fog, emission, unlit: false, baked: true, noFill: false, white: white, exact: true, changing: true);
+            // With a fifth lamp or more, the same with both maps read.
+            if ((kind & 8) != 0)
+                foreach (bool lit in (ReadOnlySpan<bool>)[false, true])
+                    Lit(lit, false, fog, emission, unlit: false, baked: true, noFill: lit, white: white, exact: true, oneLight: lit, changing: true, changingHigh: true);
         }
         // Moving objects whose materials glow through a map: their own general variant.
         var renderers = world.MeshRenderers;

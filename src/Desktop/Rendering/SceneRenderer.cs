@@ -217,7 +217,7 @@ public sealed partial class SceneRenderer : IDisposable
         var grid = unbaked.Grid;
         LastFrame = new RenderStats(batcher.Batches.Count, visibleBatches, dynamicDraws, culledRenderers,
             grid.VisibleLights, grid.TableCount - 1, batcher.LastRebuildCount, postPasses, baker.BakedLights, relit.Count,
-            opaque.Count + transparentItems.Count, perPixelTriangles);
+            opaque.Count + transparentItems.Count, perPixelTriangles, baker.MappedLamps);
     }
 
     /// <summary>Puts back the window's own two-dimensional view for the interface drawn after the world,
@@ -242,17 +242,20 @@ public sealed partial class SceneRenderer : IDisposable
             meshes.Release(b.Mesh);
             if (b.Surface != null) meshes.Release(b.Surface.Mesh);
             ReleaseLightmap(b);
+            ReleaseChangingMap(b);
         }
         batcher.Released.Clear();
         var a = world.Settings.AmbientLight;
         baker.Track(world.Lights, new Vector3(a.X, a.Y, a.Z));
         baker.DataFolder = engine.Options.DataFolder;
         if (baker.Active && baker.BakeAdded(batcher.Added, batcher.Batches, frame)) levelBaked = true;
+        baker.SettleChanging();
         foreach (var b in batcher.Added)
         {
             if (b.Released) continue;
             meshes.TryGet(b.DrawMesh, frame, out _, pin: true, b.Surface?.LightmapUv);
             if (b.Surface != null) UploadLightmap(b);
+            UploadChangingMap(b);
         }
         batcher.Added.Clear();
         if (baker.Relight(batcher.Batches, relit, frame) > 0)
@@ -277,6 +280,35 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         b.Lightmap = t;
+    }
+
+    /// <summary>Uploads the batch's changing-light map, or frees the one it had when it has none now.</summary>
+    private static unsafe void UploadChangingMap(StaticBatch b)
+    {
+        ReleaseChangingMap(b);
+        if (b.Changing is not { } c) return;
+        b.ChangingMap = Upload(c.Texels, c.Width, c.Height);
+        if (c.TexelsHigh != null) b.ChangingMapHigh = Upload(c.TexelsHigh, c.Width, c.Height);
+
+        static Texture2D Upload(byte[] texels, int width, int height)
+        {
+            fixed (byte* p = texels)
+            {
+                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var t = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+                return t;
+            }
+        }
+    }
+
+    private static void ReleaseChangingMap(StaticBatch b)
+    {
+        if (b.ChangingMap.Id != 0) Raylib.UnloadTexture(b.ChangingMap);
+        if (b.ChangingMapHigh.Id != 0) Raylib.UnloadTexture(b.ChangingMapHigh);
+        b.ChangingMap = default;
+        b.ChangingMapHigh = default;
     }
 
     private static void ReleaseLightmap(StaticBatch b)
@@ -306,7 +338,11 @@ public sealed partial class SceneRenderer : IDisposable
         DisposeTargets();
         DisposeShaders();
         DisposeGlowBuffer();
-        foreach (var b in batcher.Batches) ReleaseLightmap(b);
+        foreach (var b in batcher.Batches)
+        {
+            ReleaseLightmap(b);
+            ReleaseChangingMap(b);
+        }
         meshes.Dispose();
         textures.Dispose();
         unbaked.Dispose();

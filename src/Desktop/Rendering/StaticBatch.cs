@@ -39,6 +39,14 @@ internal sealed class StaticBatch
     /// <summary>The GPU copy of <see cref="Surface"/>'s light map (the renderer's).</summary>
     public Raylib_cs.Texture2D Lightmap { get; set; }
 
+    /// <summary>The light of the changing lamps that reach the baked surface, one a channel; null when none does.</summary>
+    public ChangingLight? Changing { get; set; }
+
+    /// <summary>The GPU copies of <see cref="Changing"/>'s texels (the renderer's); the second only for more than four lamps.</summary>
+    public Raylib_cs.Texture2D ChangingMap { get; set; }
+
+    public Raylib_cs.Texture2D ChangingMapHigh { get; set; }
+
     /// <summary>The frame whose lamps <see cref="Surface"/> holds.</summary>
     public int LitStamp { get; set; }
 

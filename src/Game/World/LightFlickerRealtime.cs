@@ -14,8 +14,8 @@ namespace Greyhalls.Game.World;
 /// <remarks>
 /// The lamp's direct children "Spot Light" (the light) and "LampRect" (the panel) are found at scene
 /// start; the panel's material is taken as the renderer's own copy so that one lamp's glow never
-/// changes another's. The light is marked <see cref="Light.Flickers"/>, so the renderer keeps it on
-/// the per-pixel path instead of baking it. Each lamp draws its own random times and noise speed,
+/// changes another's. The light is marked <see cref="Light.Flickers"/>, so the renderer never takes it
+/// for a steady lamp: its dips show every frame. Each lamp draws its own random times and noise speed,
 /// so lamps flicker independently. The glow is left as the last flickering frame set it until the
 /// next flicker.
 /// </remarks>

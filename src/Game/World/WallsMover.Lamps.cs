@@ -25,7 +25,7 @@ public sealed partial class WallsMover
             var t = lamps[i].Transform;
             lampLights[i] = t.Find(LampLightName)?.GameObject.GetComponent<Light>()
                 ?? throw new InvalidOperationException($"{Name}: lamp \"{lamps[i].Name}\" has no \"{LampLightName}\" light.");
-            // Lights that go out at run time must never be baked into the level's light.
+            // Lights that go out at run time must never be taken for steady lamps.
             lampLights[i].Flickers = true;
             lampMaterials[i] = t.Find(LampPanelName)?.GameObject.GetComponent<MeshRenderer>()?.Material
                 ?? throw new InvalidOperationException($"{Name}: lamp \"{lamps[i].Name}\" has no \"{LampPanelName}\" panel.");

@@ -19,7 +19,9 @@ namespace Greyhalls.Platform.Rendering;
 /// active object, the renderer takes it out of the baked light and, for the rest of the scene, lights
 /// with it per pixel like any other. Leave it unset (the default) for anything the game changes at
 /// run time: flickering lamps, the flashlight, the danger light. A light marked <see cref="Flickers"/>
-/// is never baked.
+/// is never baked as a steady one; as long as it stays where it is and keeps its shape, the renderer
+/// may still bake its light at rest and add its changes of brightness and colour through a map of
+/// their own.
 /// </para>
 /// </remarks>
 public sealed class Light : Component, IRenderRegistered
@@ -96,8 +98,10 @@ public sealed class Light : Component, IRenderRegistered
     public int Version { get; private set; }
 
     /// <summary>
-    /// The light's brightness changes while the scene runs (a failing lamp): it must be shaded per
-    /// pixel every frame and never baked into the level's static lighting.
+    /// The light's brightness or colour changes while the scene runs (a failing lamp, one the game
+    /// switches off) but it stays where it is: it is never baked as a steady light, and its changes
+    /// show every frame (the renderer may bake its light at rest and add the changes through a map of
+    /// their own; should it move or change its reach, it is lit per pixel from then on).
     /// </summary>
     /// <remarks>
     /// Set when the scene is built or at the latest in the created callback of whatever drives it. A

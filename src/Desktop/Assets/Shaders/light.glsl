@@ -2,7 +2,8 @@
 // cell of the ground plane around the camera, four indices into the frame's light table (index 0
 // marks an empty slot). POINT_LIGHTS_ONLY leaves out the spot cone when the frame has no spot lights.
 // With BAKED the ambient light is already in the baked light and is not added; with NO_FILL the
-// fill texture is not read.
+// fill texture is not read. ONE_LIGHT shades with entry 1 of the table alone, without the grid: a
+// frame whose only light outside the maps is the flashlight pays for one spot light and nothing more.
 
 #define MAX_VIEW_LIGHTS 128
 
@@ -35,6 +36,16 @@ vec3 oneLight(int i, vec3 p, vec3 n)
 #endif
 }
 
+#ifdef ONE_LIGHT
+vec3 shade(vec3 p, vec3 n)
+{
+#ifdef BAKED
+    return oneLight(1, p, n);
+#else
+    return ambient + oneLight(1, p, n);
+#endif
+}
+#else
 vec3 shade(vec3 p, vec3 n)
 {
     int size = int(gridParams.w);
@@ -60,3 +71,4 @@ vec3 shade(vec3 p, vec3 n)
     }
     return sum;
 }
+#endif

@@ -12,6 +12,14 @@
 //                    lamps that change
 //   NO_FILL          the light grid's fill is empty this frame and is not read
 //   NO_VERTEX_COLOR  the mesh has no vertex colours (all white): none is passed or multiplied
+//   CHANGING         (with BAKED) up to four lamps that change in brightness are away from the rest
+//                    the light map holds them at: a second map laid out like the light map holds each
+//                    one's light at unit colour, one lamp a channel, scaled by how far its colour of the
+//                    frame is from rest (a multiply, not a light loop; a surface whose lamps are all at
+//                    rest is drawn without it)
+//   CHANGING_HIGH    (with CHANGING) a fifth to eighth lamp is away from rest: their second map is read too
+//   ONE_LIGHT        (with LIGHTS) the frame's table holds one light (most often the flashlight): it
+//                    is shaded without walking the grid
 //   SCREEN_GRADE     the screen's per-pixel colour changes are applied here (see grade.glsl)
 
 #ifdef SCREEN_GRADE
@@ -34,6 +42,15 @@ in vec2 uv;
 in vec2 uv2;
 uniform sampler2D lightmap;   // RGB8: rgb * rgb * LIGHTMAP_RANGE is the light
 #define LIGHTMAP_RANGE 8.0
+#ifdef CHANGING
+uniform sampler2D changingMap;  // RGBA8: one lamp a channel, c * c is its light at unit colour
+#ifdef CHANGING_HIGH
+uniform sampler2D changingMapHigh;  // the same for the fifth to eighth lamp
+uniform vec4 changingColor[8];
+#else
+uniform vec4 changingColor[4];  // rgb: each channel's lamp's colour times its intensity this frame, less its rest
+#endif
+#endif
 #endif
 
 uniform sampler2D texture0;
@@ -63,6 +80,17 @@ void main()
 #ifdef BAKED
     vec4 lm = texture(lightmap, uv2);
     vec3 bakedLight = lm.rgb * lm.rgb * LIGHTMAP_RANGE;
+#ifdef CHANGING
+    vec4 ch = texture(changingMap, uv2);
+    ch *= ch;
+    vec3 change = changingColor[0].rgb * ch.x + changingColor[1].rgb * ch.y + changingColor[2].rgb * ch.z + changingColor[3].rgb * ch.w;
+#ifdef CHANGING_HIGH
+    vec4 hi = texture(changingMapHigh, uv2);
+    hi *= hi;
+    change += changingColor[4].rgb * hi.x + changingColor[5].rgb * hi.y + changingColor[6].rgb * hi.z + changingColor[7].rgb * hi.w;
+#endif
+    bakedLight = max(bakedLight + change, vec3(0.0));
+#endif
 #endif
 #if defined(UNLIT)
     vec3 c = albedo.rgb;

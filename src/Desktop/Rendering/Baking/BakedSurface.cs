@@ -259,20 +259,27 @@ internal sealed class BakedSurface
     }
 
     /// <summary>The same surface lit by another set of lamps (a lamp left the bake) or another ambient light.</summary>
-    public BakedSurface WithLights(LightField lights, Vector3 ambient)
+    /// <param name="changed">
+    /// The lamps that joined or left since this surface was lit: only the texels within their reach are
+    /// lit again and the rest are copied, so that a lamp switched off mid-play costs its frame the
+    /// few square metres of its pool rather than whole regions. None (empty) lights every texel again,
+    /// as a change of the ambient light needs.
+    /// </param>
+    public BakedSurface WithLights(LightField lights, Vector3 ambient, ReadOnlySpan<LightData> changed = default)
     {
-        var copy = new BakedSurface(Mesh, LightmapUv, charts, Width, Height, occlusion, new byte[Texels.Length], Tiles);
-        copy.Light(lights, ambient);
+        var copy = new BakedSurface(Mesh, LightmapUv, charts, Width, Height, occlusion, changed.IsEmpty ? new byte[Texels.Length] : (byte[])Texels.Clone(), Tiles);
+        copy.Light(lights, ambient, changed);
         return copy;
     }
 
-    private void Light(LightField lights, Vector3 ambient)
+    private void Light(LightField lights, Vector3 ambient, ReadOnlySpan<LightData> only = default)
     {
         foreach (var ch in charts)
             for (int y = 0; y < ch.H; y++)
             for (int x = 0; x < ch.W; x++)
             {
                 int at = (ch.Y + y) * Width + ch.X + x;
+                if (!only.IsEmpty && !WithinReach(TexelPoint(ch, x, y), only)) continue;
                 float ao = occlusion[at] / 255f;
                 // Occlusion takes more of the ambient light than of the lamps' direct light: a seam
                 // under a lamp still darkens, while the ceiling round a panel does not go dark.
@@ -281,11 +288,79 @@ internal sealed class BakedSurface
             }
     }
 
+    /// <summary>Brightest light of one lamp a changing-light texel can hold, per unit of its colour.</summary>
+    /// <remarks>A lamp's light per unit of colour (window, cone, facing and falloff) never exceeds 1.</remarks>
+    public const float ChangingRange = 1f;
+
+    /// <summary>
+    /// The light of up to four lamps that change (at unit colour), one lamp a channel, laid out like
+    /// the light map: the shader multiplies each channel by its lamp's colour of the frame, so that a
+    /// flickering lamp costs a texture read and a multiply instead of a per-pixel light loop.
+    /// </summary>
+    /// <remarks>
+    /// Darkened by the occlusion as the baked lamps' direct light is, so that a steady lamp and a
+    /// flickering one light a seam alike. Channels without a lamp stay 0. Encoded as the light map is
+    /// (the square root of the share of <see cref="ChangingRange"/>).
+    /// </remarks>
+    public byte[] ChangingTexels(ReadOnlySpan<LightData> lamps)
+    {
+        var texels = new byte[Width * Height * 4];
+        Span<LightData> unit = stackalloc LightData[4];
+        int n = Math.Min(lamps.Length, 4);
+        for (int k = 0; k < n; k++)
+        {
+            unit[k] = lamps[k];
+            unit[k].Color = Vector3.One;
+        }
+        foreach (var ch in charts)
+        {
+            // Texels beyond a lamp's reach stay dark without its light being worked out.
+            for (int y = 0; y < ch.H; y++)
+            for (int x = 0; x < ch.W; x++)
+            {
+                int at = (ch.Y + y) * Width + ch.X + x;
+                var p = TexelPoint(ch, x, y);
+                float direct = 1f - DirectOcclusion * (1f - occlusion[at] / 255f);
+                for (int k = 0; k < n; k++)
+                {
+                    if (Vector3.DistanceSquared(p, unit[k].Position) >= unit[k].Range * unit[k].Range) continue;
+                    float g = unit[k].At(p, ch.Normal).X * direct;
+                    texels[at * 4 + k] = (byte)Math.Clamp((int)(MathF.Sqrt(MathF.Max(g, 0f) / ChangingRange) * 255f + 0.5f), 0, 255);
+                }
+            }
+        }
+        return texels;
+    }
+
+    /// <summary>The light of one lamp (at unit colour) stored in a changing-light texel, as the shader reads it.</summary>
+    internal static float DecodeChanging(byte b)
+    {
+        float c = b / 255f;
+        return c * c * ChangingRange;
+    }
+
+    private static bool WithinReach(Vector3 p, ReadOnlySpan<LightData> lamps)
+    {
+        foreach (ref readonly var d in lamps)
+            if (Vector3.DistanceSquared(p, d.Position) < d.Range * d.Range) return true;
+        return false;
+    }
+
     /// <summary>
     /// The baked light at a point of one of the surface's planes (the nearest texel), or null when no
     /// chart lies there. For tests and tools; the renderer reads the light map on the GPU.
     /// </summary>
-    public Vector3? LightAt(Vector3 p, Vector3 normal)
+    public Vector3? LightAt(Vector3 p, Vector3 normal) => TexelAt(p, normal) is { } at ? Decode(Texels.AsSpan(at * 4, 4)) : null;
+
+    /// <summary>
+    /// The light of one lamp of a changing-light map (at unit colour) at a point of one of the
+    /// surface's planes (the nearest texel), or null when no chart lies there. For tests and tools.
+    /// </summary>
+    public float? ChangingLightAt(ChangingLight map, int slot, Vector3 p, Vector3 normal) =>
+        TexelAt(p, normal) is { } at ? DecodeChanging((slot < LightBaker.ChangingPerMap ? map.Texels : map.TexelsHigh!)[at * 4 + slot % LightBaker.ChangingPerMap]) : null;
+
+    /// <summary>The texel under a point of one of the surface's planes, or null when no chart lies there.</summary>
+    private int? TexelAt(Vector3 p, Vector3 normal)
     {
         foreach (var ch in charts)
         {
@@ -293,7 +368,7 @@ internal sealed class BakedSurface
             var q = Project(p, ch.Axis);
             int x = (int)MathF.Floor((q.X - ch.U0) / ch.Texel), y = (int)MathF.Floor((q.Y - ch.V0) / ch.Texel);
             if ((uint)x >= (uint)ch.W || (uint)y >= (uint)ch.H) continue;
-            return Decode(Texels.AsSpan(((ch.Y + y) * Width + ch.X + x) * 4, 4));
+            return (ch.Y + y) * Width + ch.X + x;
         }
         return null;
     }

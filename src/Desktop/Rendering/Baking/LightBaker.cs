@@ -22,7 +22,7 @@ namespace Greyhalls.Desktop.Rendering.Baking;
 /// disk (<see cref="BakeStore"/>) for the next run. Main thread only (the bake itself spreads over
 /// worker threads).
 /// </remarks>
-internal sealed class LightBaker
+internal sealed partial class LightBaker
 {
     private struct Tracked
     {
@@ -90,6 +90,7 @@ internal sealed class LightBaker
             if (!l.Baked || l.Flickers)
             {
                 if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref t)) Leave(l);
+                if (l.Flickers) TrackChanging(l);
                 continue;
             }
             if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref t))
@@ -139,8 +140,10 @@ internal sealed class LightBaker
     {
         if (added.Count == 0) return false;
         var sw = Stopwatch.StartNew();
-        RefreshField();
         bool level = occlusion == null || added.Count * 2 >= all.Count;
+        if (level) ForgetChangingLampsNotSeen();
+        PlanChanging(added, level);
+        RefreshField();
         if (level)
         {
             load++;
@@ -193,6 +196,7 @@ internal sealed class LightBaker
                 cache[Key(b)] = (made[i], load);
             }
         }
+        double changingMs = MapChanging();
         int vertices = 0, before = 0;
         long texels = 0;
         foreach (var b in added)
@@ -212,7 +216,7 @@ internal sealed class LightBaker
             SaveInBackground(DataFolder, levelKey, all2);
             saved = true;
         }
-        LastBake = new BakeReport(ms, occlusionMs, hits + stored + baked, hits, stored, before, vertices, texels, field.Count, saved);
+        LastBake = new BakeReport(ms, occlusionMs, hits + stored + baked, hits, stored, before, vertices, texels, field.Count, saved, changingMs, MappedLamps);
         return level;
     }
 
@@ -283,7 +287,7 @@ internal sealed class LightBaker
             for (int i = 0; i < changed.Count && !reached; i++) reached = LightField.Reaches(changed[i], b.Bounds);
             if (reached) relit.Add(b);
         }
-        LightAgain(relit, field, ambient, frame);
+        LightAgain(relit, field, ambient, relightAll ? [] : changed.ToArray(), frame);
         changed.Clear();
         relightAll = false;
         return relit.Count;
@@ -294,16 +298,17 @@ internal sealed class LightBaker
     /// (a region's worth of light maps lit again) then costs its frame less.
     /// </summary>
     /// <remarks>Apart from <see cref="Relight"/>, so that the closure below is made only when something is lit again, not on every frame's call.</remarks>
-    private static void LightAgain(List<StaticBatch> batches, LightField lights, Vector3 ambient, int frame)
+    /// <param name="only">The lamps that joined or left: only the texels they reach are lit again (none: every texel).</param>
+    private static void LightAgain(List<StaticBatch> batches, LightField lights, Vector3 ambient, LightData[] only, int frame)
     {
-        if (batches.Count == 1) Relit(batches[0], lights, ambient, frame);
-        else if (batches.Count > 1) Parallel.For(0, batches.Count, i => Relit(batches[i], lights, ambient, frame));
+        if (batches.Count == 1) Relit(batches[0], lights, ambient, only, frame);
+        else if (batches.Count > 1) Parallel.For(0, batches.Count, i => Relit(batches[i], lights, ambient, only, frame));
     }
 
     /// <summary>A new surface, so that the cached bake of the level as loaded stays as it was.</summary>
-    private static void Relit(StaticBatch b, LightField lights, Vector3 ambient, int frame)
+    private static void Relit(StaticBatch b, LightField lights, Vector3 ambient, LightData[] only, int frame)
     {
-        b.Surface = b.Surface!.WithLights(lights, ambient);
+        b.Surface = b.Surface!.WithLights(lights, ambient, only);
         b.LitStamp = frame;
     }
 
@@ -319,6 +324,8 @@ internal sealed class LightBaker
         var list = new List<LightData>(inBake.Count);
         foreach (var t in inBake.Values)
             if (t.Lit) list.Add(t.Data);
+        foreach (var c in changingList)
+            if (c.InField) list.Add(c.RestLight);
         var lights = list.ToArray();
         Array.Sort(lights, LightField.Order);
         field = new LightField(lights);
@@ -335,6 +342,10 @@ internal sealed class LightBaker
         foreach (var (k, e) in cache)
             if (e.Load < load - 1) stale.Add(k);
         foreach (var k in stale) cache.Remove(k);
+        stale.Clear();
+        foreach (var (k, e) in changingCache)
+            if (e.Load < load - 1) stale.Add(k);
+        foreach (var k in stale) changingCache.Remove(k);
     }
 }
 
@@ -349,4 +360,6 @@ internal sealed class LightBaker
 /// <param name="Texels">Light-map texels over those batches.</param>
 /// <param name="Lamps">Lamps in the bake.</param>
 /// <param name="Stored">Whether the bake is being written to disk for the next run (see <see cref="LightBaker.Saving"/>).</param>
-public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int DiskHits, int SourceVertices, int Vertices, long Texels, int Lamps, bool Stored);
+/// <param name="ChangingMilliseconds">Of the whole, laying the changing lamps' light into their maps (never cached: it is quick).</param>
+/// <param name="ChangingLamps">Changing lamps in those maps.</param>
+public readonly record struct BakeReport(double Milliseconds, double OcclusionMilliseconds, int Batches, int CacheHits, int DiskHits, int SourceVertices, int Vertices, long Texels, int Lamps, bool Stored, double ChangingMilliseconds = 0, int ChangingLamps = 0);

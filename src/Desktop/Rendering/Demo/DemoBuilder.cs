@@ -96,6 +96,8 @@ internal sealed class DemoBuilder
         light.Intensity = intensity;
         light.Color = new Vector4(1f, 0.96f, 0.86f, 1f);
         light.Baked = steady && on;
+        // One that is not steady flickers in place: its light goes into the surfaces' changing-light maps.
+        light.Flickers = !steady;
         if (!on)
         {
             light.Enabled = false;

@@ -248,6 +248,8 @@ public static partial class SceneKit
         light.Range = 4.5f;
         light.SpotAngle = 120f;
         light.SpotInnerFraction = 0.5f;
+        // The lift dims, flickers and switches its lamp: a light that changes in place.
+        light.Flickers = true;
     }
 
     private static void Sign(string name, Transform lift, Vector3 local, float yaw, string text, float size, Vector2? plate = null)

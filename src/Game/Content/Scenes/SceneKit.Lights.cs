@@ -39,7 +39,7 @@ public static partial class SceneKit
 
     /// <summary>
     /// Turns a lamp into one that fails now and then: its light becomes the direct child "Spot Light"
-    /// (marked as flickering, so it is never baked) and its diffuser the direct child "LampRect" with a
+    /// (marked as flickering, so it is never taken for a steady one) and its diffuser the direct child "LampRect" with a
     /// glow of its own, and a <see cref="LightFlickerRealtime"/> drives both.
     /// </summary>
     /// <remarks>

@@ -130,7 +130,7 @@ public static partial class SceneKit
             light.Range = 9f;
             if (cell.Lamp == CellKinds.Lamp.Flickering || flickering.Contains((c, r))) MakeFlickering(lamp, light);
             // Steady lamps never change, so the renderer bakes their light into the walls and floors;
-            // a flickering one stays lit per pixel.
+            // a flickering one is baked at rest and its dips are added over that every frame.
             light.Baked = !light.Flickers;
         }
         return root;

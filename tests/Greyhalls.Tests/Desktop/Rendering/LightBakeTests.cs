@@ -73,6 +73,7 @@ public sealed class LightBakeTests : IDisposable
     {
         baker.Track(Engine.Current.Rendering.Lights, Ambient);
         baker.BakeAdded(room.Batcher.Added, room.Batcher.Batches, frame);
+        baker.SettleChanging();
         room.Batcher.Added.Clear();
         baker.Relight(room.Batcher.Batches, new List<StaticBatch>(), frame);
     }
@@ -138,6 +139,131 @@ public sealed class LightBakeTests : IDisposable
         Assert.True(baker.InBake(room.Other), "The other lamp left the bake too.");
         float after = FloorLight(room, 0f, 0f);
         Assert.True(after < before * 0.3f, $"A lamp {change}: the floor under it kept its baked light ({before:F3} before, {after:F3} after).");
+    }
+
+    [Fact]
+    public void A_lamp_switched_off_relights_only_its_reach_and_leaves_the_light_map_a_bake_without_it_would_have()
+    {
+        var room = BuildRoom();
+        var baker = new LightBaker();
+        Bake(baker, room);
+        room.Lamp.Enabled = false;
+        Engine.Current.Tick(0f);
+        baker.Track(Engine.Current.Rendering.Lights, Ambient);
+        Assert.True(baker.Relight(room.Batcher.Batches, new List<StaticBatch>(), 2) > 0);
+        var relit = room.FloorTexels;
+
+        host.Dispose();
+        host = new HeadlessHost();
+        var fresh = BuildRoom();
+        fresh.Lamp.Enabled = false;
+        Bake(new LightBaker(), fresh);
+        Assert.Equal(fresh.FloorTexels, relit);
+    }
+
+    /// <summary>Flickering lamps over the room's floor (not baked: they change in place), each 2 m from the last along Z.</summary>
+    private static List<Light> AddFlickering(int count, float x = 2f)
+    {
+        var lamps = new List<Light>();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("Flickering " + i);
+            go.Transform.Position = new Vector3(x, 2.5f, -4f + 2f * i);
+            var l = go.AddComponent<Light>();
+            l.Intensity = 1.4f;
+            l.Range = 9f;
+            l.Color = new Vector4(1f, 0.9f, 0.7f, 1f);
+            l.Flickers = true;
+            lamps.Add(l);
+        }
+        return lamps;
+    }
+
+    [Fact]
+    public void A_flickering_lamp_is_baked_at_rest_and_its_map_adds_how_far_it_is_from_rest_until_it_moves()
+    {
+        var lamp = AddFlickering(1).Single();
+        var room = BuildRoom();
+        var baker = new LightBaker();
+        Bake(baker, room);
+        Assert.Equal(1, baker.MappedLamps);
+        Assert.True(baker.InMaps(lamp), "The flickering lamp is not in the maps.");
+        Assert.False(baker.InBake(lamp), "The flickering lamp was taken for a steady one.");
+
+        // Under it, the light map holds its light at rest and the map its light at unit colour, as
+        // the per-pixel path would light the floor.
+        var point = new Vector3(2f, 0f, -4f);
+        var floor = room.Floors.First(b => b.Surface!.LightAt(point, Vector3.UnitY) != null);
+        var map = floor.Changing!;
+        int slot = Array.FindIndex(map.Lamps, c => c.Light == lamp);
+        Assert.True(slot >= 0, "The floor under the lamp does not hold it.");
+        Assert.True(LightData.TryFrom(lamp, out var d));
+        var direct = d.At(point, Vector3.UnitY);
+        float stored = floor.Surface!.ChangingLightAt(map, slot, point, Vector3.UnitY)!.Value;
+        Assert.InRange(stored, direct.Y / d.Color.Y * 0.9f, direct.Y / d.Color.Y * 1.1f);
+        float atRest = FloorLight(room, point.X, point.Z);
+        Assert.True(atRest > Luma(direct) * 0.8f, $"The floor under the lamp at rest is dark ({atRest:F3}; its light there is {Luma(direct):F3}).");
+
+        var rest = new Vector3(1f, 0.9f, 0.7f) * 1.4f;
+        var states = new (string What, Action Change, Vector3 FromRest, bool Mapped)[]
+        {
+            ("at rest", () => { }, Vector3.Zero, true),
+            ("dimmed", () => lamp.Intensity = 0.3f, rest / 1.4f * 0.3f - rest, true),
+            ("switched off", () => lamp.Enabled = false, -rest, true),
+            ("on again", () => { lamp.Enabled = true; lamp.Intensity = 1.4f; }, Vector3.Zero, true),
+            ("moved", () => lamp.Transform.Position += new Vector3(0f, 0f, 0.5f), Vector3.Zero, false),
+            ("back where it was", () => lamp.Transform.Position -= new Vector3(0f, 0f, 0.5f), Vector3.Zero, false),
+        };
+        int frame = 2;
+        foreach (var (what, change, fromRest, mapped) in states)
+        {
+            change();
+            Engine.Current.Tick(0f);
+            baker.Track(Engine.Current.Rendering.Lights, Ambient);
+            baker.Relight(room.Batcher.Batches, new List<StaticBatch>(), frame++);
+            var got = baker.ColourOf(map.Lamps[slot]);
+            Assert.True(Vector3.Distance(fromRest, got) < 1e-5f, $"{what}: its map's colour is {got}, not {fromRest}.");
+            Assert.Equal(mapped, baker.InMaps(lamp));
+        }
+        // Lit per pixel once it moved: its rest has left the light map.
+        float after = FloorLight(room, point.X, point.Z);
+        Assert.True(after < atRest - Luma(direct) * 0.5f, $"The light map kept the moved lamp's light ({atRest:F3} before, {after:F3} after; its light there {Luma(direct):F3}).");
+    }
+
+    [Fact]
+    public void Where_more_flickering_lamps_reach_a_surface_than_its_map_holds_the_farthest_are_lit_per_pixel_everywhere()
+    {
+        var lamps = AddFlickering(LightBaker.ChangingPerSurface + 2);
+        var room = BuildRoom();
+        var baker = new LightBaker();
+        Bake(baker, room);
+        var perPixel = lamps.Where(l => !baker.InMaps(l)).ToList();
+        Assert.NotEmpty(perPixel);
+        Assert.Equal(lamps.Count - perPixel.Count, baker.MappedLamps);
+        foreach (var b in room.Batcher.Batches.Where(b => b.Changing != null))
+        {
+            Assert.InRange(b.Changing!.Lamps.Length, 1, LightBaker.ChangingPerSurface);
+            // A lamp lit per pixel is in no map: the per-pixel grid would light it twice there.
+            Assert.DoesNotContain(b.Changing.Lamps, c => perPixel.Contains(c.Light));
+            // Every mapped lamp that reaches the surface is in its map.
+            foreach (var l in lamps.Where(baker.InMaps.Invoke))
+                if (LightData.TryFrom(l, out var d) && LightField.Reaches(d, b.Bounds))
+                    Assert.Contains(b.Changing.Lamps, c => c.Light == l);
+        }
+    }
+
+    [Fact]
+    public void A_flickering_lamp_that_appears_after_the_level_was_baked_is_lit_per_pixel()
+    {
+        var room = BuildRoom();
+        var baker = new LightBaker();
+        Bake(baker, room);
+        var late = AddFlickering(1).Single();
+        Engine.Current.Tick(0f);
+        baker.Track(Engine.Current.Rendering.Lights, Ambient);
+        baker.SettleChanging();
+        Assert.False(baker.InMaps(late));
+        Assert.Equal(0, baker.MappedLamps);
     }
 
     [Fact]

@@ -81,6 +81,10 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     public void A_flickering_lamp_changes_over_time() => window.Run(s => FlickeringLampChangesOverTime(s.Frame, s.Host, s.Demo));
 
     [WindowFact]
+    public void A_flickering_lamp_drawn_through_its_map_looks_as_lit_per_pixel_and_still_dims() =>
+        window.Run(s => MappedFlickeringLampLooksAsLitPerPixel(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
+
+    [WindowFact]
     public void A_second_camera_of_higher_depth_takes_over() => window.Run(s => SecondCameraTakesOver(s.Frame, s.Host.Engine, s.Demo, s.Frame.Draw("lit")));
 
     [WindowFact]
@@ -610,6 +614,60 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         lamp.Intensity = flicker.MaxIntensity;
         flicker.Enabled = true;
         Assert.True(bright.MeanLuma() > dim.MeanLuma() + 1f, "Dimming the lamp did not darken the corridor.");
+    }
+
+    /// <summary>
+    /// The corridor's failing tube is baked at rest and its dips come through its changing-light map:
+    /// away from rest it lights its pool as the per-pixel path does (a renderer of its own, with the
+    /// tube marked as neither steady nor flickering, lights it per pixel), and it still dims.
+    /// </summary>
+    private static void MappedFlickeringLampLooksAsLitPerPixel(Frame frame, SceneRenderer renderer, Engine engine, DemoScene demo)
+    {
+        var flicker = demo.Flicker!;
+        var lamp = flicker.Light!;
+        var pool = lamp.Transform.Position with { Y = 0f };
+        var view = ViewSetup.For(demo.Camera, (float)W / H, float.PositiveInfinity);
+        var ndc = view.Project(pool);
+        int px = (int)((ndc.X * 0.5f + 0.5f) * W), py = (int)((0.5f - ndc.Y * 0.5f) * H);
+        Assert.InRange(px, 20, W - 20);
+        Assert.InRange(py, 20, H - 20);
+        float Around(Picture p) => p.Where(c => Math.Abs(c.X - px) <= 12 && Math.Abs(c.Y - py) <= 12).Average(c => c.Luma);
+
+        flicker.Enabled = false;
+        try
+        {
+            lamp.Intensity = flicker.MaxIntensity * 0.6f;
+            var mapped = frame.Draw("flicker through its map");
+            Assert.True(renderer.LastFrame.MappedLamps > 0, "No lamp of the corridor went into a changing-light map.");
+            lamp.Intensity = flicker.MaxIntensity * 0.02f;
+            var dim = frame.Draw("flicker through its map, dim");
+            Assert.True(Around(dim) < Around(mapped) - 15f, $"Dimming the mapped lamp did not darken its pool ({Around(mapped):F0} to {Around(dim):F0}).");
+
+            lamp.Intensity = flicker.MaxIntensity * 0.6f;
+            lamp.Flickers = false;
+            Picture perPixel;
+            using (var own = new SceneRenderer())
+            {
+                Raylib.BeginDrawing();
+                own.DrawWorld(engine, W, H);
+                Raylib.EndDrawing();
+                Raylib.BeginDrawing();
+                own.DrawWorld(engine, W, H);
+                var rgba = DemoWindow.Capture(out int w, out int h);
+                Raylib.EndDrawing();
+                perPixel = new Picture(rgba, w, h);
+                Assert.Equal(0, own.LastFrame.MappedLamps);
+            }
+            float a = Around(mapped), b = Around(perPixel);
+            Assert.True(MathF.Abs(a - b) < MathF.Max(4f, b * 0.06f), $"Through its map the pool looks unlike the per-pixel one ({a:F0} mapped, {b:F0} per pixel).");
+            Assert.True(mapped.MeanAbsDifference(perPixel) < 2f, $"The view through the map differs from the per-pixel one by {mapped.MeanAbsDifference(perPixel):F2} a pixel.");
+        }
+        finally
+        {
+            lamp.Flickers = true;
+            lamp.Intensity = flicker.MaxIntensity;
+            flicker.Enabled = true;
+        }
     }
 
     private static void SecondCameraTakesOver(Frame frame, Engine engine, DemoScene demo, Picture lit)
