@@ -15,6 +15,9 @@ public static class GameSetup
     public static void Configure(Engine engine)
     {
         GameLayers.Register();
+        // A carried box rides with the camera and is drawn in front of the world, passing through it:
+        // as a body it must not shove what it passes (a stack of boxes, one just set down).
+        for (int layer = 0; layer < 32; layer++) engine.Physics.IgnoreLayerCollision(GameLayers.MovingItem, layer);
         // Movement stands for a stick or keys: two keys or a key and a stick together still make a full step.
         foreach (var axis in InputAxes.Movement) engine.Input.LimitAxis(axis, -1f, 1f);
         GameResources.Register(engine.Resources);

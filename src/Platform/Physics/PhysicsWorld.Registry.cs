@@ -279,6 +279,11 @@ public sealed partial class PhysicsWorld
         body.MotionType = link.Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
+        // Contacts are kept from step to step and not filtered again: one made while the body was
+        // dynamic would go on pushing its neighbour once the body is moved by hand, even on a layer
+        // that no longer collides with it.
+        if (body.Contacts.Count > 0)
+            foreach (var arbiter in body.Contacts.ToArray()) Jitter.Remove(arbiter);
         link.Driven = false;
         link.HasMovePosition = link.HasMoveRotation = false;
         link.PendingForce = link.PendingAcceleration = Vector3.Zero;

@@ -42,6 +42,11 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Moved by its transform instead of by the simulation.</summary>
+    /// <remarks>
+    /// A change drops the body's contacts: the next step finds them afresh under the new motion and
+    /// the layers that collide now, so a body taken out of a stack and moved by hand no longer pushes
+    /// the one it rested on.
+    /// </remarks>
     public bool IsKinematic
     {
         get => isKinematic;

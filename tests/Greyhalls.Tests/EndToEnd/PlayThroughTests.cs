@@ -7,8 +7,8 @@ namespace Greyhalls.Tests.EndToEnd;
 /// <summary>
 /// The first level played through in the real game under a virtual display, in stages that each
 /// start from the save a checkpoint leaves (the first from New Game in a fresh data folder) and
-/// walk, turn, jump and crawl along the way to the next checkpoint, where the run quits and so
-/// saves. Each stage checks that the level file names the next checkpoint and that the log holds
+/// walk, turn, jump, crawl, carry and climb along the way to the next checkpoint, where the run
+/// quits and so saves. Each stage checks that the level file names the next checkpoint and that the log holds
 /// no error. The last stage walks from the eighth checkpoint into the exit lift and checks that the
 /// player file records the level as completed and the log the thank-you dialog; what the lift's
 /// doors and the dialog look like is <see cref="ExitLiftTests"/>.
@@ -18,7 +18,13 @@ public sealed class PlayThroughTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "greyhalls-play-" + Guid.NewGuid().ToString("N"));
 
-    public PlayThroughTests() => Directory.CreateDirectory(dir);
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public PlayThroughTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(dir);
+    }
 
     public void Dispose() => Directory.Delete(dir, true);
 
@@ -27,13 +33,17 @@ public sealed class PlayThroughTests : IDisposable
 
     /// <summary>
     /// One step of a stage: walk, sprint (held), run (sprinting, toggled on and off), crawl (crouched, at
-    /// half speed) or jump while walking so many metres, step right so many metres, turn, toggle
-    /// crouching, pick up or work what is aimed at, wait (so many seconds), or look so far across and
-    /// up (<paramref name="Metres"/> and <paramref name="Up"/>, in the script's look units: 18 is a quarter turn).
+    /// half speed) or jump while walking so many metres, hop (jump from where the player stands and
+    /// walk on so many metres), step right (or, with negative metres, left) so many metres, hug (walk
+    /// and step sideways at once, <paramref name="Up"/> 1 to the right or -1 to the left, for as long
+    /// as the metres take, so that two walls meeting stop the player in their corner), turn, toggle
+    /// crouching, pick up, set down or work what is aimed at, wait (so many seconds), or look so far
+    /// across and up (<paramref name="Metres"/> and <paramref name="Up"/>, in the script's look units:
+    /// 18 is a quarter turn).
     /// </summary>
     public sealed record Leg(string Kind, float Metres = 0f, float Up = 0f)
     {
-        public override string ToString() => Kind == "look" ? $"look {Metres} {Up}" : Metres > 0 ? $"{Kind} {Metres}" : Kind;
+        public override string ToString() => Kind is "look" or "hug" ? $"{Kind} {Metres} {Up}" : Metres != 0 ? $"{Kind} {Metres}" : Kind;
     }
 
     private static Leg W(float m) => new("walk", m);
@@ -45,18 +55,23 @@ public sealed class PlayThroughTests : IDisposable
     private static Leg Run(float m) => new("run", m);
     private static Leg Look(float across, float up) => new("look", across, up);
     private static Leg Pause(float seconds) => new("wait", seconds);
+    private static Leg Hop(float m) => new("hop", m);
+    private static Leg Strafe(float m) => new("strafe", m);
     private static readonly Leg Right = new("right"), Left = new("left"), Crouch = new("crouch"), PickUp = new("pickup"), Wait = new("wait", 3f);
 
+    /// <param name="From">The checkpoint the stage starts at (its save written as if just reached), or <see cref="NewGame"/>.</param>
     /// <param name="Yaw">The heading the player starts the stage with (the save's view angle).</param>
     /// <param name="Carrying">An item the player's save holds at the start (a key found earlier on the way).</param>
     /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
     /// <param name="To">The checkpoint the stage ends at, or <see cref="ExitLift"/> for the way out.</param>
     /// <param name="Takes">An item the stage picks up, which the saves must then hold.</param>
+    /// <param name="Changes">An object whose state the stage changes (a switch thrown), which the level's save must then name.</param>
+    /// <param name="Moves">Objects the stage carries off (boxes), which the level's save must then hold more than a metre from where the level puts them.</param>
     /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a card reader, a
     /// key on the floor) from where walls stopped the player; on a loaded machine the stops land a few
     /// centimetres apart and the aim can slip, so a run that misses is played again, up to three times.</param>
     public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null,
-        bool AimsAtSmallThings = false)
+        bool AimsAtSmallThings = false, string? Changes = null, string[]? Moves = null)
     {
         public override string ToString() => Name;
     }
@@ -67,7 +82,13 @@ public sealed class PlayThroughTests : IDisposable
     // the corner between it and the wall, down at the card reader there, and through the gate as
     // it rises to the second; from the ninth,
     // east and north at a run through the corridor whose walls close in, to the third in the small
-    // room beyond, and the archive key picked up off its floor by the far wall. From the fourth, through the
+    // room beyond, and the archive key picked up off its floor by the far wall. From the storage room's
+    // checkpoint, three of its boxes carried one at a time to the foot of the ledge out of it (the loose
+    // one first, then the stack's from the top), each set down from the corner by the ledge's face and
+    // the west wall onto the one before; a hop onto the stack and a jump onto the ledge, down its far
+    // side, east along the wall into the corner by the platforms' switch, which raises them, and across
+    // the pit one hop at a time; east into the monster's ground, through it at a run and north to the
+    // doorway into the new halls, to the fourth. From the fourth, through the
     // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
     // pillar hall; through the hall, north into the dark, crawling under the duct, past the dead end
     // where the portal is, to the sixth; along the long corridor west to the records door, which the key
@@ -75,7 +96,7 @@ public sealed class PlayThroughTests : IDisposable
     // along the north corridor, through the north hall, to the eighth.
     public static TheoryData<Stage> Stages => new()
     {
-        new Stage("new game to the first checkpoint", 0, 0f, 1, [W(7f)]),
+        new Stage("new game to the first checkpoint", NewGame, 0f, 1, [W(7f)]),
         new Stage("the crawlspace and the security gate, with the card from the store room's drawer", 1, 0f, 2,
             [W(13.5f), Right, W(5.5f), Left, W(5.5f), Right, Crouch, new("crawl", 9f), Crouch, W(7f), Left, W(2f), Right, W(1.5f), Right, W(3f),
              Pause(0.4f), Look(6.4f, -10.2f), Pause(0.3f), PickUp, Pause(9f), Look(-6.4f, 10.2f), Left, W(7f)],
@@ -83,6 +104,18 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the closing walls and the archive key beyond them", 9, 90f, 3,
             [W(14f), Left, new("sprint", 31f), Right, W(6f), Right, Right, Pause(0.4f), Look(0f, -13.5f), Pause(0.3f), PickUp, Pause(1f), Look(0f, 13.5f)],
             Takes: "KeyArchive", AimsAtSmallThings: true),
+        new Stage("the box stack, the platforms over the pit and the monster's ground", 0, 90f, 4,
+            [W(3.3f), Look(5.1f, -11.4f), PickUp, Pause(0.4f), Look(-5.1f, 11.4f),
+             Right, Right, Strafe(1f), Run(8f), Left, W(2.2f), Left, PickUp, Pause(0.5f),
+             Strafe(-1.2f), Run(6f), Strafe(1.6f), W(2.5f), Look(0f, -8.6f), PickUp, Pause(0.4f), Look(0f, 8.6f),
+             Right, Right, Strafe(1f), Run(9f), Left, W(2.2f), Left, PickUp, Pause(0.5f),
+             Strafe(-1.2f), Run(6f), Strafe(1.6f), W(2.5f), Look(0f, -11.5f), PickUp, Pause(0.4f), Look(0f, 11.5f),
+             Right, Right, Strafe(1f), Run(9f), Left, W(2.2f), Left, PickUp, Pause(0.5f),
+             Hop(0.95f), Pause(0.5f), Right, Hop(4.5f),
+             Left, new("hug", 8.5f, -1f), Look(-6.9f, -9.4f), PickUp, Look(6.9f, 9.4f),
+             Strafe(1.17f), W(0.63f), Hop(1.8f), Pause(0.6f), Hop(2.07f), Pause(0.6f), Hop(2.07f), Pause(0.6f), Hop(2.07f), Pause(0.6f), Hop(2.07f), Pause(0.3f),
+             W(14f), Run(16.5f), Left, Run(14f), Right, W(4f)],
+            MonsterMayStrike: true, Changes: "PlatformsSwitch_Pit", Moves: ["Box_2", "Box_3", "Box_4"]),
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
@@ -95,28 +128,45 @@ public sealed class PlayThroughTests : IDisposable
     /// <summary>A stage's end that is no checkpoint: inside the exit lift, the level completed.</summary>
     public const int ExitLift = -1;
 
-    [SkippableTheory]
-    [MemberData(nameof(Stages))]
-    public void Each_stage_of_the_way_reaches_its_checkpoint_and_saves_it(Stage stage)
+    /// <summary>A stage's start that is no checkpoint: New Game from the main menu, in a fresh data folder.</summary>
+    public const int NewGame = -2;
+
+    /// <summary>The stages by name: each is a test case of its own, so a filter on its name plays it alone.</summary>
+    public static TheoryData<string> StageNames
     {
+        get
+        {
+            var names = new TheoryData<string>();
+            foreach (Stage stage in Stages) names.Add(stage.Name);
+            return names;
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(StageNames))]
+    public void Each_stage_of_the_way_reaches_its_checkpoint_and_saves_it(string stageName)
+    {
+        Stage stage = null!;
+        foreach (Stage s in Stages) if (s.Name == stageName) stage = s;
         string? why = GameProcess.WhyNoDisplay();
         Skip.If(why != null, why);
         var plan = LevelFiles.Load("Level1");
         // Into the lift, the last checkpoint the save names stays the one the stage started from.
         var target = Checkpoint(plan, stage.To == ExitLift ? stage.From : stage.To);
-        // The monster hunts the east of the old maze at random; a run it catches no longer follows
-        // the script, so that stage is played again in a fresh folder, up to four times in all.
+        // The monster hunts the east of the old maze at random. A blow the player lives through leaves
+        // the run on its way; a run it keeps from its checkpoint (two blows kill) is played again in a
+        // fresh folder, up to four times in all.
         for (int attempt = 1; ; attempt++)
         {
             string data = Path.Combine(dir, $"run{attempt}");
             Directory.CreateDirectory(data);
-            if (stage.From > 0)
+            if (stage.From != NewGame)
             {
                 var start = Checkpoint(plan, stage.From);
                 File.WriteAllText(Path.Combine(data, "Level1.json"), FormattableString.Invariant(
                     $"{{\"lastCheckpoint\":{{\"posX\":{start.X},\"posY\":{start.Y},\"posZ\":{start.Z},\"verticalAngle\":0,\"horizontalAngle\":{stage.Yaw}}}}}"));
             }
-            if (stage.From > 0)
+            if (stage.From != NewGame)
             {
                 // A player who has seen the intro (on the way to the checkpoint), with what they carry.
                 string carried = stage.Carrying == null ? "" : $"{{\"scriptableObjectName\":\"{stage.Carrying}\",\"amount\":1}}";
@@ -124,14 +174,16 @@ public sealed class PlayThroughTests : IDisposable
                     $"{{\"health\":100,\"stamina\":100,\"introSceneShowed\":true,\"playerInventory\":[{carried}]}}");
             }
             string script = Path.Combine(data, "..", $"script{attempt}.txt");
-            File.WriteAllText(script, Script(stage.From == 0, stage.Legs, Path.Combine(data, "end.png")));
-            string[] args = stage.From == 0
+            File.WriteAllText(script, Script(stage.From == NewGame, stage.Legs, Path.Combine(data, "end.png")));
+            string[] args = stage.From == NewGame
                 ? ["--data-dir", data, "--script", script, "--no-interstitials"]
                 : ["--data-dir", data, "--scene", "Level1", "--script", script, "--no-interstitials"];
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var r = GameProcess.Run(args, TimeSpan.FromSeconds(240));
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
             string log = File.ReadAllText(Path.Combine(data, "Player.log"));
-            if (stage.MonsterMayStrike && attempt < 4 && log.Contains("Monster: the blow lands", StringComparison.Ordinal)) continue;
+            bool struck = log.Contains("Monster: the blow lands", StringComparison.Ordinal);
+            output.WriteLine($"{stage.Name}, run {attempt}: {clock.Elapsed.TotalSeconds:0.0} s{(struck ? ", struck by the monster" : "")}");
 
             Assert.DoesNotContain("Exception", log, StringComparison.Ordinal);
             Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
@@ -139,6 +191,7 @@ public sealed class PlayThroughTests : IDisposable
             var saved = LastCheckpoint(level);
             bool missed = System.Numerics.Vector3.Distance(saved, target) >= 0.01f
                 || (stage.Takes != null && !(level + File.ReadAllText(Path.Combine(data, "PlayerData.json"))).Contains(stage.Takes, StringComparison.Ordinal));
+            if (stage.MonsterMayStrike && struck && missed && attempt < 4) continue;
             if (stage.AimsAtSmallThings && missed && attempt < 3) continue;
             Assert.True(System.Numerics.Vector3.Distance(saved, target) < 0.01f,
                 $"{stage.Name}: the save names the checkpoint at {saved}, not checkpoint {stage.To} at {target}\n{level}");
@@ -160,7 +213,15 @@ public sealed class PlayThroughTests : IDisposable
                 string held = level + File.ReadAllText(Path.Combine(data, "PlayerData.json"));
                 Assert.Contains($"\"scriptableObjectName\":\"{stage.Takes}\"", held, StringComparison.Ordinal);
             }
-            if (stage.From == 0)
+            if (stage.Changes != null)
+                Assert.Contains($"\"{stage.Changes}\"", GameObjectsWithChangedState(level));
+            foreach (var name in stage.Moves ?? [])
+            {
+                var placed = plan.Objects.Single(o => o.Name == name).Position;
+                var now = MovedObject(level, name);
+                Assert.True(System.Numerics.Vector3.Distance(now, placed) > 1f, $"{name} is still where the level puts it: {now}");
+            }
+            if (stage.From == NewGame)
             {
                 // A new game: the menu's first save moment wrote the player's file, and the level
                 // started with nothing saved yet.
@@ -178,6 +239,19 @@ public sealed class PlayThroughTests : IDisposable
     {
         var (c, r) = plan.CellsOf((char)('0' + digit)).Single();
         return plan.CellCentre(c, r, 0.95f);
+    }
+
+    private static string GameObjectsWithChangedState(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return doc.RootElement.GetProperty("gameObjectsWithChangedDefaultState").GetRawText();
+    }
+
+    private static System.Numerics.Vector3 MovedObject(string json, string name)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var o = doc.RootElement.GetProperty("movedObjects").EnumerateArray().Single(e => e.GetProperty("gameObjectName").GetString() == name);
+        return new((float)o.GetProperty("posX").GetDouble(), (float)o.GetProperty("posY").GetDouble(), (float)o.GetProperty("posZ").GetDouble());
     }
 
     private static System.Numerics.Vector3 LastCheckpoint(string json)
@@ -228,10 +302,27 @@ public sealed class PlayThroughTests : IDisposable
                     t += 0.35f;
                     break;
                 case "strafe":
-                    // To the right, from where a wall stopped the player to the middle of the cell.
-                    Line(t, "axis Horizontal 1");
-                    t += leg.Metres / Walk;
+                    // Sideways, say from where a wall stopped the player to the middle of the cell.
+                    Line(t, leg.Metres > 0 ? "axis Horizontal 1" : "axis Horizontal -1");
+                    t += MathF.Abs(leg.Metres) / Walk;
                     Line(t, "axis Horizontal 0");
+                    t += 0.3f;
+                    break;
+                case "hug":
+                    Line(t, "axis Vertical 1");
+                    Line(t, FormattableString.Invariant($"axis Horizontal {leg.Up}"));
+                    t += leg.Metres / Walk;
+                    Line(t, "axis Vertical 0");
+                    Line(t, "axis Horizontal 0");
+                    t += 0.3f;
+                    break;
+                case "hop":
+                    // Off the ground at once; walking stops dead when the keys are let go, in the air
+                    // too, so the metres say where the player comes down.
+                    Line(t, "axis Vertical 1");
+                    Line(t, "tap Jump");
+                    t += leg.Metres / Walk;
+                    Line(t, "axis Vertical 0");
                     t += 0.3f;
                     break;
                 case "right" or "left":

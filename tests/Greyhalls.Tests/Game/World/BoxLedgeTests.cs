@@ -86,6 +86,86 @@ public sealed class BoxLedgeTests(ITestOutputHelper output)
         else Assert.True(at.Z > LedgeFace && y < CellKinds.BoxLedgeHeight, $"got up without enough boxes: {at}");
     }
 
+    /// <summary>
+    /// Walks up to the storage room's stack carrying a box: the box in the hands rides into the
+    /// stack's top box, and the stack stands as it stood (a carried box used to shove what it met,
+    /// flinging the stack's boxes across the room).
+    /// </summary>
+    [Fact]
+    public void A_carried_box_walked_into_the_stack_leaves_the_stack_standing()
+    {
+        using var host = Level1();
+        string[] stack = ["Box_1", "Box_2", "Box_3"];
+        var before = stack.Select(n => GameObject.Find(n)!.Transform.Position).ToArray();
+        var carried = GameObject.Find("Box_4")!;
+        carried.Transform.SetPositionAndRotation(new Vector3(29.75f, 0.001f, 7.85f), Quaternion.Identity);
+        Physics.SyncTransforms();
+        host.Run(30);
+        var p = PlayerFixture.Player;
+        p.Transform.Position = new Vector3(29f, 0.95f, 7.85f);
+        Physics.SyncTransforms();
+        // Facing east, down at the loose box.
+        host.Input.SetAxis(InputAxes.LookX, 90f / 5f);
+        host.Input.SetAxis(InputAxes.LookY, -59f / 5f);
+        host.Step();
+        host.Input.SetAxis(InputAxes.LookX, 0f);
+        host.Input.SetAxis(InputAxes.LookY, 0f);
+        PlayerFixture.Settle(host);
+        host.Input.Tap(InputButtons.PickUp);
+        host.RunSeconds(1f);
+        Assert.Same(carried, p.MovableItem);
+        // Looking ahead again, the box held out in front at chest height.
+        host.Input.SetAxis(InputAxes.LookY, 59f / 5f);
+        host.Step();
+        host.Input.SetAxis(InputAxes.LookY, 0f);
+        host.Input.SetAxis(InputAxes.Vertical, 1f);
+        host.RunSeconds(1.5f);
+        host.Input.SetAxis(InputAxes.Vertical, 0f);
+        host.RunSeconds(1f);
+        output.WriteLine($"player at {p.Transform.Position}, carried box at {carried.Transform.Position}");
+        Assert.True(carried.Transform.Position.X > before[2].X - 0.2f, $"the carried box never reached the stack: {carried.Transform.Position}");
+        for (int i = 0; i < stack.Length; i++)
+        {
+            var now = GameObject.Find(stack[i])!.Transform.Position;
+            Assert.True(Vector3.Distance(now, before[i]) < 0.02f, $"{stack[i]} moved from {before[i]} to {now}");
+        }
+    }
+
+    /// <summary>
+    /// Takes the top box off the storage room's stack: the two below stay as they stood (the box
+    /// rising into the hands used to keep its contact with the one it had rested on, and knocked
+    /// that one off the stack, now and then clean across the room).
+    /// </summary>
+    [Fact]
+    public void Taking_the_top_box_off_the_stack_leaves_the_boxes_below_standing()
+    {
+        using var host = Level1();
+        var below = new[] { GameObject.Find("Box_1")!, GameObject.Find("Box_2")! };
+        var before = below.Select(b => b.Transform.Position).ToArray();
+        var p = PlayerFixture.Player;
+        p.Transform.Position = new Vector3(30.4f, 0.95f, 7.85f);
+        Physics.SyncTransforms();
+        // Facing east, down at the top of the stack.
+        host.Input.SetAxis(InputAxes.LookX, 90f / 5f);
+        host.Input.SetAxis(InputAxes.LookY, -40f / 5f);
+        host.Step();
+        host.Input.SetAxis(InputAxes.LookX, 0f);
+        host.Input.SetAxis(InputAxes.LookY, 0f);
+        PlayerFixture.Settle(host);
+        host.Input.Tap(InputButtons.PickUp);
+        host.RunSeconds(1f);
+        Assert.Same(GameObject.Find("Box_3"), p.MovableItem);
+        host.Input.SetAxis(InputAxes.LookY, 40f / 5f);
+        host.Step();
+        host.Input.SetAxis(InputAxes.LookY, 0f);
+        host.RunSeconds(1f);
+        for (int i = 0; i < below.Length; i++)
+        {
+            var now = below[i].Transform.Position;
+            Assert.True(Vector3.Distance(now, before[i]) < 0.02f, $"{below[i].Name} moved from {before[i]} to {now}");
+        }
+    }
+
     [Fact]
     public void A_box_set_down_with_its_preview_over_another_box_stands_on_it()
     {
@@ -120,6 +200,9 @@ public sealed class BoxLedgeTests(ITestOutputHelper output)
         output.WriteLine($"set down at {top}, the lower box at {lower.Transform.Position}");
         Assert.InRange(top.Y, SceneKit.DefaultBoxSize.Y - 0.03f, SceneKit.DefaultBoxSize.Y + 0.05f);
         Assert.True(MathF.Abs(top.X - CellX) < 0.3f && MathF.Abs(top.Z - (LedgeFace + 0.25f)) < 0.3f, $"not on the lower box: {top}");
+        // The lower box was not knocked aside by the one sinking out of the hands onto it.
+        var lowerAt = lower.Transform.Position;
+        Assert.True(MathF.Abs(lowerAt.X - CellX) < 0.02f && MathF.Abs(lowerAt.Z - (LedgeFace + 0.25f)) < 0.02f, $"the lower box moved to {lowerAt}");
     }
 }
 
