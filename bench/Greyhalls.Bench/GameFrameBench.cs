@@ -26,7 +26,9 @@ namespace Greyhalls.Bench;
 /// <c>--no-hud</c> (the interface not drawn, to see its share),
 /// <c>--profile</c> (the median time of each stage of the full frame, each waited for), <c>--at X,Z</c> (start the walk there
 /// instead of at the player start, for the far parts of the level), <c>--shots DIR</c> (afterwards, pictures of the monster
-/// in a corridor and of the danger light, staged in the same level, saved in DIR). Needs a display
+/// in a corridor and of the danger light, staged in the same level, saved in DIR), <c>--fold-shots DIR</c> (afterwards,
+/// the same moments drawn with the screen effects as passes and folded, side by side, saved in DIR; see
+/// <see cref="FoldShots"/>). Needs a display
 /// (run it under a virtual one). The frame rate is uncapped. Reports median and 99th percentile frame
 /// times, the frame rate, and the ratio of the full frame to the bare one.
 /// </remarks>
@@ -37,7 +39,7 @@ internal static class GameFrameBench
     {
         int frames = 600, width = 1280, height = 720;
         bool danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
-        string? shots = null;
+        string? shots = null, foldShots = null;
         System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -52,6 +54,7 @@ internal static class GameFrameBench
                 case "--no-bloom": noBloom = true; break;
                 case "--no-hud": noHud = true; break;
                 case "--shots": shots = args[++i]; break;
+                case "--fold-shots": foldShots = args[++i]; break;
                 case "--at":
                     var xz = args[++i].Split(',');
                     at = new(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture));
@@ -131,6 +134,14 @@ internal static class GameFrameBench
         // allocate once too. None of that is steady play, and all of it fell inside the measured frames.
         host.RunSeconds(4f);
 
+        // Where the walk starts, for the side-by-side pictures afterwards.
+        (System.Numerics.Vector3 Position, float Heading)? walkStart = null;
+        if (foldShots != null)
+        {
+            var body = engine.Objects.First(o => o.Tag == Tags.Player);
+            walkStart = (body.Transform.Position, body.GetComponent<Greyhalls.Game.Player.PlayerController>()!.GetHorizontalAngle());
+        }
+
         // The walk: forward with a slow turn, so the view sweeps the maze. The bare pass replays the
         // recorded poses of the camera without running the game.
         host.Input.SetAxis(InputAxes.Vertical, 1f);
@@ -209,6 +220,7 @@ internal static class GameFrameBench
             foreach (var (stage, median, _) in PassTimer.Medians()) Console.WriteLine($"    {stage,-28} median {median:0.00} ms");
         }
         if (shots != null) CreatureShots.Take(host, world, ui, width, height, shots);
+        if (foldShots != null) FoldShots.Take(host, world, ui, width, height, foldShots, walkStart!.Value);
         ui.Dispose();
         world.Dispose();
         Raylib.CloseWindow();

@@ -31,7 +31,17 @@ internal sealed class LightGrid
     private readonly List<(float Distance, int Index)> nearest = new(256);
     private LightData[] gathered = new LightData[256];
 
-    public LightGrid(float cellSize = 2f) => CellSize = cellSize;
+    public LightGrid(float cellSize = 2f)
+    {
+        CellSize = cellSize;
+        // The first sort of the nearest lights loads the sort's generic helpers, which allocates:
+        // done here, not in the first frame that has more lights in view than the table holds.
+        for (int i = 0; i < 32; i++) nearest.Add((32 - i, i));
+        nearest.Sort(NearestFirst);
+        nearest.Clear();
+    }
+
+    private static readonly Comparison<(float Distance, int Index)> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     public float CellSize { get; }
 
@@ -84,7 +94,7 @@ internal sealed class LightGrid
         VisibleLights = n;
         nearest.Clear();
         for (int i = 0; i < n; i++) nearest.Add((Vector3.DistanceSquared(gathered[i].Position, eye), i));
-        if (n > MaxLights) nearest.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        if (n > MaxLights) nearest.Sort(NearestFirst);
         int count = Math.Min(n, MaxLights);
         lights[0] = new LightData { Position = new Vector3(0f, -1e6f, 0f), InvRange2 = 1f, ConeOffset = 1f, Direction = Vector3.UnitY };
         AnySpot = false;

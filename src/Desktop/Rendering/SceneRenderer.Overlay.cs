@@ -16,9 +16,9 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(overlay.Shader);
-        overlay.Use();
-        SetFog(overlay, settings);
+        Raylib.BeginShaderMode(frameOverlay.Shader);
+        frameOverlay.Use();
+        SetFog(frameOverlay, settings);
     }
 
     private void EndWorldBatch()
@@ -32,9 +32,9 @@ public sealed partial class SceneRenderer
     private void SetOverlayMaterial(Vector4 tint, Vector3 emission)
     {
         Rlgl.DrawRenderBatchActive();
-        overlay.Use();
-        overlay.Set(overlay.Loc("tint"), tint);
-        overlay.Set(overlay.Loc("emission"), emission);
+        frameOverlay.Use();
+        frameOverlay.Set(frameOverlay.Loc("tint"), tint);
+        frameOverlay.Set(frameOverlay.Loc("emission"), emission);
     }
 
     private void DrawLines(RenderWorld world, RenderSettings settings)

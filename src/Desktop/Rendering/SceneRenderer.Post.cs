@@ -110,6 +110,40 @@ public sealed partial class SceneRenderer
         return passes + 1;
     }
 
+    /// <summary>
+    /// The one pass of a folded frame that needs the picture (the glitch, a highlight's outline, or a
+    /// view of another size than the window's): the picture is graded and glowing already, so the
+    /// pass only moves its rows and draws outlines. Returns the passes run.
+    /// </summary>
+    private int DrawScreenPass(RenderWorld world, int screenWidth, int screenHeight)
+    {
+        var src = CurrentCameraTarget;
+        int passes = 0;
+        float outlineRadius = DrawHighlightMask(world, src.Width, src.Height);
+        if (outlineRadius > 0f) passes++;
+        var glitch = world.GetOverride<AnalogGlitch>();
+        bool glitchOn = IsOn(glitch);
+        var features = FinalFeatures.None;
+        if (glitchOn) features |= FinalFeatures.Glitch;
+        if (outlineRadius > 0f) features |= FinalFeatures.Outline;
+        if (src.Width == screenWidth && src.Height == screenHeight) features |= FinalFeatures.Exact;
+        var f = Final(features);
+        BeginPass(null, f);
+        if (glitchOn) SetGlitch(f, glitch!, screenHeight);
+        else glitchRoll = 0f;
+        if (outlineRadius > 0f)
+        {
+            f.Set(f.Loc("outline"), new Vector4(1f, outlineRadius, 1f / maskTarget!.Width, 1f / maskTarget.Height));
+            f.SetTexture(f.Loc("maskTex"), ShaderProgram.FirstExtraUnit + 1, maskTarget.Texture);
+        }
+        PassTimer.Mark("post: mask, uniforms");
+        EndPass(null, src.Texture, screenWidth, screenHeight);
+        ShaderProgram.UnbindExtraUnits(3);
+        PassTimer.Mark("post: final");
+        WarmFinalVariants(features, graded: true);
+        return passes + 1;
+    }
+
     private static bool IsOn(AnalogGlitch? g) =>
         g != null && (g.ScanLineJitter > 0f || g.VerticalJump > 0f || g.HorizontalShake > 0f || g.ColorDrift > 0f);
 

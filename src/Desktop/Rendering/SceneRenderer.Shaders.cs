@@ -65,6 +65,7 @@ public sealed partial class SceneRenderer
     private ShaderProgram featureComposite = null!;
     private ShaderProgram featureBrightBlur = null!;
     private ShaderProgram featureBloom = null!;
+    private ShaderProgram outlineShader = null!;
 
     private void LoadShaders()
     {
@@ -78,6 +79,8 @@ public sealed partial class SceneRenderer
         featureComposite = ShaderProgram.Load("screen.vs", "feature_composite.fs");
         featureBrightBlur = ShaderProgram.Load("screen.vs", "feature_bright_blur.fs");
         featureBloom = ShaderProgram.Load("screen.vs", "feature_bloom.fs");
+        glowSprite = ShaderProgram.Load("glow_sprite.vs", "glow_sprite.fs");
+        outlineShader = ShaderProgram.Load("screen.vs", "outline.fs");
     }
 
     // Key bits of the variants that only leave work out: one without them draws the same picture.
@@ -115,7 +118,8 @@ public sealed partial class SceneRenderer
         // One light has nothing left out of its cell: there is no fill to read.
         if (oneLight) noFill = true;
         int key = (lit ? 1 : 0) | fog << 1 | (emissionMap ? 1 : 0) << 3 | (unlit ? 1 : 0) << 4 | (pointsOnly ? PointsOnlyBit : 0)
-            | (baked ? 1 : 0) << 6 | (noFill ? NoFillBit : 0) | (white ? WhiteBit : 0) | (changing ? ChangingBit : 0) | (oneLight ? OneLightBit : 0) | (changingHigh ? ChangingHighBit : 0);
+            | (baked ? 1 : 0) << 6 | (noFill ? NoFillBit : 0) | (white ? WhiteBit : 0) | (changing ? ChangingBit : 0) | (oneLight ? OneLightBit : 0) | (changingHigh ? ChangingHighBit : 0)
+            | gradeBits;
         if (litVariants.TryGetValue(key, out var v)) return v;
         // The single-light shortcut is taken only where the load readied it: otherwise the variant
         // that walks the grid draws the same picture, as it would without the shortcut.
@@ -134,11 +138,22 @@ public sealed partial class SceneRenderer
             }
         }
         if (general != null) return general;
+        return CompileLit(key);
+    }
+
+    /// <summary>Compiles the world variant of <paramref name="key"/> (the bits of <see cref="Lit"/>).</summary>
+    private LitVariant CompileLit(int key)
+    {
+        bool lit = (key & 1) != 0, emissionMap = (key & 1 << 3) != 0, unlit = (key & 1 << 4) != 0, pointsOnly = (key & PointsOnlyBit) != 0;
+        bool baked = (key & 1 << 6) != 0, noFill = (key & NoFillBit) != 0, white = (key & WhiteBit) != 0;
+        bool changing = (key & ChangingBit) != 0, oneLight = (key & OneLightBit) != 0, changingHigh = (key & ChangingHighBit) != 0;
+        int fog = (key >> 1) & 3;
         string defines = $"#define FOG_MODE {fog}\n" + (lit ? "#define LIGHTS\n" : "") + (pointsOnly ? "#define POINT_LIGHTS_ONLY\n" : "")
             + (emissionMap ? "#define EMISSION_MAP\n" : "") + (unlit ? "#define UNLIT\n" : "") + (baked ? "#define BAKED\n" : "")
             + (noFill ? "#define NO_FILL\n" : "") + (white ? "#define NO_VERTEX_COLOR\n" : "")
-            + (changing ? "#define CHANGING\n" : "") + (oneLight ? "#define ONE_LIGHT\n" : "") + (changingHigh ? "#define CHANGING_HIGH\n" : "");
-        v = new LitVariant(ShaderProgram.Load("lit.vs", "lit.fs", defines));
+            + (changing ? "#define CHANGING\n" : "") + (oneLight ? "#define ONE_LIGHT\n" : "") + (changingHigh ? "#define CHANGING_HIGH\n" : "")
+            + GradeDefines(key);
+        var v = new LitVariant(ShaderProgram.Load("lit.vs", "lit.fs", defines));
         v.Program.Use();
         v.Program.Set(v.Program.Loc("texture0"), 0);
         v.Program.Set(v.Program.Loc("texture1"), 1);
@@ -147,20 +162,26 @@ public sealed partial class SceneRenderer
         v.Program.Set(v.Program.Loc("lightmap"), LightmapUnit);
         v.Program.Set(v.Program.Loc("changingMap"), ChangingUnit);
         v.Program.Set(v.Program.Loc("changingMapHigh"), ChangingHighUnit);
+        // Compiled in the middle of a frame that grades: it must grade as the variants before it did.
+        if ((key & GradeBits) == gradeBits && (key & (GradeGradingBit | GradeLggBit)) != 0) SetGradeUniforms(v.Program, engine.Rendering);
         litVariants[key] = v;
         return v;
     }
 
     private static readonly FinalFeatures[] LikelyNext = [FinalFeatures.Glitch, FinalFeatures.Outline, FinalFeatures.Lgg];
 
+    // With the picture graded by the world's shaders the danger light needs no variant of the pass,
+    // and an outline alone is drawn over the window: only the glitch, and an outline with it, remain.
+    private static readonly FinalFeatures[] LikelyNextGraded = [FinalFeatures.Glitch, FinalFeatures.Glitch | FinalFeatures.Outline];
+
     /// <summary>
     /// Compiles, at most one per frame, the final-pass variants the game is likely to switch to next
     /// (the glitch, a highlight, the danger light), so that switching does not stall a frame on the
     /// shader compiler.
     /// </summary>
-    private void WarmFinalVariants(FinalFeatures inUse)
+    private void WarmFinalVariants(FinalFeatures inUse, bool graded = false)
     {
-        foreach (var extra in LikelyNext)
+        foreach (var extra in graded ? LikelyNextGraded : LikelyNext)
         {
             var next = inUse | extra;
             if (next == inUse || finalVariants.ContainsKey(next)) continue;
@@ -191,7 +212,9 @@ public sealed partial class SceneRenderer
         litVariants.Clear();
         foreach (var p in finalVariants.Values) p.Dispose();
         finalVariants.Clear();
-        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur, featureBloom })
+        foreach (var p in overlayVariants.Values) p.Dispose();
+        overlayVariants.Clear();
+        foreach (var s in new[] { overlay, mask, copy, bloomBright, blur, featureBright, featureBlur, featureComposite, featureBrightBlur, featureBloom, glowSprite, outlineShader })
             s?.Dispose();
     }
 }

@@ -43,6 +43,14 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     internal bool WorldOnly { get; init; }
 
+    /// <summary>
+    /// Whether a frame whose features recorded nothing but the bloom is folded (the default): the
+    /// screen's per-pixel colour changes applied by the world's shaders and the glow drawn around the
+    /// glowing surfaces, without reading the picture. Off, every screen effect is a pass over the
+    /// picture, as before folding; kept as the reference the folded frame is checked against.
+    /// </summary>
+    internal bool Fold { get; set; } = true;
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -77,7 +85,9 @@ public sealed partial class SceneRenderer : IDisposable
         float scale = pipeline.RenderScale;
         int w = Math.Max(1, (int)MathF.Round(screenWidth * scale));
         int h = Math.Max(1, (int)MathF.Round(screenHeight * scale));
-        EnsureCameraTargets(w, h, pipeline.Hdr);
+        // Kept as the last frame left them: whether this frame's picture is graded already is known
+        // only once the features have recorded their passes, below.
+        EnsureCameraTargets(w, h, cameraA?.Hdr ?? pipeline.Hdr);
 
         var settings = world.Settings;
         view = ViewSetup.For(camera, (float)screenWidth / screenHeight, settings.OpaqueFogDistance);
@@ -107,32 +117,70 @@ public sealed partial class SceneRenderer : IDisposable
             featureRunner.Execute(RenderPassEvent.BeforeRenderingPostProcessing, cameraData);
             recorded = featureRunner.Context.Commands.Count;
         }
-        // With no recorded feature command, no screen effect and the view at the window's size, the final
-        // pass would only copy the picture: the world is then drawn straight into the window, which
-        // saves a full-screen pass and a switch of render target. Without tone mapping the window
-        // clips at white just as that copy would.
-        bool direct = WorldOnly || (recorded == 0 && w == screenWidth && h == screenHeight && !NeedsScreenPass(world));
+
+        // The folded frame: when the features recorded nothing but the bloom, the screen's colour
+        // changes that read only the pixel itself are applied by the world's shaders as they draw, the
+        // bloom's glow is drawn around the glowing surfaces without reading the picture, and an outline
+        // over its own part of the window. Nothing is then left for a full-screen pass unless the
+        // glitch moves the picture's rows (or the view is drawn at another size than the window's).
+        var glow = default(GlowSettings);
+        bool folded = false;
+        if (!WorldOnly && Fold)
+        {
+            if (recorded == 0)
+            {
+                folded = true;
+                glow = VolumeGlow(world);
+            }
+            else if (afterOpaques == recorded && TryReadFeatureBloom(recorded, out glow))
+            {
+                folded = true;
+            }
+        }
+        gradeBits = folded ? GradeOf(world) : 0;
+        frameOverlay = OverlayFor(gradeBits);
+        bool sameSize = w == screenWidth && h == screenHeight;
+        bool direct = WorldOnly || (folded
+            ? sameSize && !IsOn(world.GetOverride<AnalogGlitch>())
+            // With no recorded feature command, no screen effect and the view at the window's size, the final
+            // pass would only copy the picture: the world is then drawn straight into the window, which
+            // saves a full-screen pass and a switch of render target. Without tone mapping the window
+            // clips at white just as that copy would.
+            : recorded == 0 && sameSize && !NeedsScreenPass(world));
+        // A graded picture is finished colour: 8 bits a channel hold it, and are far cheaper to write and read.
+        if (!direct) EnsureCameraTargets(w, h, !folded && pipeline.Hdr);
         viewportWidth = direct ? screenWidth : w;
         viewportHeight = direct ? screenHeight : h;
 
         // Opaque world.
         if (direct) Rlgl.DrawRenderBatchActive();
         else Raylib.BeginTextureMode(CurrentCameraTarget.Target);
-        Raylib.ClearBackground(ToColor(camera.BackgroundColor));
+        if (gradeBits != 0) SetGradeUniforms(world);
+        Raylib.ClearBackground(ToColor(GradeColor(camera.BackgroundColor, world)));
         DrawItems(opaque, settings, transparent: false);
         PassTimer.Mark("opaque");
 
-        // Renderer features see the opaque picture. The camera target stays bound unless a command
-        // was recorded: each switch of render target costs the software rasteriser a flush.
         int postPasses = 0;
-        if (afterOpaques > 0)
+        if (folded)
         {
-            Raylib.EndTextureMode();
-            postPasses += ExecuteCommands(0, afterOpaques);
-            Raylib.BeginTextureMode(CurrentCameraTarget.Target);
+            PrepareGlow(world, settings, glow, viewportWidth, viewportHeight);
+            DrawGlow();
+            PassTimer.Mark("glow");
+        }
+        else
+        {
+            glowCount = 0;
+            // Renderer features see the opaque picture. The camera target stays bound unless a command
+            // was recorded: each switch of render target costs the software rasteriser a flush.
+            if (afterOpaques > 0)
+            {
+                Raylib.EndTextureMode();
+                postPasses += ExecuteCommands(0, afterOpaques);
+                Raylib.BeginTextureMode(CurrentCameraTarget.Target);
+            }
+            PassTimer.Mark("features after opaques");
         }
 
-        PassTimer.Mark("features after opaques");
         DrawItems(transparentItems, settings, transparent: true);
         DrawLines(world, settings);
         DrawTexts(world, settings);
@@ -142,6 +190,19 @@ public sealed partial class SceneRenderer : IDisposable
         {
             RestoreScreenMatrices(screenWidth, screenHeight);
             glitchRoll = 0f;
+            // What is aimed at gets its outline over the finished picture, on its own part of the window.
+            if (folded && world.Highlights.Count > 0) postPasses += DrawOutlineOverWindow(world, screenWidth, screenHeight);
+            if (folded)
+            {
+                // Ready what the next frames may switch to: the glitch's pass, the danger light's grade.
+                WarmFinalVariants(sameSize ? FinalFeatures.Exact : FinalFeatures.None, graded: true);
+                WarmGradeVariants();
+            }
+        }
+        else if (folded)
+        {
+            Raylib.EndTextureMode();
+            postPasses += DrawScreenPass(world, screenWidth, screenHeight);
         }
         else
         {
@@ -276,6 +337,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (!initialised || !Raylib.IsWindowReady()) return;
         DisposeTargets();
         DisposeShaders();
+        DisposeGlowBuffer();
         foreach (var b in batcher.Batches)
         {
             ReleaseLightmap(b);

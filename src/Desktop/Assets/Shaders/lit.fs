@@ -20,6 +20,11 @@
 //   CHANGING_HIGH    (with CHANGING) a fifth to eighth lamp is away from rest: their second map is read too
 //   ONE_LIGHT        (with LIGHTS) the frame's table holds one light (most often the flashlight): it
 //                    is shaded without walking the grid
+//   SCREEN_GRADE     the screen's per-pixel colour changes are applied here (see grade.glsl)
+
+#ifdef SCREEN_GRADE
+#include "grade.glsl"
+#endif
 
 #ifndef FOG_MODE
 #define FOG_MODE 0
@@ -117,6 +122,9 @@ void main()
     c = mix(fogColor, c, exp(-fogParams.y * sqrt(dist2)));
 #elif FOG_MODE == 3
     c = mix(fogColor, c, exp(-fogParams.y * fogParams.y * dist2));
+#endif
+#ifdef SCREEN_GRADE
+    c = screenGrade(c);
 #endif
     finalColor = vec4(c, albedo.a);
 }

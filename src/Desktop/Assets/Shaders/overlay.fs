@@ -13,6 +13,11 @@ uniform vec4 fogParams;
 
 out vec4 finalColor;
 
+// SCREEN_GRADE: the screen's per-pixel colour changes are applied here (see grade.glsl).
+#ifdef SCREEN_GRADE
+#include "grade.glsl"
+#endif
+
 float fogFactor(float dist)
 {
     if (fogParams.x < 0.5) return 1.0;
@@ -28,5 +33,8 @@ void main()
     vec4 c = t * fragColor * tint;
     c.rgb += emission * t.a;
     c.rgb = mix(fogColor, c.rgb, fogFactor(length(worldPos - cameraPos)));
+#ifdef SCREEN_GRADE
+    c.rgb = screenGrade(c.rgb);
+#endif
     finalColor = c;
 }

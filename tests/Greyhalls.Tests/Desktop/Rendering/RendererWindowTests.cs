@@ -44,11 +44,17 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
 
     [WindowFact]
     public void The_bloom_feature_drawn_in_one_pass_matches_its_passes_drawn_one_by_one() =>
-        window.Run(s => BloomInOnePassMatchesItsPasses(s.Frame, s.Host.Engine, s.Demo));
+        window.Run(s => BloomInOnePassMatchesItsPasses(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
 
     [WindowFact]
     public void The_bloom_feature_without_a_material_warns_once_and_leaves_the_picture_unchanged() =>
         window.Run(s => BloomFeatureWithoutMaterialLeavesThePicture(s.Frame, s.Host.Engine));
+
+    [WindowFact]
+    public void The_folded_frame_looks_as_its_screen_passes_do() => window.Run(s => FoldedFrameLooksAsItsPassesDo(s.Frame, s.Renderer, s.Demo));
+
+    [WindowFact]
+    public void The_glow_follows_the_volumes_bloom_and_walls_hide_it() => window.Run(s => GlowFollowsTheVolumesBloom(s.Frame, s.Renderer, s.Host.Engine, s.Demo));
 
     [WindowFact]
     public void The_glitch_tears_rows_and_splits_colours() => window.Run(s => GlitchTearsRowsAndSplitsColours(s.Frame, s.Demo, s.Frame.Draw("lit")));
@@ -195,8 +201,9 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
             Assert.True(elsewhere < glowing / 10, $"The bloom feature brightened {elsewhere} pixels away from anything bright (and {glowing} near it).");
             Assert.True(darkWalls > W * H / 50, "The corridor has no dark walls to look at.");
             Assert.True(darkBrightened < darkWalls / 100, $"{darkBrightened} of {darkWalls} dark pixels away from the lamps were brightened.");
-            // One pass for the glow (the bright pass with both blurs; the composite goes with the final pass) and the final one: a second bloom would add its own.
-            Assert.Equal(2, passes);
+            // The glow is drawn around the lamps and the grading by the world's shaders: no pass over the
+            // picture at all (a second bloom, the volume's own, would add its passes).
+            Assert.Equal(0, passes);
 
             // A later feature that reads the picture sees the glow already in it (the composite is
             // then done as recorded, not left for the final pass), and the glow is added once.
@@ -205,6 +212,10 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
             var glowThenCopy = frame.Draw("bloom feature, then a copy");
             features.Remove(copy);
             copy.Dispose();
+            // The copy sends the frame through the bloom's own passes: the glow alone is compared drawn the same way.
+            renderer.Fold = false;
+            glow = frame.Draw("bloom feature in passes");
+            renderer.Fold = true;
             int Brightened(Picture p) => p.Where(c => c.Luma > plain.At(c.X, c.Y).Luma + 6f).Count();
             int glowingAfterCopy = Brightened(glowThenCopy), glowingAlone = Brightened(glow);
             Assert.True(Math.Abs(glowingAfterCopy - glowingAlone) < glowingAlone / 10,
@@ -243,6 +254,180 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         {
             features.Remove(bloom);
             bloom.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The demo's grading (exposure, contrast, saturation, a colour filter), its filmic tone curve, the
+    /// danger light's lift-gamma-gain and the bloom, drawn folded (by the world's shaders and the glow
+    /// around the lamps, no pass) and as passes over the picture: the same picture, within the
+    /// rounding of the picture's target for the colour changes, and within a looser bound for the glow,
+    /// which is worked out from the lamps rather than blurred from the picture.
+    /// </summary>
+    private static void FoldedFrameLooksAsItsPassesDo(Frame frame, SceneRenderer renderer, DemoScene demo)
+    {
+        var cases = new (string Label, bool Bloom, bool Danger, float MeanBound, float FarBound)[]
+        {
+            ("grading and tone", false, false, 0.75f, 0.0005f),
+            ("danger light", false, true, 0.75f, 0.0005f),
+            ("bloom", true, false, 1f, 0.015f),
+            ("bloom and danger light", true, true, 1f, 0.015f),
+        };
+        try
+        {
+            foreach (var (label, bloom, danger, meanBound, farBound) in cases)
+            {
+                demo.Bloom.Active = bloom;
+                demo.Danger.Active = danger;
+                renderer.Fold = true;
+                var folded = frame.Draw(label + " folded");
+                int foldedPasses = renderer.LastFrame.PostPasses;
+                renderer.Fold = false;
+                var passes = frame.Draw(label + " passes");
+                renderer.Fold = true;
+
+                Assert.Equal(0, foldedPasses);
+                float mean = folded.MeanAbsDifference(passes);
+                int far = 0;
+                for (int y = 0; y < H; y++)
+                    for (int x = 0; x < W; x++)
+                        if (MathF.Abs(folded.At(x, y).Luma - passes.At(x, y).Luma) > 6f) far++;
+                Assert.True(mean < meanBound, $"{label}: folded and in passes differ by {mean:F2} levels on average.");
+                Assert.True(far < W * H * farBound, $"{label}: {far} pixels differ by more than 6 levels between folded and in passes.");
+            }
+
+            // The glow brightens about as much of the picture, and about as strongly, as the bloom's passes.
+            demo.Danger.Active = false;
+            demo.Bloom.Active = false;
+            var plain = frame.Draw("folded, no bloom");
+            demo.Bloom.Active = true;
+            var glow = frame.Draw("folded, bloom");
+            renderer.Fold = false;
+            var blurred = frame.Draw("passes, bloom");
+            renderer.Fold = true;
+            float Gain(Picture p) => p.Where(c => c.Luma > plain.At(c.X, c.Y).Luma + 3f).Sum(c => c.Luma - plain.At(c.X, c.Y).Luma);
+            float g = Gain(glow), b = Gain(blurred);
+            Assert.True(b > 0f && g > b * 0.7f && g < b * 1.4f, $"The folded glow adds {g:F0} levels over the picture, the bloom's passes {b:F0}.");
+        }
+        finally
+        {
+            renderer.Fold = true;
+            demo.Bloom.Active = true;
+            demo.Danger.Active = false;
+        }
+    }
+
+    /// <summary>
+    /// The glow drawn around the lamps takes the volume's bloom as the bloom's passes did: none at
+    /// intensity 0 or with the threshold above the lamps, its colour from the tint, stronger with the
+    /// intensity; and a wall in front of a lamp hides its glow.
+    /// </summary>
+    private static void GlowFollowsTheVolumesBloom(Frame frame, SceneRenderer renderer, Engine engine, DemoScene demo)
+    {
+        var bloom = demo.Bloom;
+        var (intensity, threshold, tint) = (bloom.Intensity, bloom.Threshold, bloom.Tint);
+        try
+        {
+            bloom.Active = false;
+            var plain = frame.Draw("glow off");
+            bloom.Active = true;
+            (float R, float G, float B, int Count) Added(Picture p)
+            {
+                float r = 0, g = 0, b = 0;
+                int n = 0;
+                for (int y = 0; y < H; y++)
+                {
+                    for (int x = 0; x < W; x++)
+                    {
+                        var a = p.At(x, y);
+                        var o = plain.At(x, y);
+                        r += a.R - o.R;
+                        g += a.G - o.G;
+                        b += a.B - o.B;
+                        if (a.Luma > o.Luma + 3f) n++;
+                    }
+                }
+                return (r, g, b, n);
+            }
+
+            var normal = Added(frame.Draw("glow"));
+            Assert.True(renderer.LastGlowCount > 0 && normal.Count > 150, $"The glow was drawn around {renderer.LastGlowCount} lamps, brightening {normal.Count} pixels.");
+
+            bloom.Intensity = 0f;
+            Assert.True(Same(plain, frame.Draw("glow at intensity 0")), "A bloom of intensity 0 still glowed.");
+            bloom.Intensity = intensity;
+
+            bloom.Threshold = 6f;
+            var above = Added(frame.Draw("glow with the threshold above the lamps"));
+            Assert.True(above.Count < normal.Count / 20, $"With the threshold above every lamp {above.Count} pixels still glowed.");
+            bloom.Threshold = threshold;
+
+            bloom.Intensity = intensity * 2f;
+            var stronger = Added(frame.Draw("glow at twice the intensity"));
+            // The tone curve rounds off the stronger glow, as it does the bloom's passes: stronger, not twice as strong.
+            Assert.True(stronger.R + stronger.G + stronger.B > 1.1f * (normal.R + normal.G + normal.B), $"Twice the intensity did not strengthen the glow ({stronger.R + stronger.G + stronger.B:F0} against {normal.R + normal.G + normal.B:F0}).");
+            bloom.Intensity = intensity;
+
+            bloom.Tint = new System.Numerics.Vector4(1f, 0.1f, 0.1f, 1f);
+            var red = Added(frame.Draw("glow tinted red"));
+            Assert.True(red.R > 3f * red.B && red.R > 3f * red.G, $"A red tint added red {red.R:F0}, green {red.G:F0} and blue {red.B:F0}.");
+            bloom.Tint = tint;
+
+            // A wall between the eye and the nearest lamp hides the lamp and its glow: the bloom changes
+            // nothing on it, while the lamps beyond its edges still glow.
+            var eye = demo.Camera.Transform;
+            var lamp = engine.Rendering.MeshRenderers.Where(r => r.SharedMaterial is { IsEmissionEnabled: true } && r.IsActiveAndEnabled)
+                .OrderBy(r => Vector3.Distance(r.WorldBounds.Center, eye.Position)).First().WorldBounds.Center;
+            var toLamp = lamp - eye.Position;
+            var wall = new GameObject("Glow test wall");
+            wall.Transform.Position = eye.Position + toLamp * 0.4f;
+            wall.Transform.Rotation = Greyhalls.Platform.Maths.Rotations.LookRotation(toLamp);
+            var wallRenderer = wall.AddComponent<MeshRenderer>();
+            wallRenderer.Mesh = Greyhalls.Game.Content.Meshes.MeshLibrary.Box(new Vector3(0.9f, 0.5f, 0.05f));
+            wallRenderer.SharedMaterial = new Greyhalls.Platform.Rendering.Material("Glow test wall") { BaseColor = new System.Numerics.Vector4(0.3f, 0.3f, 0.3f, 1f) };
+            try
+            {
+                bloom.Active = false;
+                var hiddenPlain = frame.Draw("a wall before the nearest lamp, glow off");
+                bloom.Active = true;
+                var hidden = frame.Draw("a wall before the nearest lamp, glow on");
+                // The inner part of the wall on screen (its projected box, less a margin for the box's corners).
+                var view = ViewSetup.For(demo.Camera, (float)W / H, float.PositiveInfinity);
+                var b = wallRenderer.WorldBounds;
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                for (int i = 0; i < 8; i++)
+                {
+                    var c = view.Project(new Vector3((i & 1) != 0 ? b.Max.X : b.Min.X, (i & 2) != 0 ? b.Max.Y : b.Min.Y, (i & 4) != 0 ? b.Max.Z : b.Min.Z));
+                    float px = (c.X * 0.5f + 0.5f) * W, py = (0.5f - c.Y * 0.5f) * H;
+                    (x0, x1, y0, y1) = (MathF.Min(x0, px), MathF.Max(x1, px), MathF.Min(y0, py), MathF.Max(y1, py));
+                }
+                float mx = (x1 - x0) * 0.2f, my = (y1 - y0) * 0.2f;
+                bool onWall(int x, int y) => x > x0 + mx && x < x1 - mx && y > y0 + my && y < y1 - my;
+                float changed = 0f;
+                int n = 0, glowingElsewhere = 0;
+                for (int y = 0; y < H; y++)
+                {
+                    for (int x = 0; x < W; x++)
+                    {
+                        float d = hidden.At(x, y).Luma - hiddenPlain.At(x, y).Luma;
+                        if (onWall(x, y)) { changed += MathF.Abs(d); n++; }
+                        else if (d > 3f) glowingElsewhere++;
+                    }
+                }
+                Assert.True(n > 500, $"The wall covers only {n} pixels.");
+                Assert.True(changed / n < 0.5f, $"The glow shows on the wall before the lamp ({changed / n:F2} levels on average).");
+                Assert.True(glowingElsewhere > 100, $"With the wall up only {glowingElsewhere} pixels glow beyond it.");
+            }
+            finally
+            {
+                GameObject.Destroy(wall);
+                engine.Tick(0f);
+            }
+        }
+        finally
+        {
+            (bloom.Intensity, bloom.Threshold, bloom.Tint) = (intensity, threshold, tint);
+            bloom.Active = true;
         }
     }
 
@@ -368,11 +553,16 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         demo.Volume.Enabled = false;
         var direct = frame.Draw("no effects");
         int directPasses = renderer.LastFrame.PostPasses;
-        // Neutral grading changes nothing but sends the picture through the target and the final pass.
+        // Neutral grading changes nothing: folded into the world's shaders it costs no pass, and unfolded
+        // it sends the picture through the target and the final pass.
         var neutral = new GameObject("Neutral Volume").AddComponent<PostProcessVolume>();
         neutral.Profile.Add<ColorAdjustments>();
+        var folded = frame.Draw("neutral grading folded");
+        int foldedPasses = renderer.LastFrame.PostPasses;
+        renderer.Fold = false;
         var throughFinal = frame.Draw("neutral grading");
         int finalPasses = renderer.LastFrame.PostPasses;
+        renderer.Fold = true;
         neutral.Enabled = false;
         // The game's features with its effects off (no volume bloom): the tint's pass records nothing and the bloom adds no pass.
         var features = Greyhalls.Platform.Hosting.Engine.Current.Rendering.Pipeline.RendererFeatures;
@@ -394,7 +584,10 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         Assert.Equal(0, directPasses);
         Assert.Equal(0, gameFeaturePasses);
         Assert.True(Same(direct, withGameFeatures), "The game's features changed the picture with the effects off.");
-        Assert.True(finalPasses >= 1, "Neutral grading did not go through the final pass.");
+        Assert.Equal(0, foldedPasses);
+        Assert.True(finalPasses >= 1, "Neutral grading unfolded did not go through the final pass.");
+        Assert.True(direct.MeanAbsDifference(folded) < 1f,
+            $"Neutral grading folded into the world's shaders changed the picture (mean difference {direct.MeanAbsDifference(folded):F2}).");
         Assert.True(direct.MeanLuma() > 10f, $"The corridor drawn straight into the window is dark ({direct.MeanLuma():F1}).");
         Assert.True(direct.MeanAbsDifference(throughFinal) < 1f,
             $"Drawing straight into the window changed the picture (mean difference {direct.MeanAbsDifference(throughFinal):F2}).");
@@ -623,8 +816,10 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     }
 
     /// <summary>Copies the picture into a temporary and back, just before the screen effects: it changes nothing.</summary>
-    private static void BloomInOnePassMatchesItsPasses(Frame frame, Engine engine, DemoScene demo)
+    private static void BloomInOnePassMatchesItsPasses(Frame frame, SceneRenderer renderer, Engine engine, DemoScene demo)
     {
+        // The bloom's own passes, as drawn when the frame is not folded.
+        renderer.Fold = false;
         var features = engine.Rendering.Pipeline.RendererFeatures;
         var bloom = new Greyhalls.Game.Effects.BloomRenderFeature { bloomMaterial = new("Bloom", BuiltinShaders.Bloom) };
         var reader = new ReadsTheBlurTemporary(bloom);
@@ -660,6 +855,7 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         }
         finally
         {
+            renderer.Fold = true;
             features.Remove(reader);
             features.Remove(bloom);
             reader.Dispose();
