@@ -35,8 +35,8 @@ internal static class PassBench
         }
         DemoWindow.Open(1280, 720, "pass bench");
         var copy = ShaderProgram.Load("screen.vs", "copy.fs");
-        var exact = ShaderProgram.Load("screen.vs", "final.fs", "#define EXACT\n#define TONEMAP 1\n");
-        var filtered = ShaderProgram.Load("screen.vs", "final.fs", "#define TONEMAP 1\n");
+        var exact = ShaderProgram.Load("screen.vs", "final.fs", "#define EXACT\n#define GRADE_TONEMAP 1\n");
+        var filtered = ShaderProgram.Load("screen.vs", "final.fs", "#define GRADE_TONEMAP 1\n");
         var sourceHdr = GpuTarget.Create(1280, 720, hdr: true, depth: false);
         var sourceLdr = GpuTarget.Create(1280, 720, hdr: false, depth: false);
         Console.WriteLine($"passes: one full-screen pass, median of {passes}, each waited for");
@@ -93,8 +93,8 @@ internal static class PassBench
         using var rows = new GlitchRows();
         var variants = new (string Name, ShaderProgram Shader)[]
         {
-            ("tone curve and glow", ShaderProgram.Load("screen.vs", "final.fs", "#define EXACT\n#define BLOOM\n#define TONEMAP 1\n")),
-            ("tone curve, glow and glitch", ShaderProgram.Load("screen.vs", "final.fs", "#define EXACT\n#define BLOOM\n#define GLITCH\n#define TONEMAP 1\n")),
+            ("tone curve and glow", ShaderProgram.Load("screen.vs", "final.fs", "#define EXACT\n#define BLOOM\n#define GRADE_TONEMAP 1\n")),
+            ("tone curve, glow and glitch", ShaderProgram.Load("screen.vs", "final.fs", "#define EXACT\n#define BLOOM\n#define GLITCH\n#define GRADE_TONEMAP 1\n")),
         };
         var times = new List<double>[variants.Length];
         for (int v = 0; v < variants.Length; v++) times[v] = new List<double>(passes);

@@ -94,14 +94,7 @@ public sealed partial class SceneRenderer
             f.Set(f.Loc("lggInvGamma"), new Vector3(1f / MathF.Max(g.X + g.W, 0.01f), 1f / MathF.Max(g.Y + g.W, 0.01f), 1f / MathF.Max(g.Z + g.W, 0.01f)));
         }
 
-        if (glitchOn) SetGlitch(f, glitch!, screenHeight);
-        else glitchRoll = 0f;
-
-        if (outlineRadius > 0f)
-        {
-            f.Set(f.Loc("outline"), new Vector4(1f, outlineRadius, 1f / maskTarget!.Width, 1f / maskTarget.Height));
-            f.SetTexture(f.Loc("maskTex"), ShaderProgram.FirstExtraUnit + 1, maskTarget.Texture);
-        }
+        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight);
         PassTimer.Mark("post: mask, uniforms");
         EndPass(null, src.Texture, screenWidth, screenHeight);
         ShaderProgram.UnbindExtraUnits(3);
@@ -129,13 +122,7 @@ public sealed partial class SceneRenderer
         if (src.Width == screenWidth && src.Height == screenHeight) features |= FinalFeatures.Exact;
         var f = Final(features);
         BeginPass(null, f);
-        if (glitchOn) SetGlitch(f, glitch!, screenHeight);
-        else glitchRoll = 0f;
-        if (outlineRadius > 0f)
-        {
-            f.Set(f.Loc("outline"), new Vector4(1f, outlineRadius, 1f / maskTarget!.Width, 1f / maskTarget.Height));
-            f.SetTexture(f.Loc("maskTex"), ShaderProgram.FirstExtraUnit + 1, maskTarget.Texture);
-        }
+        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight);
         PassTimer.Mark("post: mask, uniforms");
         EndPass(null, src.Texture, screenWidth, screenHeight);
         ShaderProgram.UnbindExtraUnits(3);
@@ -156,6 +143,18 @@ public sealed partial class SceneRenderer
         if (tone != null && tone.Mode != TonemappingMode.None) return true;
         return world.GetOverride<ColorAdjustments>() != null || world.GetOverride<LiftGammaGain>() != null
             || IsOn(world.GetOverride<AnalogGlitch>()) || world.Highlights.Count > 0;
+    }
+
+    /// <summary>The final pass's glitch rows and outline, the same for a folded frame's one pass.</summary>
+    private void SetRowsAndOutline(ShaderProgram f, AnalogGlitch? glitch, float outlineRadius, int screenHeight)
+    {
+        if (glitch != null) SetGlitch(f, glitch, screenHeight);
+        else glitchRoll = 0f;
+        if (outlineRadius > 0f)
+        {
+            f.Set(f.Loc("outline"), new Vector4(1f, outlineRadius, 1f / maskTarget!.Width, 1f / maskTarget.Height));
+            f.SetTexture(f.Loc("maskTex"), ShaderProgram.FirstExtraUnit + 1, maskTarget.Texture);
+        }
     }
 
     private void SetGlitch(ShaderProgram f, AnalogGlitch g, int screenHeight)

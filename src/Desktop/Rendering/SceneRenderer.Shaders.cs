@@ -200,7 +200,7 @@ public sealed partial class SceneRenderer
         if (features.HasFlag(FinalFeatures.Lgg)) sb.Append("#define LGG\n");
         if (features.HasFlag(FinalFeatures.Outline)) sb.Append("#define OUTLINE\n");
         if (features.HasFlag(FinalFeatures.Exact)) sb.Append("#define EXACT\n");
-        sb.Append(features.HasFlag(FinalFeatures.TonemapFilmic) ? "#define TONEMAP 2\n" : features.HasFlag(FinalFeatures.TonemapNeutral) ? "#define TONEMAP 1\n" : "#define TONEMAP 0\n");
+        sb.Append(features.HasFlag(FinalFeatures.TonemapFilmic) ? "#define GRADE_TONEMAP 2\n" : features.HasFlag(FinalFeatures.TonemapNeutral) ? "#define GRADE_TONEMAP 1\n" : "#define GRADE_TONEMAP 0\n");
         p = ShaderProgram.Load("screen.vs", "final.fs", sb.ToString());
         finalVariants[features] = p;
         return p;

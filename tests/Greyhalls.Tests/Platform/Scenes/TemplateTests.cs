@@ -5,6 +5,8 @@ using Greyhalls.Platform.Scenes;
 
 namespace Greyhalls.Tests.Platform.Scenes;
 
+// Recorder.Log is one list for every test that records: the lifecycle tests write to it too.
+[Collection("Recorder")]
 public sealed class TemplateTests
 {
     [Fact]
