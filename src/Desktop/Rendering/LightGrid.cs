@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Greyhalls.Platform.Rendering;
 
 namespace Greyhalls.Desktop.Rendering;
@@ -68,8 +69,12 @@ internal sealed class LightGrid
     /// <summary>Lights whose reach touched the view before the table was cut to <see cref="MaxLights"/>.</summary>
     public int VisibleLights { get; private set; }
 
+    // The grid is built every frame with loops the runtime would otherwise recompile while the game
+    // runs (a hitch, and a few bytes the runtime allocates on the drawing thread at that moment, long
+    // after the load): its loops are compiled fully optimised from their first call.
     /// <param name="viewDistance">How far the view reaches (fog or far plane); the grid covers it around the eye.</param>
     /// <param name="skip">Lights to leave out (those already baked into the surfaces), or none.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(IReadOnlyList<Light> source, in Frustum frustum, Vector3 eye, float viewDistance, Predicate<Light>? skip = null)
     {
         int size = Math.Clamp((int)MathF.Ceiling(2f * MathF.Min(viewDistance, 256f) / CellSize) + 2, 8, 256);
@@ -154,6 +159,7 @@ internal sealed class LightGrid
     /// the cone widened by the sphere's angular radius: never outside when it is not, a little
     /// generous at the cone's edge.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool OutsideCone(in LightData d, in Bounds box)
     {
         float outerAngle = MathF.Acos(Math.Clamp(-d.ConeOffset / d.ConeScale, -1f, 1f));
@@ -173,6 +179,7 @@ internal sealed class LightGrid
     }
 
     /// <summary>Puts a light into a cell's list (strongest first); returns the light left out, or 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Insert(int at, byte light, float score)
     {
         int k = LightsPerCell - 1;
@@ -201,6 +208,7 @@ internal sealed class LightGrid
     }
 
     /// <summary>The enabled lights with light to give whose reach touches the view, less those <paramref name="skip"/> names.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Gather(IReadOnlyList<Light> source, in Frustum frustum, Predicate<Light>? skip)
     {
         int n = 0;

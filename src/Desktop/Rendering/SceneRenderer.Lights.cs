@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Greyhalls.Platform.Rendering;
 using Raylib_cs;
 
@@ -32,6 +33,7 @@ public sealed partial class SceneRenderer
         public bool AnyFill => FillScale > 0f;
 
         /// <summary>Builds the frame's grid and table and uploads the grid.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public unsafe void Prepare(IReadOnlyList<Light> lights, in ViewSetup view, Predicate<Light>? skip)
         {
             var grid = Grid;
@@ -87,6 +89,7 @@ public sealed partial class SceneRenderer
         /// filters 8-bit textures far faster than float ones, and the fill is soft and dim enough that 256
         /// steps of its own range do not show.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void PackFill()
         {
             var fill = Grid.Fill;
