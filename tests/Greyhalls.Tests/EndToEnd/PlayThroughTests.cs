@@ -87,10 +87,11 @@ public sealed class PlayThroughTests : IDisposable
     /// <param name="Fed">The player's bag holds two cans of food and two bottles of water: the spawners, which
     /// help a player running short, then leave the way alone (a can turning up where the stage walks is
     /// pushed about and can stop the player short).</param>
-    /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a card reader, a
-    /// key on the floor) from where walls stopped the player; on a loaded machine the stops land a few
-    /// centimetres apart and the aim can slip, so a run that misses is played again, up to six runs in all (the gate stage's last timed walk decides how far from
-    /// the reader the player stands, and on this machine about half its runs stop where the aim misses).</param>
+    /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a key on the floor)
+    /// from where a timed walk or a single wall stopped the player; on a loaded machine the stops land a few
+    /// centimetres apart and the aim can slip, so a run that misses is played again, up to six runs in all.
+    /// A stage that aims from a corner (the gate's reader, the drawers) needs none: two faces meeting
+    /// put the player at the same spot to the millimetre, whatever the load.</param>
     public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null,
         bool AimsAtSmallThings = false, string? Changes = null, string[]? Moves = null, string? Opens = null, bool Fed = false,
         string? Uses = null)
@@ -100,8 +101,8 @@ public sealed class PlayThroughTests : IDisposable
 
     // From the player start the first checkpoint is two cells north; from the first, north up the
     // west corridor and east through the crawlspace, crouched, south down the way to the store room
-    // and through its door to its far wall, both drawers of its cabinet pulled out from in front of it
-    // (the lower first), round by the room's corner and the cabinet's side, pressing on with a
+    // and through its door to its far wall, both drawers of its cabinet pulled out from in front of it,
+    // crouched (the lower first; seen from standing height a drawer's front is a sliver), round by the room's corner and the cabinet's side, pressing on with a
     // shallow slant, into the corner between the upper drawer's side and the lip of its front (a key
     // lying in a drawer is three centimetres across the eye's line, and a press that misses it works
     // the drawer, so what is aimed into a drawer is aimed from a corner): the access card taken, the
@@ -128,7 +129,7 @@ public sealed class PlayThroughTests : IDisposable
     // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
     // pillar hall; through the hall, north into the dark, crawling under the duct, past the dead end
     // where the portal is, to the sixth; along the long corridor west, south into the records office
-    // and east to its far wall, the upper drawer of its cabinet pulled out from beside it, round into
+    // and east to its far wall, the upper drawer of its cabinet pulled out, crouched, from beside it, round into
     // the corner between that drawer's side and its lip the same way, the records key taken, and back
     // to the corridor and along it to the records door, which the key opens, to the seventh; from there up the west corridor and east
     // along the north corridor, through the north hall, to the eighth.
@@ -137,8 +138,8 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("new game to the first checkpoint", NewGame, 0f, 1, [W(7f)]),
         new Stage("the crawlspace and the security gate, with the card from the store room's drawer", 1, 0f, 2,
             [W(13.5f), Right, W(5.5f), Left, W(5.5f), Right, Crouch, new("crawl", 9f), Crouch, W(7f),
-             Right, Run(10f), Right, W(8.5f), Left, W(1.5f), PickUp, Pause(2f), Run(12f), Left, Left, W(3.73f), Right, W(2.45f),
-             Look(0f, -11.4f), PickUp, Look(0f, 1.3f), PickUp, Pause(0.8f), Look(0f, 10.1f),
+             Right, Run(10f), Right, W(8.5f), Left, W(1.5f), PickUp, Pause(2f), Run(12f), Left, Left, W(3.73f), Right, W(2.6f),
+             Crouch, Look(0f, -2.05f), PickUp, Look(0f, 4.6f), PickUp, Pause(0.8f), Look(0f, -2.55f), Crouch,
              Right, W(4f), Left, W(1.5f), Left, W(3.5f), new("hug", 5f, -0.15f),
              Look(4.22f, -13.36f), Pause(0.3f), PickUp, Pause(0.3f), PickUp, Pause(0.8f), Look(0f, -0.88f), Pause(0.3f), PickUp, Pause(0.3f), Look(-4.22f, 14.24f),
              Strafe(-1f), W(7f), Left, W(2.35f), Right, W(5f), Right, Run(9f), Left, Run(11f), Right, new("hug", 4f, 1f),
@@ -168,7 +169,7 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
         new Stage("the long corridor and the records door, with its key", 6, 270f, 7,
-            [Run(30f), W(33f), Left, W(10.2f), Left, W(12f), Right, W(2.5f), Strafe(1.2f), Left, Look(6.8f, -10.2f), PickUp, Pause(0.8f), Look(-6.8f, 10.2f),
+            [Run(30f), W(33f), Left, W(10.2f), Left, W(12f), Right, W(2.5f), Strafe(1f), Left, Crouch, Look(8.52f, 2.48f), PickUp, Pause(0.8f), Look(-8.52f, -2.48f), Crouch,
              W(1.5f), Right, new("hug", 5f, 0.15f), Look(-4.22f, -13.36f), Pause(0.3f), PickUp, Pause(0.3f), Look(4.22f, 13.36f),
              Right, Right, W(1f), Left, W(10.7f), Right, W(11.25f), Left, Run(20f), W(10f), Right, Strafe(1f), W(5.4f), PickUp, Wait, W(10f)],
             Unlocks: "Door_Records", Uses: "KeyRecords"),
