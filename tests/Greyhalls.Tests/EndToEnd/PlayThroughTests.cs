@@ -99,17 +99,18 @@ public sealed class PlayThroughTests : IDisposable
         public override string ToString() => Name;
     }
 
-    // From the player start the first checkpoint is two cells north; from the first, north up the
-    // west corridor and east through the crawlspace, crouched, south down the way to the store room
-    // and through its door to its far wall, both drawers of its cabinet pulled out from in front of it,
-    // crouched (the lower first; seen from standing height a drawer's front is a sliver), round by the room's corner and the cabinet's side, pressing on with a
-    // shallow slant, into the corner between the upper drawer's side and the lip of its front (a key
-    // lying in a drawer is three centimetres across the eye's line, and a press that misses it works
-    // the drawer, so what is aimed into a drawer is aimed from a corner): the access card taken, the
-    // same press on the emptied bottom pushing that drawer shut and the office key taken out of the
-    // one below (neither is in the player's save at the start); back north out of the room and up to
-    // the security gate, into the corner between it and the card reader, down at the reader, and
-    // through the gate as it rises (the card used up, the key kept) to the second; from the ninth,
+    // From the player start the first checkpoint is two cells north; from the first, north up the west
+    // corridor and east through the crawlspace, crouched, south down the way to the store room and
+    // through its door to its far wall, both drawers of its cabinet pulled out from in front of it,
+    // crouched (the lower first; seen from standing height a drawer's front is a sliver), round by the
+    // room's corner and the cabinet's side, pressing on with a shallow slant, into the corner between
+    // the upper drawer's side and the lip of its front (a key lying in a drawer is three centimetres
+    // across the eye's line, and a press that misses it works the drawer, so what is aimed into a
+    // drawer is aimed from a corner): the access card taken, the same press on the emptied bottom
+    // pushing that drawer shut and the office key taken out of the one below (neither is in the
+    // player's save at the start); back north out of the room and up to the security gate, into the
+    // corner between it and the card reader, down at the reader, and through the gate as it rises (the
+    // card used up, the key kept) to the second; from the ninth,
     // east and north at a run through the corridor whose walls close in, to the third in the small
     // room beyond, and the archive key picked up off its floor by the far wall; from the ninth again, with
     // that key, south into the bacteria room and across and out of it at a run (its creature is quicker
@@ -129,9 +130,10 @@ public sealed class PlayThroughTests : IDisposable
     // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
     // pillar hall; through the hall, north into the dark, crawling under the duct, past the dead end
     // where the portal is, to the sixth; along the long corridor west, south into the records office
-    // and east to its far wall, the upper drawer of its cabinet pulled out, crouched, from beside it, round into
-    // the corner between that drawer's side and its lip the same way, the records key taken, and back
-    // to the corridor and along it to the records door, which the key opens, to the seventh; from there up the west corridor and east
+    // and east to its far wall, the upper drawer of its cabinet pulled out, crouched, from beside it,
+    // round into the corner between that drawer's side and its lip the same way, the records key
+    // taken, and back to the corridor and along it to the records door, which the key opens, to the
+    // seventh; from there up the west corridor and east
     // along the north corridor, through the north hall, to the eighth.
     public static TheoryData<Stage> Stages => new()
     {
