@@ -38,7 +38,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
+        bool compareHud = false, danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
         string? shots = null, foldShots = null;
         System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
@@ -53,6 +53,7 @@ internal static class GameFrameBench
                 case "--profile": profile = true; break;
                 case "--no-bloom": noBloom = true; break;
                 case "--no-hud": noHud = true; break;
+                case "--compare-interface": compareHud = true; break;
                 case "--shots": shots = args[++i]; break;
                 case "--fold-shots": foldShots = args[++i]; break;
                 case "--at":
@@ -153,6 +154,7 @@ internal static class GameFrameBench
         int mappedLamps = 0, bakedLamps = 0;
         var logicTimes = new List<double>(frames);
         var hudTimes = new List<double>(frames);
+        var hudUses = new int[4];
         var cpu = new Stopwatch();
         PassTimer.Enabled = profile;
         var proc = Process.GetCurrentProcess();
@@ -181,8 +183,14 @@ internal static class GameFrameBench
             {
                 // The processor's share: the drawing it queues runs with the rest of the frame.
                 cpu.Restart();
+                // Every other frame drawn call by call, to time the kept layer against it in the same run.
+                if (compareHud) ui.KeepLayer = drawn % 2 == 0;
                 ui.Draw(engine, width, height);
-                if (drawn > 60) hudTimes.Add(cpu.Elapsed.TotalMilliseconds);
+                if (drawn > 60)
+                {
+                    hudTimes.Add(cpu.Elapsed.TotalMilliseconds);
+                    hudUses[(int)ui.LastUse]++;
+                }
             }
             PassTimer.Mark("interface");
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
@@ -213,7 +221,17 @@ internal static class GameFrameBench
         Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}; steady lamps baked {bakedLamps}, changing lamps in maps {mappedLamps}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
+        if (!noHud) Console.WriteLine($"  interface frames: {hudUses[(int)UiLayerUse.Kept]} from its kept layer, {hudUses[(int)UiLayerUse.Filled]} filling it, {hudUses[(int)UiLayerUse.Straight]} drawn straight");
         Console.WriteLine($"  processor time: game logic median {Stats.Summarise(logicTimes).Item1:0.00} ms, interface {(noHud ? "not drawn" : FormattableString.Invariant($"median {Stats.Summarise(hudTimes).Item1:0.00} ms"))}");
+        if (compareHud)
+        {
+            // Frame i of the measured ones was drawn with drawn == i + 61: odd i kept the layer.
+            var kept = full.Where((_, i) => i % 2 == 1).ToList();
+            var straight = full.Where((_, i) => i % 2 == 0).ToList();
+            var (km, kp, _, _) = Stats.Summarise(kept);
+            var (sm, sp, _, _) = Stats.Summarise(straight);
+            Console.WriteLine($"  interface in turns: kept layer median {km:0.00} ms, p99 {kp:0.00}; drawn straight median {sm:0.00} ms, p99 {sp:0.00}");
+        }
         if (profile)
         {
             Console.WriteLine("  profile of the full frame (each stage waited for, so the stages add up to more than a plain frame):");
