@@ -179,12 +179,14 @@ internal static class GameFrameBench
                 mappedLamps = world.LastFrame.MappedLamps;
                 bakedLamps = world.LastFrame.BakedLights;
             }
-            if (!noHud)
+            // In turns with --compare-interface: the kept layer, drawn straight, not drawn.
+            int hudTurn = compareHud ? (int)(drawn % 3) : 0;
+            if (!noHud && hudTurn != 2)
             {
                 // The processor's share: the drawing it queues runs with the rest of the frame.
                 cpu.Restart();
                 // Every other frame drawn call by call, to time the kept layer against it in the same run.
-                if (compareHud) ui.KeepLayer = drawn % 2 == 0;
+                if (compareHud) ui.KeepLayer = hudTurn == 0;
                 ui.Draw(engine, width, height);
                 if (drawn > 60)
                 {
@@ -192,7 +194,7 @@ internal static class GameFrameBench
                     hudUses[(int)ui.LastUse]++;
                 }
             }
-            PassTimer.Mark("interface");
+            PassTimer.Mark(hudTurn switch { 0 when compareHud => "interface, kept layer", 0 => "interface", 1 => "interface, drawn straight", _ => "interface, not drawn" });
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
         });
         PassTimer.Enabled = false;
@@ -225,12 +227,12 @@ internal static class GameFrameBench
         Console.WriteLine($"  processor time: game logic median {Stats.Summarise(logicTimes).Item1:0.00} ms, interface {(noHud ? "not drawn" : FormattableString.Invariant($"median {Stats.Summarise(hudTimes).Item1:0.00} ms"))}");
         if (compareHud)
         {
-            // Frame i of the measured ones was drawn with drawn == i + 61: odd i kept the layer.
-            var kept = full.Where((_, i) => i % 2 == 1).ToList();
-            var straight = full.Where((_, i) => i % 2 == 0).ToList();
-            var (km, kp, _, _) = Stats.Summarise(kept);
-            var (sm, sp, _, _) = Stats.Summarise(straight);
-            Console.WriteLine($"  interface in turns: kept layer median {km:0.00} ms, p99 {kp:0.00}; drawn straight median {sm:0.00} ms, p99 {sp:0.00}");
+            // Measured frame i was drawn with drawn == i + 61, so its turn is (i + 61) % 3.
+            foreach (var (turn, name) in new[] { (0, "kept layer"), (1, "drawn straight"), (2, "not drawn") })
+            {
+                var (tm, tp, _, _) = Stats.Summarise(full.Where((_, i) => (i + 61) % 3 == turn).ToList());
+                Console.WriteLine($"  interface in turns, {name}: frame median {tm:0.00} ms, p99 {tp:0.00}");
+            }
         }
         if (profile)
         {

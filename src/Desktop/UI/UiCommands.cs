@@ -29,11 +29,11 @@ internal sealed unsafe class UiCommands
     public void Texture(Texture2D texture, Rectangle source, Rectangle destination, Color c) =>
         Add(new UiCommand { Kind = UiCommandKind.Texture, Texture = texture, Src = source, Dst = destination, Color = c, Bounds = destination });
 
-    public void Glyph(Font font, int codepoint, Vector2 position, float size, Color c) =>
+    public void Glyph(FontFace face, int codepoint, Vector2 position, float size, Color c) =>
         Add(new UiCommand
         {
-            Kind = UiCommandKind.Glyph, Font = font, Segments = codepoint, A = position, Size = size, Color = c,
-            Bounds = GlyphBounds(font, codepoint, position, size),
+            Kind = UiCommandKind.Glyph, Font = face.Font, Segments = codepoint, A = position, Size = size, Color = c,
+            Bounds = face.GlyphBounds(codepoint, position, size),
         });
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color c) =>
@@ -89,18 +89,6 @@ internal sealed unsafe class UiCommands
     {
         if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[Count++] = c;
-    }
-
-    /// <summary>Where the library puts a glyph's quad (its atlas cell with the padding round it).</summary>
-    private static Rectangle GlyphBounds(Font font, int codepoint, Vector2 position, float size)
-    {
-        int index = Raylib.GetGlyphIndex(font, codepoint);
-        float scale = size / Math.Max(1, font.BaseSize);
-        var rec = font.Recs[index];
-        var glyph = font.Glyphs[index];
-        float pad = font.GlyphPadding;
-        return new Rectangle(position.X + (glyph.OffsetX - pad) * scale, position.Y + (glyph.OffsetY - pad) * scale,
-            (rec.Width + 2f * pad) * scale, (rec.Height + 2f * pad) * scale);
     }
 
     private static Rectangle Around(Vector2 a, Vector2 b, Vector2 c, float reach)

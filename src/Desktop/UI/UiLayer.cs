@@ -31,6 +31,17 @@ internal sealed class UiLayer : IDisposable
     private readonly UiCommands last = new();
     private bool holding;
     private readonly List<Rectangle> regions = new();
+    private readonly List<Band> bands = new();
+    private int screenRows;
+
+    // What is laid over the view: the layer's pixels copied into a texture of their own. Read in the
+    // same frame as the world drawn straight into the window, a texture that is a render target's cost
+    // that frame about a millisecond and a half more on the software rasteriser (measured in turns,
+    // with a texture of the window's size and with one of the bands only alike); a texture sent up
+    // from memory, like the fonts and icons, costs nothing more.
+    private Texture2D copy;
+
+    private readonly record struct Band(float Y, float Height, float LayerY);
 
     /// <summary>How the last frame was drawn (for tests and the benchmark).</summary>
     public UiLayerUse LastUse { get; private set; }
@@ -57,7 +68,7 @@ internal sealed class UiLayer : IDisposable
             LastUse = UiLayerUse.Nothing;
             return;
         }
-        bool fits = target != null && target.Width == screenWidth && target.Height == screenHeight;
+        bool fits = target != null && target.Width == screenWidth && screenRows == screenHeight;
         if (holding && fits && frame.SameAs(held))
         {
             LastUse = UiLayerUse.Kept;
@@ -74,37 +85,111 @@ internal sealed class UiLayer : IDisposable
             LastUse = UiLayerUse.Straight;
             return;
         }
-        LayOver(screenHeight);
+        LayOver();
     }
 
     private void Fill(UiCommands frame, int screenWidth, int screenHeight)
     {
-        if (target == null || target.Width != screenWidth || target.Height != screenHeight)
+        FindRegions(frame, screenWidth, screenHeight);
+        int height = FindBands();
+        // Whole steps of height, so that a display that grows a little does not remake the texture.
+        int rows = Math.Max(64, (height + 63) / 64 * 64);
+        if (target == null || target.Width != screenWidth || target.Height < height || target.Height > 2 * rows)
         {
             target?.Dispose();
             // Point sampling: the layer is laid over the window pixel for pixel.
-            target = GpuTarget.Create(screenWidth, screenHeight, hdr: false, depth: false, bilinear: false);
+            target = GpuTarget.Create(screenWidth, rows, hdr: false, depth: false, bilinear: false);
         }
         Raylib.BeginTextureMode(target.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        frame.Draw();
+        foreach (var band in bands)
+        {
+            // Each band of the window's rows is drawn at its place in the layer, the rest cut off.
+            Raylib.BeginScissorMode(0, (int)band.LayerY, screenWidth, (int)band.Height);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(0f, band.LayerY - band.Y, 0f);
+            frame.Draw();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            Raylib.EndScissorMode();
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        Copy();
         held.CopyFrom(frame);
         holding = true;
-        FindRegions(frame, screenWidth, screenHeight);
+        screenRows = screenHeight;
     }
 
-    private void LayOver(int screenHeight)
+    /// <summary>
+    /// The bands of window rows the regions lie in, stacked one under another in the layer: the layer
+    /// holds only those rows, which keeps it a fraction of the window's size. A texture the size of the
+    /// window read in the same frame as the level's own textures and light maps made that frame's
+    /// drawing about a millisecond slower on the software rasteriser. Returns the rows the bands take.
+    /// </summary>
+    private int FindBands()
     {
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var tex = target!.Texture;
+        bands.Clear();
         foreach (var r in regions)
         {
-            // The layer's rows are stored bottom first: the window's row y is the texture's row H - y.
-            var source = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, -r.Height);
+            float y0 = r.Y, y1 = r.Y + r.Height;
+            for (int j = 0; j < bands.Count; j++)
+            {
+                var b = bands[j];
+                if (b.Y > y1 || y0 > b.Y + b.Height) continue;
+                y0 = MathF.Min(y0, b.Y);
+                y1 = MathF.Max(y1, b.Y + b.Height);
+                bands.RemoveAt(j);
+                j = -1;
+            }
+            bands.Add(new Band(y0, y1 - y0, 0f));
+        }
+        float at = 0f;
+        for (int j = 0; j < bands.Count; j++)
+        {
+            bands[j] = bands[j] with { LayerY = at };
+            at += bands[j].Height;
+        }
+        return (int)at;
+    }
+
+    /// <summary>The layer's pixels into a texture that was never drawn into (see <see cref="copy"/>).</summary>
+    private unsafe void Copy()
+    {
+        var t = target!.Texture;
+        if (copy.Id == 0 || copy.Width != t.Width || copy.Height != t.Height)
+        {
+            if (copy.Id != 0) Raylib.UnloadTexture(copy);
+            copy = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = t.Width,
+                Height = t.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetTextureFilter(copy, TextureFilter.Point);
+            Raylib.SetTextureWrap(copy, TextureWrap.Clamp);
+        }
+        // Read back as stored (bottom row first) and sent up the same way: the copy is laid out as the layer.
+        var image = Raylib.LoadImageFromTexture(t);
+        Raylib.UpdateTexture(copy, image.Data);
+        Raylib.UnloadImage(image);
+    }
+
+    private void LayOver()
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var tex = copy;
+        foreach (var r in regions)
+        {
+            float layerY = r.Y;
+            foreach (var b in bands)
+                if (r.Y >= b.Y && r.Y < b.Y + b.Height) layerY = b.LayerY + (r.Y - b.Y);
+            // The layer's rows are stored bottom first: its row y is the texture's row H - y.
+            var source = new Rectangle(r.X, tex.Height - layerY - r.Height, r.Width, -r.Height);
             Raylib.DrawTexturePro(tex, source, r, System.Numerics.Vector2.Zero, 0f, Color.White);
         }
         Raylib.EndBlendMode();
@@ -153,6 +238,8 @@ internal sealed class UiLayer : IDisposable
 
     public void Dispose()
     {
+        if (copy.Id != 0) Raylib.UnloadTexture(copy);
+        copy = default;
         target?.Dispose();
         target = null;
         holding = false;

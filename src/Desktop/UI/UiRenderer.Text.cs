@@ -73,12 +73,12 @@ public sealed partial class UiRenderer
                 int cp = cps[i];
                 if (cp != ' ' && face.Has(cp))
                 {
-                    if (shadow) draw.Glyph(face.Font, cp, new Vector2(x + shadowOffset, yy + shadowOffset), px, shadowColor);
-                    draw.Glyph(face.Font, cp, new Vector2(x, yy), px, color);
+                    if (shadow) draw.Glyph(face, cp, new Vector2(x + shadowOffset, yy + shadowOffset), px, shadowColor);
+                    draw.Glyph(face, cp, new Vector2(x, yy), px, color);
                 }
                 else if (cp != ' ')
                 {
-                    draw.Glyph(face.Font, '?', new Vector2(x, yy), px, color);
+                    draw.Glyph(face, '?', new Vector2(x, yy), px, color);
                 }
                 x += face.Advance(cp) * scale + spacing;
             }

@@ -131,8 +131,8 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
                 float x = 30;
                 foreach (char ch in "HEALTH")
                 {
-                    c.Glyph(face.Font, ch, new System.Numerics.Vector2(x + 1, 61), 20f, new Color(0, 0, 0, 160));
-                    c.Glyph(face.Font, ch, new System.Numerics.Vector2(x, 60), 20f, new Color(235, 230, 210, 230));
+                    c.Glyph(face, ch, new System.Numerics.Vector2(x + 1, 61), 20f, new Color(0, 0, 0, 160));
+                    c.Glyph(face, ch, new System.Numerics.Vector2(x, 60), 20f, new Color(235, 230, 210, 230));
                     x += face.Advance(ch) * 20f / face.Font.BaseSize;
                 }
                 c.Texture(white, new Rectangle(0, 0, 8, 8), new Rectangle(W - 90, H - 90, 60, 60), new Color(235, 230, 210, 215));
