@@ -23,7 +23,8 @@ namespace Greyhalls.Bench;
 /// raised in the right hand, its beam on, for the whole walk), <c>--world-only</c> (the lit world drawn
 /// straight into the window with no renderer feature or screen pass, to time the world draw alone),
 /// <c>--no-bloom</c> (the volume's bloom, and with it the bloom feature, off; the tone curve stays),
-/// <c>--no-hud</c> (the interface not drawn, to see its share),
+/// <c>--no-hud</c> (the interface not drawn, to see its share), <c>--compare-interface</c> (the interface drawn in turns
+/// from its kept layer, call by call and not at all, with the frame times of each),
 /// <c>--profile</c> (the median time of each stage of the full frame, each waited for), <c>--at X,Z</c> (start the walk there
 /// instead of at the player start, for the far parts of the level), <c>--shots DIR</c> (afterwards, pictures of the monster
 /// in a corridor and of the danger light, staged in the same level, saved in DIR), <c>--fold-shots DIR</c> (afterwards,
