@@ -151,7 +151,7 @@ internal static class GameFrameBench
         var player = engine.Objects.First(o => o.Tag == Tags.Player).Transform;
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
-        long drawn = 0, allocated = 0, logicAllocated = 0, draws = 0, perPixel = 0;
+        long drawn = 0, allocated = 0, logicAllocated = 0, hudAllocated = 0, draws = 0, perPixel = 0;
         int mappedLamps = 0, bakedLamps = 0;
         var logicTimes = new List<double>(frames);
         var hudTimes = new List<double>(frames);
@@ -188,9 +188,11 @@ internal static class GameFrameBench
                 cpu.Restart();
                 // Every other frame drawn call by call, to time the kept layer against it in the same run.
                 if (compareHud) ui.KeepLayer = hudTurn == 0;
+                long beforeHud = GC.GetAllocatedBytesForCurrentThread();
                 ui.Draw(engine, width, height);
                 if (drawn > 60)
                 {
+                    hudAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeHud;
                     hudTimes.Add(cpu.Elapsed.TotalMilliseconds);
                     hudUses[(int)ui.LastUse]++;
                 }
@@ -224,6 +226,7 @@ internal static class GameFrameBench
         Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}; steady lamps baked {bakedLamps}, changing lamps in maps {mappedLamps}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
+        if (!noHud) Console.WriteLine($"  managed memory allocated by the interface: {(double)hudAllocated / Math.Max(1, hudTimes.Count):0} bytes a frame");
         if (!noHud) Console.WriteLine($"  interface frames: {hudUses[(int)UiLayerUse.Kept]} from its kept layer, {hudUses[(int)UiLayerUse.Filled]} filling it, {hudUses[(int)UiLayerUse.Straight]} drawn straight");
         Console.WriteLine($"  processor time: game logic median {Stats.Summarise(logicTimes).Item1:0.00} ms, interface {(noHud ? "not drawn" : FormattableString.Invariant($"median {Stats.Summarise(hudTimes).Item1:0.00} ms"))}");
         if (compareHud)

@@ -94,7 +94,7 @@ public sealed partial class SceneRenderer
             f.Set(f.Loc("lggInvGamma"), new Vector3(1f / MathF.Max(g.X + g.W, 0.01f), 1f / MathF.Max(g.Y + g.W, 0.01f), 1f / MathF.Max(g.Z + g.W, 0.01f)));
         }
 
-        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight, features.HasFlag(FinalFeatures.Exact) ? src.Width : 0);
+        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight, (features & FinalFeatures.Exact) != 0 ? src.Width : 0);
         PassTimer.Mark("post: mask, uniforms");
         EndPass(null, src.Texture, screenWidth, screenHeight);
         ShaderProgram.UnbindExtraUnits(3);
@@ -122,7 +122,7 @@ public sealed partial class SceneRenderer
         if (ExactFits(src, screenWidth, screenHeight, glitchOn)) features |= FinalFeatures.Exact;
         var f = Final(features);
         BeginPass(null, f);
-        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight, features.HasFlag(FinalFeatures.Exact) ? src.Width : 0);
+        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight, (features & FinalFeatures.Exact) != 0 ? src.Width : 0);
         PassTimer.Mark("post: mask, uniforms");
         EndPass(null, src.Texture, screenWidth, screenHeight);
         ShaderProgram.UnbindExtraUnits(3);
