@@ -8,14 +8,16 @@ namespace Greyhalls.Desktop.UI;
 /// rectangles (one draw of one texture) instead of redrawn call by call every frame.
 /// </summary>
 /// <remarks>
-/// On the software rasteriser each change of texture between the interface's calls (shapes, glyphs,
-/// icons) ends a batch, and each batch is a draw call costing about as much as the pixels of the
-/// whole heads-up display. A frame whose calls differ from the last frame's is drawn straight into the
-/// window, as before; once the same calls come twice running they are drawn into the layer, with its
-/// colours premultiplied by their coverage, and from then on only the layer's covered parts are laid
-/// over the view with premultiplied blending, which composes to the same colours as drawing the calls
-/// one by one. A bar that moves every frame (stamina while sprinting, the pulsing health bar) is thus
-/// never drawn twice in a frame. Created with the window's context; dispose before it closes.
+/// On the software rasteriser the heads-up display drawn call by call (shapes, glyphs and icons from
+/// several textures, each change of texture a draw call of its own) made the first level's frame
+/// about half a millisecond slower than no display at all, measured in turns; laid over from the
+/// layer it costs about what no display does. A frame whose calls differ from the last frame's is
+/// drawn straight into the window, as before; once the same calls come twice running they are drawn
+/// into the layer, with its colours premultiplied by their coverage, and from then on only the
+/// layer's covered parts are laid over the view with premultiplied blending, which composes to the
+/// same colours as drawing the calls one by one (to a step of rounding). A bar that moves every frame
+/// (stamina while sprinting, the pulsing health bar) is thus never drawn twice in a frame. Created
+/// with the window's context; dispose before it closes.
 /// </remarks>
 internal sealed class UiLayer : IDisposable
 {
@@ -35,10 +37,10 @@ internal sealed class UiLayer : IDisposable
     private int screenRows;
 
     // What is laid over the view: the layer's pixels copied into a texture of their own. Read in the
-    // same frame as the world drawn straight into the window, a texture that is a render target's cost
-    // that frame about a millisecond and a half more on the software rasteriser (measured in turns,
-    // with a texture of the window's size and with one of the bands only alike); a texture sent up
-    // from memory, like the fonts and icons, costs nothing more.
+    // frame whose world is drawn straight into the window, the render target's own texture made that
+    // frame about 1.5 ms slower on the software rasteriser (measured in turns, alike with a texture of
+    // the window's size and with one of the bands only); a texture sent up from memory, as the fonts
+    // and icons are, costs nothing more.
     private Texture2D copy;
 
     private readonly record struct Band(float Y, float Height, float LayerY);
