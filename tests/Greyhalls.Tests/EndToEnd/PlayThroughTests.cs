@@ -91,7 +91,7 @@ public sealed class PlayThroughTests : IDisposable
     /// from where a timed walk or a single wall stopped the player; on a loaded machine the stops land a few
     /// centimetres apart and the aim can slip, so a run that misses is played again, up to six runs in all.
     /// A stage that aims from a corner (the gate's reader, the drawers) needs none: two faces meeting
-    /// put the player at the same spot to the millimetre, whatever the load.</param>
+    /// put the player at the same spot within a centimetre or so, whatever the load.</param>
     public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null,
         bool AimsAtSmallThings = false, string? Changes = null, string[]? Moves = null, string? Opens = null, bool Fed = false,
         string? Uses = null)
