@@ -103,8 +103,9 @@ public sealed class PlayThroughTests : IDisposable
     // holds it), into the corner beyond it and along the wall to the pistol on the floor, down at it;
     // then at a run half right, along the wall and through the doorway into the east bacteria room and
     // slantwise across it to the way out by the ninth (its creature is quicker than a walk and wanders
-    // the whole room: a straight run gives it the least time, where a turn in the room let it cut the
-    // corner and strike in two runs of nine); from the ninth,
+    // the whole room, so where it stands as the player comes in is chance: one straight run gives it the
+    // least time, where a turn in the room let it cut the corner; it still strikes now and then, a blow
+    // the player lives through, and a run it keeps from the ninth is played again); from the ninth,
     // east and north at a run through the corridor whose walls close in, to the third in the small
     // room beyond, and the archive key picked up off its floor by the far wall; from the ninth again, with
     // that key, south into the bacteria room and across and out of it at a run (its creature is quicker
