@@ -110,7 +110,15 @@ public sealed class PlayThroughTests : IDisposable
     // pushing that drawer shut and the office key taken out of the one below (neither is in the
     // player's save at the start); back north out of the room and up to the security gate, into the
     // corner between it and the card reader, down at the reader, and through the gate as it rises (the
-    // card used up, the key kept) to the second; from the ninth,
+    // card used up, the key kept) to the second; from the second, into the corner by the lounge door (its leaf swings
+    // towards the player, and from the corner it swings clear), through the lounge and into the
+    // corner by the office door, which the key from the store room's cabinet opens (the player's save
+    // holds it), into the corner beyond it and along the wall to the pistol on the floor, down at it;
+    // then at a run half right, along the wall and through the doorway into the east bacteria room and
+    // slantwise across it to the way out by the ninth (its creature is quicker than a walk and wanders
+    // the whole room, so where it stands as the player comes in is chance: one straight run gives it the
+    // least time, where a turn in the room let it cut the corner; it still strikes now and then, a blow
+    // the player lives through, and a run it keeps from the ninth is played again); from the ninth,
     // east and north at a run through the corridor whose walls close in, to the third in the small
     // room beyond, and the archive key picked up off its floor by the far wall; from the ninth again, with
     // that key, south into the bacteria room and across and out of it at a run (its creature is quicker
@@ -147,6 +155,11 @@ public sealed class PlayThroughTests : IDisposable
              Strafe(-1f), W(7f), Left, W(2.35f), Right, W(5f), Right, Run(9f), Left, Run(11f), Right, new("hug", 4f, 1f),
              Look(23.3f, -9.8f), Pause(0.3f), PickUp, Pause(9f), Look(-23.3f, 9.8f), W(7f)],
             Unlocks: "Gate_Security", Takes: "KeyOffice", Uses: "AccessCard"),
+        new Stage("the lounge, the office door, the pistol and the east bacteria room", 2, 90f, 9,
+            [new("hug", 6.5f, -1f), Left, Look(-14f, 0f), PickUp, Pause(1.2f), Look(14f, 0f), Strafe(-1f), W(4.5f), Left, W(9.5f), Right, new("hug", 4f, 1f),
+             Look(-14f, 0f), PickUp, Pause(1.2f), Look(14f, 0f), Strafe(-1f), W(1.2f), new("hug", 5f, -1f), Right, W(1.4f),
+             Look(15.4f, -12.3f), Sweep(2f, 0f), Look(-26.1f, 12.3f), Run(27f)],
+            Carrying: "KeyOffice", Unlocks: "Door_Office", Takes: "Pistol", AimsAtSmallThings: true),
         new Stage("the closing walls and the archive key beyond them", 9, 90f, 3,
             [W(14f), Left, new("sprint", 31f), Right, W(6f), Right, Right, Pause(0.4f), Look(0f, -13.5f), Pause(0.3f), PickUp, Pause(1f), Look(0f, 13.5f)],
             Takes: "KeyArchive", AimsAtSmallThings: true),
