@@ -1,5 +1,4 @@
 using System.Numerics;
-using Greyhalls.Game.Names;
 using Greyhalls.Game.Player;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.UI;
@@ -19,13 +18,13 @@ public static partial class SceneKit
     /// volume tagged "GlobalVolume" (<see cref="DangerLight"/> puts it there).
     /// </summary>
     /// <remarks>
-    /// The lobby hall has no health to show
-    /// (its player neither drains nor dies), so it gets none of this.
+    /// Every scene with a playable player has them, the lobby hall too: its health does not drain, but
+    /// sprinting and jumping there spend stamina and every shot costs health, and a player walking
+    /// out of a lift into the hall should not find the bars gone.
     /// </remarks>
     /// <param name="playCanvas">The play interface's "Canvas" that takes the bars; a new one when none is given.</param>
-    public static StatsManager? Stats(string sceneName, Canvas? playCanvas = null)
+    public static StatsManager Stats(Canvas? playCanvas = null)
     {
-        if (sceneName == SceneNames.LobbyHall) return null;
         var canvas = UiFactory.CreateCanvas("StatsCanvas", sortOrder: 1);
         // A dark, slightly transparent plate keeps both bars readable over lamp-lit walls and
         // over the black of an unlit corridor alike.

@@ -29,7 +29,7 @@ public sealed class StatsManagerTests
             SceneKit.FadePanel();
             SceneKit.PlayInterface();
             SceneKit.DangerLight();
-            var s = SceneKit.Stats(Scene)!;
+            var s = SceneKit.Stats();
             tune?.Invoke(s);
             SceneKit.Player(Vector3.Zero, 0f);
         }));
@@ -222,20 +222,27 @@ public sealed class StatsManagerTests
     }
 
     [Fact]
-    public void Every_level_has_one_stats_manager_on_the_glitch_of_its_one_global_volume()
+    public void Every_level_and_the_lobby_hall_have_one_stats_manager_on_the_glitch_of_their_one_global_volume()
     {
         using var host = GameFixture.Game().IntroSeen();
-        host.LoadScene(SceneNames.Level1);
-        host.Run(3);
-        var volumes = GameObject.FindGameObjectsWithTag(Tags.GlobalVolume);
-        var glitch = Assert.Single(volumes).GetComponent<PostProcessVolume>()!.Profile.Get<AnalogGlitch>();
-        Assert.NotNull(glitch);
-        Assert.False(glitch.Active);
-        var stats = Assert.Single(GameObject.FindObjectsOfType<StatsManager>());
-        Assert.Same(glitch, stats.Glitch);
-        Assert.Equal("ContainerStats", stats.GameObject.Name);
-        host.LoadScene(SceneNames.LobbyHall);
-        host.Run(3);
-        Assert.Empty(GameObject.FindObjectsOfType<StatsManager>());
+        foreach (var scene in (string[])[SceneNames.Level1, SceneNames.LobbyHall])
+        {
+            host.LoadScene(scene);
+            host.Run(3);
+            var volumes = GameObject.FindGameObjectsWithTag(Tags.GlobalVolume);
+            var glitch = Assert.Single(volumes).GetComponent<PostProcessVolume>()!.Profile.Get<AnalogGlitch>();
+            Assert.NotNull(glitch);
+            Assert.False(glitch.Active);
+            var stats = Assert.Single(GameObject.FindObjectsOfType<StatsManager>());
+            Assert.Same(glitch, stats.Glitch);
+            Assert.Equal("ContainerStats", stats.GameObject.Name);
+            // The bars show the player's own health and stamina (in the hall, its undrained 100 and
+            // what sprinting there spends).
+            var player = PlayerFixture.Player;
+            player.stamina = 37f;
+            host.Run(2);
+            Assert.Equal(player.health, stats.healthSlider.Value);
+            Assert.Equal(37f, stats.staminaSlider.Value, 0.5f);
+        }
     }
 }
