@@ -245,4 +245,24 @@ public sealed class StatsManagerTests
             Assert.Equal(37f, stats.staminaSlider.Value, 0.5f);
         }
     }
+
+    [Fact]
+    public void The_captions_of_the_bars_stay_readable_over_a_lamp_panel_and_over_black()
+    {
+        using var host = Room(out var stats);
+        var plate = stats.GameObject.GetComponent<Greyhalls.Platform.UI.Image>()!.Color;
+        var caption = stats.GameObject.Transform.Find("HealthLabel")!.GameObject.GetComponent<Greyhalls.Platform.UI.Label>()!.Color;
+        // The contrast ratio of the caption with the plate blended over the brightest and darkest
+        // backgrounds the view can show (colours as shown, in sRGB).
+        foreach (float behind in (float[])[1f, 0f])
+        {
+            float Shown(float plateChannel) => plateChannel * plate.W + behind * (1f - plate.W);
+            double ratio = Contrast(Luminance(caption.X, caption.Y, caption.Z), Luminance(Shown(plate.X), Shown(plate.Y), Shown(plate.Z)));
+            Assert.True(ratio >= 4.5, $"caption contrast {ratio:F2} over a background of {behind}");
+        }
+
+        static double Linear(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(float r, float g, float b) => 0.2126 * Linear(r) + 0.7152 * Linear(g) + 0.0722 * Linear(b);
+        static double Contrast(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+    }
 }
