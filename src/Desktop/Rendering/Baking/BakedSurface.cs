@@ -79,6 +79,7 @@ internal sealed class BakedSurface
     public Tile[] Tiles { get; }
 
     /// <summary>A plane's rectangle in the light map.</summary>
+    /// <remarks>Stored on disk as its bytes (see <see cref="BakeStore"/>): a change to its fields wants a new format version there.</remarks>
     private readonly record struct Chart(int Axis, Vector3 Normal, float Offset, float U0, float V0, int X, int Y, int W, int H, float Texel);
 
     /// <summary>Lays the charts of <paramref name="source"/> (world space) out and bakes them; null for a mesh that stays lit per pixel.</summary>
