@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Greyhalls.Game.Audio;
+using Greyhalls.Game.Inventory;
 using Greyhalls.Game.Names;
 using Greyhalls.Game.Persistence;
+using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
 
@@ -11,7 +13,8 @@ namespace Greyhalls.Game.World;
 /// <summary>A drawer that slides out along its parent's negative X axis.</summary>
 /// <remarks>
 /// Toggles are ignored while it slides; its open flag flips, and is saved, only when a slide ends.
-/// A drawer recorded as open is put out at scene start at once and silently.
+/// A drawer recorded as open is put out at scene start at once and silently (what lies in it was saved
+/// where it lay, out with it). What lies in a sliding drawer rides with it: see <see cref="MoveDrawer"/>.
 /// </remarks>
 public sealed class Drawer : Component
 {
@@ -23,12 +26,19 @@ public sealed class Drawer : Component
     /// <summary>How far the drawer slides out.</summary>
     public float openXDelta = 0.7f;
 
+    /// <summary>
+    /// The space inside, in the drawer's own axes: its length along X and width along Z centred on
+    /// it, its height up from its origin at the bottom. Items lying there ride along when it slides.
+    /// </summary>
+    public Vector3 insideSize = new(0.45f, 0.16f, 0.42f);
+
     private Vector3 openPosition;
     private Vector3 closedPosition;
     private bool isOpen = drawerDefaultState;
     private bool isMoving;
     private float openTime;
     private SettingsManager settingsManager = null!;
+    private readonly List<Rigidbody> carried = new();
 
     public bool IsOpen => isOpen;
 
@@ -65,21 +75,63 @@ public sealed class Drawer : Component
         isOpen = true;
     }
 
+    // The drawer is a kinematic body moved once a frame, and friction alone does not take what lies
+    // in it along: with several physics steps to a frame (a loaded machine's window) the bottom jerks
+    // out from under a key or a card, which tips, drops through to the plinth or is flung onto the
+    // floor, out of reach. So the items lying inside when a slide starts are held still relative to
+    // the drawer, moved by its own travel every frame, and let go where it stops.
     private IEnumerator MoveDrawer(Vector3 targetPosition)
     {
         isMoving = true;
+        TakeHoldOfContents();
         var start = Transform.LocalPosition;
+        var was = Transform.Position;
         float t = 0f;
         do
         {
             t += Time.DeltaTime * openSpeed;
             Transform.LocalPosition = Vector3.Lerp(start, targetPosition, Math.Clamp(t, 0f, 1f));
+            CarryContents(ref was);
             yield return null;
         }
         while (t < 1f);
         Transform.LocalPosition = targetPosition;
+        CarryContents(ref was);
+        LetGoOfContents();
         isMoving = false;
         isOpen = !isOpen;
         settingsManager.SaveGameObjectWithChangedState(GameObject.Name, isOpen, drawerDefaultState);
+    }
+
+    private void TakeHoldOfContents()
+    {
+        carried.Clear();
+        var half = insideSize * 0.5f;
+        foreach (var marker in GameObject.FindObjectsOfType<ItemMarker>())
+        {
+            var local = Transform.InverseTransformPoint(marker.Transform.Position);
+            // A little below the bottom too: an item's origin sits at its underside, which rests on it.
+            if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Z) > half.Z || local.Y < -0.02f || local.Y > insideSize.Y) continue;
+            var body = marker.GetComponent<Rigidbody>();
+            if (body == null || body.IsKinematic) continue;
+            body.IsKinematic = true;
+            carried.Add(body);
+        }
+    }
+
+    private void CarryContents(ref Vector3 was)
+    {
+        var now = Transform.Position;
+        var step = now - was;
+        was = now;
+        foreach (var body in carried)
+            if (!body.IsDestroyed && !body.GameObject.IsDestroyed) body.Transform.Position += step;
+    }
+
+    private void LetGoOfContents()
+    {
+        foreach (var body in carried)
+            if (!body.IsDestroyed && !body.GameObject.IsDestroyed) body.IsKinematic = false;
+        carried.Clear();
     }
 }

@@ -35,8 +35,10 @@ public sealed class PlayThroughTests : IDisposable
     /// One step of a stage: walk, sprint (held), run (sprinting, toggled on and off), crawl (crouched, at
     /// half speed) or jump while walking so many metres, hop (jump from where the player stands and
     /// walk on so many metres), step right (or, with negative metres, left) so many metres, hug (walk
-    /// and step sideways at once, <paramref name="Up"/> 1 to the right or -1 to the left, for as long
-    /// as the metres take, so that two walls meeting stop the player in their corner), climb a ladder
+    /// and step sideways at once, <paramref name="Up"/> 1 to the right or -1 to the left, a fraction
+    /// for a shallower slant, for as long as the metres take, so that two walls meeting stop the
+    /// player in their corner; a slant shallow enough stays in a corner whose one side is only a
+    /// lip, where a steeper one slides round it), climb a ladder
     /// so many metres high, turn, toggle crouching, pick up, set down or work what is aimed at, wait
     /// (so many seconds), look so far across and up, or sweep the aim so far across and up around
     /// where it rests, trying to pick up at every step (<paramref name="Metres"/> and
@@ -77,27 +79,38 @@ public sealed class PlayThroughTests : IDisposable
     /// <param name="Unlocks">The door the stage unlocks, which the level's save must then name.</param>
     /// <param name="To">The checkpoint the stage ends at, or <see cref="ExitLift"/> for the way out.</param>
     /// <param name="Takes">An item the stage picks up, which the saves must then hold.</param>
+    /// <param name="Uses">An item the stage picks up on the way and uses up on what it unlocks (a key or card out of a
+    /// drawer): at the end neither inventory holds it and it lies nowhere in the level.</param>
     /// <param name="Changes">An object whose state the stage changes (a switch thrown), which the level's save must then name.</param>
     /// <param name="Moves">Objects the stage carries off (boxes), which the level's save must then hold more than a metre from where the level puts them.</param>
     /// <param name="Opens">A vent cover the stage knocks off, which the level's save must then record as opened.</param>
     /// <param name="Fed">The player's bag holds two cans of food and two bottles of water: the spawners, which
     /// help a player running short, then leave the way alone (a can turning up where the stage walks is
     /// pushed about and can stop the player short).</param>
-    /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a card reader, a
-    /// key on the floor) from where walls stopped the player; on a loaded machine the stops land a few
-    /// centimetres apart and the aim can slip, so a run that misses is played again, up to six runs in all (the gate stage's last timed walk decides how far from
-    /// the reader the player stands, and on this machine about half its runs stop where the aim misses).</param>
+    /// <param name="AimsAtSmallThings">The stage works something a hand's width across (a key on the floor)
+    /// from where a timed walk or a single wall stopped the player; on a loaded machine the stops land a few
+    /// centimetres apart and the aim can slip, so a run that misses is played again, up to six runs in all.
+    /// A stage that aims from a corner (the gate's reader, the drawers) needs none: two faces meeting
+    /// put the player at the same spot within a centimetre or so, whatever the load.</param>
     public sealed record Stage(string Name, int From, float Yaw, int To, Leg[] Legs, bool MonsterMayStrike = false, string? Carrying = null, string? Unlocks = null, string? Takes = null,
-        bool AimsAtSmallThings = false, string? Changes = null, string[]? Moves = null, string? Opens = null, bool Fed = false)
+        bool AimsAtSmallThings = false, string? Changes = null, string[]? Moves = null, string? Opens = null, bool Fed = false,
+        string? Uses = null)
     {
         public override string ToString() => Name;
     }
 
-    // From the player start the first checkpoint is two cells north; from the first, north up the
-    // west corridor and east through the crawlspace, crouched, past the way south to the store room
-    // whose cabinet holds the access card (the player's save holds it), to the security gate, into
-    // the corner between it and the wall, down at the card reader there, and through the gate as
-    // it rises to the second; from the ninth,
+    // From the player start the first checkpoint is two cells north; from the first, north up the west
+    // corridor and east through the crawlspace, crouched, south down the way to the store room and
+    // through its door to its far wall, both drawers of its cabinet pulled out from in front of it,
+    // crouched (the lower first; seen from standing height a drawer's front is a sliver), round by the
+    // room's corner and the cabinet's side, pressing on with a shallow slant, into the corner between
+    // the upper drawer's side and the lip of its front (a key lying in a drawer is three centimetres
+    // across the eye's line, and a press that misses it works the drawer, so what is aimed into a
+    // drawer is aimed from a corner): the access card taken, the same press on the emptied bottom
+    // pushing that drawer shut and the office key taken out of the one below (neither is in the
+    // player's save at the start); back north out of the room and up to the security gate, into the
+    // corner between it and the card reader, down at the reader, and through the gate as it rises (the
+    // card used up, the key kept) to the second; from the ninth,
     // east and north at a run through the corridor whose walls close in, to the third in the small
     // room beyond, and the archive key picked up off its floor by the far wall; from the ninth again, with
     // that key, south into the bacteria room and across and out of it at a run (its creature is quicker
@@ -116,16 +129,24 @@ public sealed class PlayThroughTests : IDisposable
     // doorway into the new halls, to the fourth. From the fourth, through the
     // first office, north, east onto the spot where the floor gives way (a jump gets out of it) to the
     // pillar hall; through the hall, north into the dark, crawling under the duct, past the dead end
-    // where the portal is, to the sixth; along the long corridor west to the records door, which the key
-// from the records office's cabinet opens (the player's save holds it), to the seventh; from there up the west corridor and east
+    // where the portal is, to the sixth; along the long corridor west, south into the records office
+    // and east to its far wall, the upper drawer of its cabinet pulled out, crouched, from beside it,
+    // round into the corner between that drawer's side and its lip the same way, the records key
+    // taken, and back to the corridor and along it to the records door, which the key opens, to the
+    // seventh; from there up the west corridor and east
     // along the north corridor, through the north hall, to the eighth.
     public static TheoryData<Stage> Stages => new()
     {
         new Stage("new game to the first checkpoint", NewGame, 0f, 1, [W(7f)]),
         new Stage("the crawlspace and the security gate, with the card from the store room's drawer", 1, 0f, 2,
-            [W(13.5f), Right, W(5.5f), Left, W(5.5f), Right, Crouch, new("crawl", 9f), Crouch, W(7f), Left, W(2f), Right, W(1.5f), Right, W(3f),
-             Pause(0.4f), Look(6.4f, -10.2f), Pause(0.3f), PickUp, Pause(9f), Look(-6.4f, 10.2f), Left, W(7f)],
-            Carrying: "AccessCard", Unlocks: "Gate_Security", AimsAtSmallThings: true),
+            [W(13.5f), Right, W(5.5f), Left, W(5.5f), Right, Crouch, new("crawl", 9f), Crouch, W(7f),
+             Right, Run(10f), Right, W(8.5f), Left, W(1.5f), PickUp, Pause(2f), Run(12f), Left, Left, W(3.73f), Right, W(2.6f),
+             Crouch, Look(0f, -2.05f), PickUp, Look(0f, 4.6f), PickUp, Pause(0.8f), Look(0f, -2.55f), Crouch,
+             Right, W(4f), Left, W(1.5f), Left, W(3.5f), new("hug", 5f, -0.15f),
+             Look(4.22f, -13.36f), Pause(0.3f), PickUp, Pause(0.3f), PickUp, Pause(0.8f), Look(0f, -0.88f), Pause(0.3f), PickUp, Pause(0.3f), Look(-4.22f, 14.24f),
+             Strafe(-1f), W(7f), Left, W(2.35f), Right, W(5f), Right, Run(9f), Left, Run(11f), Right, new("hug", 4f, 1f),
+             Look(23.3f, -9.8f), Pause(0.3f), PickUp, Pause(9f), Look(-23.3f, 9.8f), W(7f)],
+            Unlocks: "Gate_Security", Takes: "KeyOffice", Uses: "AccessCard"),
         new Stage("the closing walls and the archive key beyond them", 9, 90f, 3,
             [W(14f), Left, new("sprint", 31f), Right, W(6f), Right, Right, Pause(0.4f), Look(0f, -13.5f), Pause(0.3f), PickUp, Pause(1f), Look(0f, 13.5f)],
             Takes: "KeyArchive", AimsAtSmallThings: true),
@@ -149,8 +170,11 @@ public sealed class PlayThroughTests : IDisposable
         new Stage("the office and the fall to the pillar hall", 4, 90f, 5, [W(20f), Left, W(22.5f), Right, W(12f), new("jump", 3f), W(8f), Left, W(2.5f)]),
         new Stage("the hall, the dark stretch and the duct", 5, 0f, 6,
             [W(25f), Right, W(15f), Left, W(30f), Left, W(2.5f), Crouch, new("crawl", 8f), Crouch, W(2f), Right, W(7.5f), Left, W(7.5f), Right, W(7.5f)]),
-        new Stage("the long corridor and the records door, with its key", 6, 270f, 7, [Run(30f), W(40f), Run(22f), Right, new("strafe", 1f), W(5.4f), PickUp, Wait, W(10f)],
-            Carrying: "KeyRecords", Unlocks: "Door_Records"),
+        new Stage("the long corridor and the records door, with its key", 6, 270f, 7,
+            [Run(30f), W(33f), Left, W(10.2f), Left, W(12f), Right, W(2.5f), Strafe(1f), Left, Crouch, Look(8.52f, 2.48f), PickUp, Pause(0.8f), Look(-8.52f, -2.48f), Crouch,
+             W(1.5f), Right, new("hug", 5f, 0.15f), Look(-4.22f, -13.36f), Pause(0.3f), PickUp, Pause(0.3f), Look(4.22f, 13.36f),
+             Right, Right, W(1f), Left, W(10.7f), Right, W(11.25f), Left, Run(20f), W(10f), Right, Strafe(1f), W(5.4f), PickUp, Wait, W(10f)],
+            Unlocks: "Door_Records", Uses: "KeyRecords"),
         new Stage("the west corridor and the north hall", 7, 0f, 8, [Run(17.5f), Right, W(25f), Run(30f), W(40f)]),
         new Stage("the north corridor into the exit lift", 8, 90f, ExitLift, [W(44f)]),
     };
@@ -231,9 +255,11 @@ public sealed class PlayThroughTests : IDisposable
                 $"{stage.Name}: the save names the checkpoint at {saved}, not checkpoint {stage.To} at {target}\n{level}");
             if (stage.Unlocks != null)
             {
-                // Unlocked for good in the level's save, and the key used up.
+                // Unlocked for good in the level's save, and the key used up: carried from the
+                // start or picked up on the way, neither inventory holds it now.
                 Assert.Contains($"\"unlockedObjects\":[\"{stage.Unlocks}\"]", level, StringComparison.Ordinal);
-                Assert.DoesNotContain(stage.Carrying!, File.ReadAllText(Path.Combine(data, "PlayerData.json")), StringComparison.Ordinal);
+                string key = stage.Uses ?? stage.Carrying!;
+                Assert.False(Holds(level, player, key), $"{stage.Name}: {key} was not used up\n{player}\n{level}");
             }
             if (stage.To == ExitLift)
             {
@@ -246,6 +272,11 @@ public sealed class PlayThroughTests : IDisposable
                 // Keys are kept with the level, everything else with the player: in an inventory,
                 // not among the things still lying in the level.
                 Assert.True(Holds(level, player, stage.Takes), $"{stage.Name}: neither inventory holds {stage.Takes}\n{player}\n{level}");
+            }
+            if (stage.Uses != null)
+            {
+                // Taken out of the level, not just left lying: what opened the way came from it.
+                Assert.DoesNotContain(stage.Uses, LyingInLevel(level));
             }
             if (stage.Opens != null)
             {
@@ -294,6 +325,17 @@ public sealed class PlayThroughTests : IDisposable
             return false;
         }
         return In(playerJson, "playerInventory", item) || In(levelJson, "levelInventory", item);
+    }
+
+    /// <summary>The item definitions of the things the level's save records as lying in the level.</summary>
+    private static List<string> LyingInLevel(string levelJson)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(levelJson);
+        var names = new List<string>();
+        if (doc.RootElement.TryGetProperty("levelItems", out var list) && list.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var item in list.EnumerateArray())
+                if (item.TryGetProperty("scriptableObjectName", out var name) && name.GetString() is { } def) names.Add(def);
+        return names;
     }
 
     /// <summary>The scene objects the level's save records as changed from their default state (opened doors, knocked-off vent covers).</summary>

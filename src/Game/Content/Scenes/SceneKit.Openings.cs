@@ -316,12 +316,18 @@ public static partial class SceneKit
             go.AddComponent<Highlight>().Enabled = false;
             var drawer = go.AddComponent<Drawer>();
             drawer.openXDelta = dd * 0.8f;
+            drawer.insideSize = new Vector3(dd, dh, dw);
             drawers.Add(drawer);
             if (i < contents.Count)
             {
                 var pair = contents[i].Split(':');
                 var item = Item.Load(pair[0]) ?? throw new FormatException($"cabinet {name}: there is no item \"{pair[0]}\".");
-                var at = go.Transform.TransformPoint(new Vector3(0.04f, pt + 0.005f, 0f));
+                // On the bottom, not in it: a thin thing's collider is thicker than its model and
+                // reaches below it, and one started inside the bottom is pushed out either way,
+                // through it as often as not.
+                var box = item.itemTemplate.GetComponent<BoxCollider>();
+                float underside = box == null ? 0f : box.Center.Y - box.Size.Y * 0.5f;
+                var at = go.Transform.TransformPoint(new Vector3(0.04f, pt - underside + 0.002f, 0f));
                 ItemTemplates.Place(item, pair.Length > 1 ? pair[1] : pair[0] + "_" + drawerNames[i], at, rotation, 1);
             }
         }

@@ -66,4 +66,39 @@ public sealed class LevelOneContentTests
         Assert.True(card.Position.X < x0 - 0.2f, $"the card stayed at {card.Position}");
         Assert.True(card.Position.Y > 0.2f, $"the card fell out: {card.Position}");
     }
+    /// <summary>
+    /// A player opens both drawers of a cabinet one after the other, and shuts them again: what lies
+    /// in each rides out and back in with it, flat on its bottom, whatever the frame rate (a window
+    /// on a loaded machine draws a frame every 50 ms or more, several physics steps apiece).
+    /// </summary>
+    [Theory]
+    [InlineData("Drawer_A1", "Key_Office", "Drawer_A2", "Card_Security", 1f / 60f)]
+    [InlineData("Drawer_A1", "Key_Office", "Drawer_A2", "Card_Security", 1f / 20f)]
+    [InlineData("Drawer_R1", "Water_Records", "Drawer_R2", "Key_Records", 1f / 12f)]
+    public void What_lies_in_a_drawer_rides_out_and_back_in_with_it_at_any_frame_rate(string lower, string lowerItem, string upper, string upperItem, float frame)
+    {
+        using var host = GameFixture.Game();
+        host.LoadScene("Level1");
+        host.Run(30);
+        var drawers = new[] { GameObject.Find(lower)!.GetComponent<Drawer>()!, GameObject.Find(upper)!.GetComponent<Drawer>()! };
+        var items = new[] { GameObject.Find(lowerItem)!.Transform, GameObject.Find(upperItem)!.Transform };
+        var lying = items.Select(i => i.Position).ToArray();
+        var shut = drawers.Select(d => d.Transform.Position).ToArray();
+        foreach (bool opening in new[] { true, false })
+        {
+            drawers[0].ToggleDrawer();
+            host.RunSeconds(0.3f, frame);
+            drawers[1].ToggleDrawer();
+            host.RunSeconds(1.5f, frame);
+            for (int k = 0; k < 2; k++)
+            {
+                Assert.Equal(opening, drawers[k].IsOpen);
+                // Where it lies in its drawer, the drawer's own travel on: within a centimetre or two.
+                var expected = lying[k] + (drawers[k].Transform.Position - shut[k]);
+                var at = items[k].Position;
+                Assert.True(System.Numerics.Vector3.Distance(at, expected) < 0.02f,
+                    $"{items[k].GameObject.Name} is at {at}, not {expected} in its {(opening ? "open" : "shut")} drawer (frames of {frame * 1000f:0} ms)");
+            }
+        }
+    }
 }
