@@ -80,13 +80,17 @@ public static class MapPainter
         {
             DrawCells(ref img, map.Plan);
             DrawWay(ref img, map.Way);
-            DrawObjects(ref img, text, map);
+            var labels = new List<(LabelRequest Request, Color Colour)>();
+            var marks = new List<PixelRect>();
+            DrawObjects(ref img, text, map, labels, marks);
             foreach (var (c, r, ch) in map.Stops)
             {
                 var (x, y) = Centre(c, r);
                 Disc(ref img, x, y, 5, WayGreen);
+                marks.Add(new PixelRect(x - 5, y - 5, 11, 11));
                 text.Draw(ref img, ch == 'P' ? "S" : ch.ToString(), x - 3, y + 4, 10, Color.Black);
             }
+            DrawLabels(ref img, text, labels, marks, w * Px, d * Px);
             string Metres(int cells) => (cells * map.Plan.CellSize).ToString("G6", CultureInfo.InvariantCulture);
             var onWay = map.Stops.Where(s => s.Ch != 'P' && !LevelMap.SideTripCheckpoints.Contains(s.Ch)).Select(s => s.Ch).ToList();
             string checkpoints = onWay.Count switch { 0 => "", 1 => $" to checkpoint {onWay[0]}", _ => $" to checkpoints {onWay[0]}-{onWay[^1]}" };
@@ -153,9 +157,24 @@ public static class MapPainter
         }
     }
 
-    private static void DrawObjects(ref Image img, TextPainter text, LevelMap map)
+    /// <summary>Label size on the map, in pixels to the em.</summary>
+    private const int LabelEm = 10;
+
+    /// <summary>
+    /// Draws the marks of the object lines and asks for their labels (drawn after every mark, by
+    /// <see cref="DrawLabels"/>, so that they can be placed clear of each other). A label the same as
+    /// one asked for within two cells is left out: one "box" names a stack of boxes.
+    /// </summary>
+    private static void DrawObjects(ref Image img, TextPainter text, LevelMap map, List<(LabelRequest Request, Color Colour)> labels, List<PixelRect> marks)
     {
-        int width = map.Width * Px;
+        void Label(string s, int x, int y, Color colour)
+        {
+            foreach (var (l, _) in labels)
+                if (l.Text == s && Math.Abs(l.AnchorX - x) <= 2 * Px && Math.Abs(l.AnchorY - y) <= 2 * Px) return;
+            var (tw, th) = text.Measure(s, LabelEm);
+            labels.Add((new LabelRequest(s, x, y, tw, th), colour));
+        }
+
         foreach (var o in map.Plan.Objects)
         {
             var (c, r) = LevelMap.CellOf(map.Plan, o.Position.X, o.Position.Z);
@@ -175,20 +194,39 @@ public static class MapPainter
                 // A ring with no label: a sound often shares its cell with what makes it (a cabinet, the lift).
                 Raylib.ImageDrawCircleLines(ref img, px, py, 6, Sound);
                 Raylib.ImageDrawCircleLines(ref img, px, py, 9, Sound);
+                marks.Add(new PixelRect(px - 9, py - 9, 19, 19));
             }
             else if (o.Kind == "item" && o.Properties.TryGetValue("def", out var def) && MarkedItems.Contains(def))
             {
                 Disc(ref img, px, py, 3, Tool);
-                text.Draw(ref img, def.ToLowerInvariant(), px + 5, py + 4, 10, ToolText);
+                marks.Add(new PixelRect(px - 3, py - 3, 7, 7));
+                Label(def.ToLowerInvariant(), px, py, ToolText);
             }
             else if (Labels.TryGetValue(o.Kind, out var label) && label.Length > 0)
             {
                 var colour = Dangerous.Contains(o.Kind) ? Danger : Mechanism;
                 Raylib.ImageDrawRectangle(ref img, px - 3, py - 3, 7, 7, colour);
-                // Near the east edge the label goes to the left of its mark, so it stays on the picture.
-                int tx = px < width - 40 ? px + 5 : px - 5 - 7 * label.Length;
-                text.Draw(ref img, label, tx, py + 4, 10, colour);
+                marks.Add(new PixelRect(px - 3, py - 3, 7, 7));
+                Label(label, px, py, colour);
             }
+        }
+    }
+
+    /// <summary>The labels, none over another and all on the picture; one set apart from its mark gets a line to it.</summary>
+    private static void DrawLabels(ref Image img, TextPainter text, List<(LabelRequest Request, Color Colour)> labels, List<PixelRect> marks, int width, int height)
+    {
+        var placed = LabelPlacer.Place([.. labels.Select(l => l.Request)], marks, width, height);
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var (request, box, apart) = placed[i];
+            var colour = labels[i].Colour;
+            if (apart)
+            {
+                // To the nearest point of the label's box.
+                int x = Math.Clamp(request.AnchorX, box.X, box.X + box.W - 1), y = Math.Clamp(request.AnchorY, box.Y, box.Y + box.H - 1);
+                Raylib.ImageDrawLine(ref img, request.AnchorX, request.AnchorY, x, y, colour);
+            }
+            text.Draw(ref img, request.Text, box.X, box.Y, LabelEm, colour);
         }
     }
 
@@ -212,6 +250,14 @@ public static class MapPainter
                 _fonts[size] = font;
             }
             return font;
+        }
+
+        /// <summary>The width and line height of a text, in pixels.</summary>
+        public (int Width, int Height) Measure(string s, int em)
+        {
+            var font = FontFor(em);
+            var size = Raylib.MeasureTextEx(font, s, font.BaseSize, 0f);
+            return ((int)MathF.Ceiling(size.X), font.BaseSize);
         }
 
         public void Draw(ref Image img, string s, int x, int top, int em, Color colour)

@@ -140,14 +140,29 @@ public sealed partial class MonsterController : Component
             : (territoryMin.X, territoryMax.X, territoryMin.Y, territoryMax.Y);
     }
 
-    /// <summary>A random point of the navigation mesh within its bounds, or (0, 0, 0) when four draws miss.</summary>
+    /// <summary>
+    /// A random point of the navigation mesh within its bounds, or (0, 0, 0) when four draws miss. For
+    /// a monster that keeps to its territory, a draw whose nearest floor lies outside the territory
+    /// is a miss too: a point drawn inside a wall on the territory's edge snaps to the floor beyond
+    /// the wall, which can be another room altogether.
+    /// </summary>
     internal Vector3 GetRandomPoinOnNavMesh(int iteration)
     {
         float x = Rand.Range(minX, maxX);
         float z = Rand.Range(minZ, maxZ);
-        if (NavMeshSurface.Active!.Mesh.SamplePosition(new Vector3(x, 0f, z), maxDistance, out var hit)) return hit.Position;
+        if (NavMeshSurface.Active!.Mesh.SamplePosition(new Vector3(x, 0f, z), maxDistance, out var hit) && InTerritory(hit.Position)) return hit.Position;
         return iteration < 3 ? GetRandomPoinOnNavMesh(iteration + 1) : Vector3.Zero;
     }
+
+    /// <summary>Whether a point lies in the monster's territory (anywhere, for a monster without one).</summary>
+    internal bool InTerritory(Vector3 p) => !keepToTerritory
+        || (p.X >= territoryMin.X && p.X <= territoryMax.X && p.Z >= territoryMin.Y && p.Z <= territoryMax.Y);
+
+    /// <summary>
+    /// Four missed draws mean (0, 0, 0), the level's corner: a monster that keeps to its territory
+    /// takes that for "no point this time" instead of walking off there.
+    /// </summary>
+    private bool IsMissedDraw(Vector3 p) => keepToTerritory && IsNone(p) && !InTerritory(p);
 
     private void SwitchToPatrolMode()
     {
@@ -174,7 +189,8 @@ public sealed partial class MonsterController : Component
         // the player will really stand, not from the scene's default start.
         yield return null;
         Vector3 eye = playerCameraTransform.Position;
-        Vector3 point = Vector3.Zero, farthest = Vector3.Zero;
+        // Where the plan put it stands in for the farthest point while no draw has hit.
+        Vector3 point = Vector3.Zero, farthest = Transform.Position;
         float farthestDistance = -1f;
         bool found = false;
         // The mesh may offer no point far enough (a small level, a player in its middle): the search
@@ -182,6 +198,7 @@ public sealed partial class MonsterController : Component
         for (int draw = 0; draw < MaxSpawnDraws; draw++)
         {
             point = GetRandomPoinOnNavMesh(0);
+            if (IsMissedDraw(point)) continue;
             float d = DistanceNoY(point, eye);
             if (d > spawnDistanceFromPlayer) { found = true; break; }
             if (d > farthestDistance) { farthestDistance = d; farthest = point; }
@@ -190,7 +207,7 @@ public sealed partial class MonsterController : Component
         {
             point = farthest;
             Application.LogWarning(string.Create(CultureInfo.InvariantCulture,
-                $"Monster: no point of the navigation mesh is farther than {spawnDistanceFromPlayer} m from the player after {MaxSpawnDraws} draws; it spawns at the farthest one, {farthestDistance:0.0} m away."));
+                $"Monster: no point of the navigation mesh is farther than {spawnDistanceFromPlayer} m from the player after {MaxSpawnDraws} draws; it spawns at the farthest one, {DistanceNoY(point, eye):0.0} m away."));
         }
         agent.Warp(point);
         // Its first patrol "destination" is where it stands, so that its first look draws a real
@@ -232,7 +249,9 @@ public sealed partial class MonsterController : Component
                     lastPositionPlayerWasSeen = Vector3.Zero;
                     LookAround();
                 }
-                patrolTargetPosition = GetRandomPoinOnNavMesh(0);
+                // A missed draw leaves the target where it is: the next look draws again.
+                var next = GetRandomPoinOnNavMesh(0);
+                if (!IsMissedDraw(next)) patrolTargetPosition = next;
                 if (Rand.Value <= lookAroundProbabilityWhilePatrolling) LookAround();
             }
         }

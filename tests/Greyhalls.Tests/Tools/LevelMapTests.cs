@@ -92,7 +92,7 @@ public sealed class LevelMapTests
                 Assert.Equal(5 * LevelMap.Px + 22, img.Height);
                 Color At(int x, int y) => Raylib.GetImageColor(img, x, y);
                 Assert.Equal(new Color(28, 24, 18, 255), At(2, 2));                       // a wall's corner
-                Assert.Equal(new Color(118, 100, 66, 255), At(1 * 12 + 2, 3 * 12 + 2));   // floor off the way
+                Assert.Equal(new Color(118, 100, 66, 255), At(1 * 12 + 2, 2 * 12 + 2));   // floor off the way (the monster's label lies below it)
                 Assert.Equal(new Color(0x40, 0xff, 0x70, 255), At(2 * 12 + 6, 1 * 12 + 6)); // the way, between P and 1
                 Assert.Equal(new Color(60, 90, 150, 255), At(7 * 12 + 11, 1 * 12 + 11)); // the lift's shaft, off its mark
             }

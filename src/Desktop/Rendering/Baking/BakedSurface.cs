@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Greyhalls.Platform.Rendering;
 
 namespace Greyhalls.Desktop.Rendering.Baking;
@@ -38,9 +40,10 @@ internal sealed class BakedSurface
     private readonly Chart[] charts;
     private readonly byte[] occlusion;
 
-    private BakedSurface(Mesh mesh, Vector2[] uv2, Chart[] charts, int width, int height, byte[] occlusion, byte[] texels, Tile[] tiles)
+    private BakedSurface(Mesh mesh, Vector2[] uv2, Chart[] charts, int width, int height, byte[] occlusion, byte[] texels, Tile[] tiles, int[] sourceVertices)
     {
         Tiles = tiles;
+        SourceVertices = sourceVertices;
         Mesh = mesh;
         LightmapUv = uv2;
         this.charts = charts;
@@ -55,6 +58,9 @@ internal sealed class BakedSurface
 
     /// <summary>Per vertex of <see cref="Mesh"/>, where it lies in the light map (0..1).</summary>
     public Vector2[] LightmapUv { get; }
+
+    /// <summary>Per vertex of <see cref="Mesh"/>, the vertex of the merged mesh it copies (kept with the bake on disk, so that a load need not lay the charts out again).</summary>
+    public int[] SourceVertices { get; }
 
     public int Width { get; }
 
@@ -73,36 +79,70 @@ internal sealed class BakedSurface
     public Tile[] Tiles { get; }
 
     /// <summary>A plane's rectangle in the light map.</summary>
+    /// <remarks>Stored on disk as its bytes (see <see cref="BakeStore"/>): a change to its fields wants a new format version there.</remarks>
     private readonly record struct Chart(int Axis, Vector3 Normal, float Offset, float U0, float V0, int X, int Y, int W, int H, float Texel);
 
     /// <summary>Lays the charts of <paramref name="source"/> (world space) out and bakes them; null for a mesh that stays lit per pixel.</summary>
     public static BakedSurface? Bake(Mesh source, Occlusion occlusion, LightField lights, Vector3 ambient)
     {
-        if (Lay(source) is not var (mesh, uv2, charts, width, height, tiles)) return null;
+        if (Lay(source) is not var (mesh, uv2, charts, width, height, tiles, sourceOf)) return null;
         var ao = new byte[width * height];
         foreach (var ch in charts) Occlude(ch, occlusion, ao, width);
-        var surface = new BakedSurface(mesh, uv2, charts, width, height, ao, new byte[width * height * 4], tiles);
+        var surface = new BakedSurface(mesh, uv2, charts, width, height, ao, new byte[width * height * 4], tiles, sourceOf);
         surface.Light(lights, ambient);
         return surface;
     }
 
     /// <summary>
-    /// The surface as stored by an earlier bake of the same mesh: the layout is made again (it
-    /// depends on the mesh alone), the occlusion and light are taken as stored; null when they do not fit.
+    /// The surface as stored by an earlier bake of the same mesh, layout and all: laying the charts out
+    /// again (a search over every pair of triangles in a plane) would cost a new run's load more than
+    /// reading them. The drawn mesh is gathered from <paramref name="source"/> by the stored vertex
+    /// map. Null when what is stored does not fit the mesh or the map.
     /// </summary>
-    public static BakedSurface? FromStored(Mesh source, int width, int height, byte[] occlusion, byte[] texels)
+    public static BakedSurface? FromStored(Mesh source, int width, int height, byte[] occlusion, byte[] texels, Layout layout)
     {
-        if (Lay(source) is not var (mesh, uv2, charts, w, h, tiles)) return null;
-        if (w != width || h != height || occlusion.Length != w * h || texels.Length != w * h * 4) return null;
-        return new BakedSurface(mesh, uv2, charts, w, h, occlusion, texels, tiles);
+        var (sourceOf, uv2, indices, chartBytes, tiles) = layout;
+        if (width <= 0 || height <= 0 || occlusion.Length != width * height || texels.Length != width * height * 4) return null;
+        if (uv2.Length != sourceOf.Length || indices.Length != source.Indices.Length || chartBytes.Length % Unsafe.SizeOf<Chart>() != 0) return null;
+        int sourceCount = source.Vertices.Length;
+        foreach (int i in sourceOf)
+            if ((uint)i >= (uint)sourceCount) return null;
+        foreach (int i in indices)
+            if ((uint)i >= (uint)sourceOf.Length) return null;
+        var charts = MemoryMarshal.Cast<byte, Chart>(chartBytes).ToArray();
+        foreach (ref readonly var ch in charts.AsSpan())
+            if (ch.X < 0 || ch.Y < 0 || ch.W < 0 || ch.H < 0 || ch.X + ch.W > width || ch.Y + ch.H > height || (uint)ch.Axis > 2) return null;
+        foreach (var t in tiles)
+            if (t.First < 0 || t.Count < 0 || t.First + t.Count > indices.Length) return null;
+        int n = sourceOf.Length;
+        var positions = new Vector3[n];
+        var normals = new Vector3[n];
+        var uvs = new Vector2[n];
+        var colors = source.Colors != null ? new Vector4[n] : null;
+        for (int j = 0; j < n; j++)
+        {
+            int i = sourceOf[j];
+            positions[j] = source.Vertices[i];
+            normals[j] = source.Normals[i];
+            uvs[j] = source.Uvs[i];
+            if (colors != null) colors[j] = source.Colors![i];
+        }
+        var mesh = new Mesh(source.Name, positions, normals, uvs, indices) { Colors = colors };
+        return new BakedSurface(mesh, uv2, charts, width, height, occlusion, texels, tiles, sourceOf);
     }
+
+    /// <summary>What a stored surface keeps of its layout: the vertex map, the light-map coordinates, the drawn indices, the charts (as bytes) and the tiles.</summary>
+    public readonly record struct Layout(int[] SourceVertices, Vector2[] Uv2, int[] Indices, byte[] Charts, Tile[] Tiles);
+
+    /// <summary>This surface's layout, for storing.</summary>
+    public Layout StoredLayout => new(SourceVertices, LightmapUv, Mesh.Indices, MemoryMarshal.AsBytes(charts.AsSpan()).ToArray(), Tiles);
 
     /// <summary>The occlusion per texel (0..255), for storing.</summary>
     public ReadOnlySpan<byte> OcclusionTexels => occlusion;
 
     /// <summary>Charts for every plane of the mesh, packed into a map, and the mesh with its light-map coordinates.</summary>
     /// <returns>Null for a mesh that does not suit a light map (see the checks inside).</returns>
-    private static (Mesh Mesh, Vector2[] Uv2, Chart[] Charts, int Width, int Height, Tile[] Tiles)? Lay(Mesh source)
+    private static (Mesh Mesh, Vector2[] Uv2, Chart[] Charts, int Width, int Height, Tile[] Tiles, int[] SourceOf)? Lay(Mesh source)
     {
         var v = source.Vertices;
         var nrm = source.Normals;
@@ -186,6 +226,7 @@ internal sealed class BakedSurface
         var uvs = new List<Vector2>(v.Length);
         var colors = source.Colors != null ? new List<Vector4>(v.Length) : null;
         var uv2 = new List<Vector2>(v.Length);
+        var sourceOf = new List<int>(v.Length);
         var indices = new int[idx.Length];
         // Triangles grouped by tile of the ground plane, so that the tiles a changing lamp reaches
         // can be drawn apart from the rest (see Tiles).
@@ -218,6 +259,7 @@ internal sealed class BakedSurface
                     j = positions.Count;
                     remap.Add((i, planeOf[t]), j);
                     positions.Add(v[i]);
+                    sourceOf.Add(i);
                     normals.Add(nrm[i]);
                     uvs.Add(source.Uvs[i]);
                     colors?.Add(source.Colors![i]);
@@ -228,7 +270,7 @@ internal sealed class BakedSurface
             }
         }
         var mesh = new Mesh(source.Name, [.. positions], [.. normals], [.. uvs], indices) { Colors = colors?.ToArray() };
-        return (mesh, [.. uv2], charts, width, height, [.. tiles]);
+        return (mesh, [.. uv2], charts, width, height, [.. tiles], [.. sourceOf]);
     }
 
     /// <summary>
@@ -267,7 +309,7 @@ internal sealed class BakedSurface
     /// </param>
     public BakedSurface WithLights(LightField lights, Vector3 ambient, ReadOnlySpan<LightData> changed = default)
     {
-        var copy = new BakedSurface(Mesh, LightmapUv, charts, Width, Height, occlusion, changed.IsEmpty ? new byte[Texels.Length] : (byte[])Texels.Clone(), Tiles);
+        var copy = new BakedSurface(Mesh, LightmapUv, charts, Width, Height, occlusion, changed.IsEmpty ? new byte[Texels.Length] : (byte[])Texels.Clone(), Tiles, SourceVertices);
         copy.Light(lights, ambient, changed);
         return copy;
     }

@@ -87,7 +87,8 @@ internal sealed partial class LightBaker
     private readonly List<(StaticBatch Batch, List<ChangingLamp> Lamps)> planned = new();
 
     // Changing-light texels by the surface's bake key and the lamps' shapes, kept like the bakes
-    // (the current level's and the one before), so that a reload lays out no map again.
+    // (the current level's and the one before), so that a reload lays out no map again; a level
+    // whose bake is kept on disk keeps them there too, for the next run.
     private readonly Dictionary<ulong, (byte[] Low, byte[]? High, int Load)> changingCache = new();
 
     /// <summary>Lamps whose light is in changing-light maps now.</summary>
@@ -271,7 +272,10 @@ internal sealed partial class LightBaker
         {
             var (b, list) = targets[i];
             var s = b.Surface!;
-            if (changingCache.TryGetValue(keys[i], out var kept))
+            // One read from a stored bake is checked against the surface it is for.
+            int size = s.Width * s.Height * 4;
+            if (changingCache.TryGetValue(keys[i], out var kept) && kept.Low.Length == size && (kept.High?.Length ?? size) == size
+                && (kept.High != null) == (list.Count > ChangingPerMap))
             {
                 made[i] = new ChangingLight([.. list], kept.Low, kept.High, s.Width, s.Height);
                 return;

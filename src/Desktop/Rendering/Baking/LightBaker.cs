@@ -172,7 +172,8 @@ internal sealed partial class LightBaker
         ulong levelKey = StableHash.Add(StableHash.Add(StableHash.Add(StableHash.Add(geometryKey, fieldKey), BakedSurface.TexelSize), ambient), 0x4C4D4150UL);
         if (level && misses.Count > 0 && DataFolder != null && BakeStore.Load(DataFolder, levelKey) is { } disk)
         {
-            stored = RestoreStored(disk, frame);
+            stored = RestoreStored(disk.Surfaces, frame);
+            foreach (var m in disk.Changing) changingCache.TryAdd(m.Key, (m.Low, m.High, load));
         }
         double occlusionMs = 0;
         int baked = misses.Count;
@@ -213,7 +214,10 @@ internal sealed partial class LightBaker
             var all2 = new List<(ulong, BakedSurface?)>(added.Count);
             foreach (var b in added)
                 if (!b.Released && Bakes(b)) all2.Add((b.ContentHash, b.Surface));
-            SaveInBackground(DataFolder, levelKey, all2);
+            var maps = new List<BakeStore.ChangingMap>();
+            foreach (var (k, e) in changingCache)
+                if (e.Load == load) maps.Add(new BakeStore.ChangingMap(k, e.Low, e.High));
+            SaveInBackground(DataFolder, levelKey, all2, maps);
             saved = true;
         }
         LastBake = new BakeReport(ms, occlusionMs, hits + stored + baked, hits, stored, before, vertices, texels, field.Count, saved, changingMs, MappedLamps);
@@ -222,8 +226,8 @@ internal sealed partial class LightBaker
 
     /// <summary>
     /// Takes from a stored bake the batches the cache lacked; those not in it stay in <see cref="misses"/>.
-    /// Each surface's layout is made again from its mesh, spread over worker threads like the bake
-    /// itself, so that a new run's load costs about what a reload's does.
+    /// Each surface's mesh is gathered again from its merged mesh by the stored layout, spread over
+    /// worker threads like the bake itself, so that a new run's load costs about what a reload's does.
     /// </summary>
     /// <remarks>Apart from <see cref="BakeAdded"/>, so that the closure below is made only when a file is read, not on every frame's call.</remarks>
     private int RestoreStored(Dictionary<ulong, BakeStore.Entry> disk, int frame)
@@ -235,7 +239,7 @@ internal sealed partial class LightBaker
         {
             if (!disk.TryGetValue(list[i].ContentHash, out var e)) return;
             if (e.Unsuited) found[i] = true;
-            else found[i] = (restored[i] = BakedSurface.FromStored(list[i].Mesh, e.Width, e.Height, e.Occlusion, e.Texels)) != null;
+            else found[i] = (restored[i] = BakedSurface.FromStored(list[i].Mesh, e.Width, e.Height, e.Occlusion, e.Texels, e.Layout)) != null;
         });
         misses.Clear();
         int stored = 0;
@@ -259,8 +263,8 @@ internal sealed partial class LightBaker
     /// Writes a level's bake on a worker thread: the surfaces never change once made, and the write
     /// (flushed to the disk) would otherwise hold up the level's first frame.
     /// </summary>
-    private void SaveInBackground(string folder, ulong levelKey, List<(ulong, BakedSurface?)> surfaces) =>
-        Saving = Task.Run(() => BakeStore.Save(folder, levelKey, surfaces));
+    private void SaveInBackground(string folder, ulong levelKey, List<(ulong, BakedSurface?)> surfaces, List<BakeStore.ChangingMap> changing) =>
+        Saving = Task.Run(() => BakeStore.Save(folder, levelKey, surfaces, changing));
 
     /// <summary>Bakes the batches the cache lacked, spread over worker threads (each batch alone, so the result does not depend on their order).</summary>
     private BakedSurface?[] BakeMisses(Occlusion occ)

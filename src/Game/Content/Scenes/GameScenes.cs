@@ -50,7 +50,7 @@ public static class GameScenes
         SceneKit.RateGameDialog(game);
         SceneKit.FadePanel();
         var playCanvas = SceneKit.PlayInterface();
-        SceneKit.Stats(sceneName, playCanvas);
+        SceneKit.Stats(playCanvas);
         var inventory = SceneKit.Inventory(withResetLevelDialog: sceneName == Greyhalls.Game.Names.SceneNames.LobbyHall, playCanvas);
         SceneKit.ItemSpawners(plan, inventory);
         SceneKit.Crosshair(playCanvas);

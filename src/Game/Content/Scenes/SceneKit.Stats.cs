@@ -1,5 +1,4 @@
 using System.Numerics;
-using Greyhalls.Game.Names;
 using Greyhalls.Game.Player;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.UI;
@@ -13,25 +12,29 @@ public static partial class SceneKit
 
     public static readonly Vector4 StaminaBarColor = new(0.78f, 0.74f, 0.50f, 1f);
 
+    /// <summary>Opacity of the plate behind the bars.</summary>
+    private const float PlateOpacity = 0.88f;
+
     /// <summary>
     /// The health and stamina bars in "ContainerStats" at the top left, the checkpoint note at the
     /// top right, and the <see cref="StatsManager"/> that drives them and the analog glitch of the
     /// volume tagged "GlobalVolume" (<see cref="DangerLight"/> puts it there).
     /// </summary>
     /// <remarks>
-    /// The lobby hall has no health to show
-    /// (its player neither drains nor dies), so it gets none of this.
+    /// Every scene with a playable player has them, the lobby hall too: its health does not drain, but
+    /// sprinting and jumping there spend stamina and every shot costs health, and a player walking
+    /// out of a lift into the hall should not find the bars gone.
     /// </remarks>
     /// <param name="playCanvas">The play interface's "Canvas" that takes the bars; a new one when none is given.</param>
-    public static StatsManager? Stats(string sceneName, Canvas? playCanvas = null)
+    public static StatsManager Stats(Canvas? playCanvas = null)
     {
-        if (sceneName == SceneNames.LobbyHall) return null;
         var canvas = UiFactory.CreateCanvas("StatsCanvas", sortOrder: 1);
-        // A dark, slightly transparent plate keeps both bars readable over lamp-lit walls and
-        // over the black of an unlit corridor alike.
+        // A dark plate, only a little transparent, keeps both bars and their captions readable over
+        // the black of an unlit corridor and over a lamp's bright panel alike (at half opacity the
+        // captions vanished into a panel overhead).
         // The bars belong to the play interface, which the intro hides and shows by name; the
         // checkpoint note fades by itself and keeps a canvas of its own.
-        var container = UiFactory.CreateImage("ContainerStats", (playCanvas ?? PlayCanvas()).Transform, new Vector4(0.04f, 0.04f, 0.035f, 0.55f));
+        var container = UiFactory.CreateImage("ContainerStats", (playCanvas ?? PlayCanvas()).Transform, new Vector4(0.04f, 0.04f, 0.035f, PlateOpacity));
         container.RaycastTarget = false;
         container.GetComponent<RectTransform>()!.SetAnchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -32f), new Vector2(470f, 96f));
         var health = StatBar("Health", "HEALTH", container.Transform, HealthBarColor, -22f);

@@ -389,26 +389,44 @@ public sealed class LightBakeTests : IDisposable
             File.WriteAllBytes(stale, [1]);
             File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
             File.WriteAllBytes(recent, [1]);
+            // A flickering lamp too, so that the file holds a changing-light map with the surfaces.
             var first = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
             AddCone();
+            AddFlickering(1);
             var room = BuildRoom();
             Bake(first, room);
             Assert.True(first.LastBake.Stored && await first.Saving!, "The bake was not written to disk.");
             Assert.False(File.Exists(stale), "An old temporary file was left.");
             Assert.True(File.Exists(recent), "A temporary file that may still be written was removed.");
             var texels = room.FloorTexels;
+            var drawn = Drawn(room);
+            Assert.Contains(room.Floors, b => b.Changing != null);
 
             // The next run: a new process has an empty memory cache.
             host.Dispose();
             host = new HeadlessHost();
             var next = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
             AddCone();
+            AddFlickering(1);
             var again = BuildRoom();
             Bake(next, again);
             Assert.Equal(next.LastBake.Batches, next.LastBake.DiskHits);
             Assert.False(next.LastBake.Stored, "A bake taken whole from disk was written again.");
             Assert.Null(again.Batcher.Batches.Single(b => b.Material.Name == "Cone").Surface);
             Assert.Equal(texels, again.FloorTexels);
+            // The layout is read rather than made again: the same mesh, light-map coordinates, tiles
+            // and changing-light maps as the bake that wrote it.
+            var restored = Drawn(again);
+            Assert.Equal(drawn.Count, restored.Count);
+            for (int i = 0; i < drawn.Count; i++)
+            {
+                Assert.Equal(drawn[i].Vertices, restored[i].Vertices);
+                Assert.Equal(drawn[i].Normals, restored[i].Normals);
+                Assert.Equal(drawn[i].Indices, restored[i].Indices);
+                Assert.Equal(drawn[i].Uv2, restored[i].Uv2);
+                Assert.Equal(drawn[i].Tiles, restored[i].Tiles);
+                Assert.Equal(drawn[i].Changing, restored[i].Changing);
+            }
 
             // A file cut short is ignored and the level is baked again, as it was.
             var file = Directory.GetFiles(folder, "*.bake").Single();
@@ -418,6 +436,7 @@ public sealed class LightBakeTests : IDisposable
             host = new HeadlessHost();
             var third = new LightBaker { DataFolder = data, StoreAfterMs = 0 };
             AddCone();
+            AddFlickering(1);
             var damaged = BuildRoom();
             Bake(third, damaged);
             Assert.Equal(0, third.LastBake.DiskHits);
@@ -429,6 +448,10 @@ public sealed class LightBakeTests : IDisposable
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>What the renderer draws of each floor batch: its mesh, light-map coordinates, tiles and changing-light texels.</summary>
+    private static List<(Vector3[] Vertices, Vector3[] Normals, int[] Indices, Vector2[] Uv2, BakedSurface.Tile[] Tiles, byte[]? Changing)> Drawn(Room room) =>
+        [.. room.Floors.Select(b => (b.Surface!.Mesh.Vertices, b.Surface.Mesh.Normals, b.Surface.Mesh.Indices, b.Surface.LightmapUv, b.Surface.Tiles, b.Changing?.Texels))];
 
     [Theory]
     [InlineData(0.01f, 0.15f)]

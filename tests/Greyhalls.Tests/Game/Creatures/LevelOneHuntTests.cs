@@ -128,8 +128,12 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
         Assert.True(host.RunUntil(() => monster.Spawned, 5));
         var player = PlayerFixture.Player.Transform.Position;
         Assert.Equal(66.25f, player.X, 2);
-        Assert.True(CreatureSight.DistanceNoY(monster.Transform.Position, player) > monster.spawnDistanceFromPlayer,
-            $"spawned {CreatureSight.DistanceNoY(monster.Transform.Position, player)} m from the restored player");
+        // Its territory's floor reaches barely 18 m from this corner (a sliver of one cell), so it
+        // settles for the farthest floor it drew there rather than leave the territory; measured from
+        // the level's start it could have appeared right beside the player.
+        float d = CreatureSight.DistanceNoY(monster.Transform.Position, player);
+        Assert.True(d > 15f, $"spawned {d} m from the restored player");
+        Assert.True(monster.InTerritory(monster.Transform.Position), $"spawned at {monster.Transform.Position}");
     }
 
     [Fact]
@@ -140,16 +144,21 @@ public sealed class LevelOneHuntTests(ITestOutputHelper output)
         var monster = GameObject.Find("Monster")!.GetComponent<MonsterController>()!;
         Assert.True(monster.keepToTerritory);
         Assert.True(host.RunUntil(() => monster.Spawned, 5));
-        // A drawn point is snapped to the mesh, so it may lie up to a cell outside the rectangle.
-        const float cell = 2.5f;
+        // The rectangle's west edge is the ladder room's east wall: a draw in that wall snaps onto
+        // the ladder room's floor a few centimetres outside it, so no tolerance here.
         bool Inside(Vector3 p) =>
-            p.X >= monster.territoryMin.X - cell && p.X <= monster.territoryMax.X + cell
-            && p.Z >= monster.territoryMin.Y - cell && p.Z <= monster.territoryMax.Y + cell;
+            p.X >= monster.territoryMin.X && p.X <= monster.territoryMax.X
+            && p.Z >= monster.territoryMin.Y && p.Z <= monster.territoryMax.Y;
         Assert.True(Inside(monster.Transform.Position), $"spawned at {monster.Transform.Position}");
-        for (int i = 0; i < 300; i++)
+        int misses = 0;
+        for (int i = 0; i < 2000; i++)
         {
             var p = monster.GetRandomPoinOnNavMesh(0);
+            if (p == Vector3.Zero) { misses++; continue; }
             Assert.True(Inside(p), $"patrol point {p} is outside the territory");
         }
+        output.WriteLine($"{misses} of 2000 draws missed four times");
+        // Four misses in a row stay rare: the territory is mostly the monster's own floor.
+        Assert.True(misses < 20, $"{misses} of 2000 draws missed four times");
     }
 }

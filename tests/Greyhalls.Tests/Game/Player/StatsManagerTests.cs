@@ -29,7 +29,7 @@ public sealed class StatsManagerTests
             SceneKit.FadePanel();
             SceneKit.PlayInterface();
             SceneKit.DangerLight();
-            var s = SceneKit.Stats(Scene)!;
+            var s = SceneKit.Stats();
             tune?.Invoke(s);
             SceneKit.Player(Vector3.Zero, 0f);
         }));
@@ -222,20 +222,47 @@ public sealed class StatsManagerTests
     }
 
     [Fact]
-    public void Every_level_has_one_stats_manager_on_the_glitch_of_its_one_global_volume()
+    public void Every_level_and_the_lobby_hall_have_one_stats_manager_on_the_glitch_of_their_one_global_volume()
     {
         using var host = GameFixture.Game().IntroSeen();
-        host.LoadScene(SceneNames.Level1);
-        host.Run(3);
-        var volumes = GameObject.FindGameObjectsWithTag(Tags.GlobalVolume);
-        var glitch = Assert.Single(volumes).GetComponent<PostProcessVolume>()!.Profile.Get<AnalogGlitch>();
-        Assert.NotNull(glitch);
-        Assert.False(glitch.Active);
-        var stats = Assert.Single(GameObject.FindObjectsOfType<StatsManager>());
-        Assert.Same(glitch, stats.Glitch);
-        Assert.Equal("ContainerStats", stats.GameObject.Name);
-        host.LoadScene(SceneNames.LobbyHall);
-        host.Run(3);
-        Assert.Empty(GameObject.FindObjectsOfType<StatsManager>());
+        foreach (var scene in (string[])[SceneNames.Level1, SceneNames.LobbyHall])
+        {
+            host.LoadScene(scene);
+            host.Run(3);
+            var volumes = GameObject.FindGameObjectsWithTag(Tags.GlobalVolume);
+            var glitch = Assert.Single(volumes).GetComponent<PostProcessVolume>()!.Profile.Get<AnalogGlitch>();
+            Assert.NotNull(glitch);
+            Assert.False(glitch.Active);
+            var stats = Assert.Single(GameObject.FindObjectsOfType<StatsManager>());
+            Assert.Same(glitch, stats.Glitch);
+            Assert.Equal("ContainerStats", stats.GameObject.Name);
+            // The bars show the player's own health and stamina (in the hall, its undrained 100 and
+            // what sprinting there spends).
+            var player = PlayerFixture.Player;
+            player.stamina = 37f;
+            host.Run(2);
+            Assert.Equal(player.health, stats.healthSlider.Value);
+            Assert.Equal(37f, stats.staminaSlider.Value, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void The_captions_of_the_bars_stay_readable_over_a_lamp_panel_and_over_black()
+    {
+        using var host = Room(out var stats);
+        var plate = stats.GameObject.GetComponent<Greyhalls.Platform.UI.Image>()!.Color;
+        var caption = stats.GameObject.Transform.Find("HealthLabel")!.GameObject.GetComponent<Greyhalls.Platform.UI.Label>()!.Color;
+        // The contrast ratio of the caption with the plate blended over the brightest and darkest
+        // backgrounds the view can show (colours as shown, in sRGB).
+        foreach (float behind in (float[])[1f, 0f])
+        {
+            float Shown(float plateChannel) => plateChannel * plate.W + behind * (1f - plate.W);
+            double ratio = Contrast(Luminance(caption.X, caption.Y, caption.Z), Luminance(Shown(plate.X), Shown(plate.Y), Shown(plate.Z)));
+            Assert.True(ratio >= 4.5, $"caption contrast {ratio:F2} over a background of {behind}");
+        }
+
+        static double Linear(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(float r, float g, float b) => 0.2126 * Linear(r) + 0.7152 * Linear(g) + 0.0722 * Linear(b);
+        static double Contrast(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
     }
 }
