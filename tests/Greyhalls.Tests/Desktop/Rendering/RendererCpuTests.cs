@@ -1,5 +1,6 @@
 using System.Numerics;
 using Greyhalls.Desktop.Rendering;
+using Greyhalls.Desktop.Rendering.Baking;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Rendering;
@@ -140,6 +141,9 @@ public sealed class RendererCpuTests : IDisposable
         Assert.Equal(0f, LightGrid.Score(grid[1], new Bounds(new Vector3(4f, 1.5f, 0.5f), cell)));
         // A box around the torch itself is always lit.
         Assert.True(LightGrid.Score(grid[1], new Bounds(new Vector3(0, 1.5f, 0f), cell)) > 0f);
+        // The surfaces shaded with the beam per pixel are the same: those beside it keep their light maps alone.
+        foreach (var (x, z, lit) in new[] { (0f, 10f, true), (3.6f, 10f, true), (6.1f, 10f, false), (4f, 0.5f, false), (0f, 0f, true), (0f, -4f, false) })
+            Assert.True(lit == LightField.Reaches(grid[1], new Bounds(new Vector3(x, 1.5f, z), cell)), $"({x}, {z}) should {(lit ? "" : "not ")}be reached");
     }
 
     [Fact]
@@ -334,5 +338,23 @@ public sealed class RendererCpuTests : IDisposable
         float lum = Vector3.Dot(c, new Vector3(0.2126f, 0.7152f, 0.0722f));
         float s = 1f + a.Saturation / 100f;
         return Vector3.Lerp(new Vector3(lum), c, s);
+    }
+    /// <param name="reached">One character a tile: '#' reached by a light outside the maps, '.' not.</param>
+    /// <param name="expected">The runs shaded per pixel, as first-end pairs (end exclusive).</param>
+    [Theory]
+    [InlineData(".....", "")]
+    [InlineData("####", "0-4")]
+    [InlineData(".##..", "1-3")]
+    [InlineData("#.#", "0-3")]
+    [InlineData("#..#", "0-1 3-4")]
+    // Five runs: the two with the fewest tiles between them are joined, the first such pair first.
+    [InlineData("#..#...#..#....#", "0-4 7-11 15-16")]
+    public void A_batch_is_shaded_per_pixel_only_in_runs_over_the_tiles_a_light_reaches(string reached, string expected)
+    {
+        var flags = reached.Select(c => c == '#').ToArray();
+        int[] start = new int[4], end = new int[4];
+        int runs = SceneRenderer.LitRuns(flags, start, end);
+        var got = string.Join(" ", Enumerable.Range(0, runs).Select(k => $"{start[k]}-{end[k]}"));
+        Assert.Equal(expected, got);
     }
 }
