@@ -71,86 +71,35 @@ public sealed partial class SceneRenderer
     private int viewportWidth = 1, viewportHeight = 1;
     private bool anyUnbakedLit;
 
-    /// <summary>Most runs of tiles shaded per pixel in one baked batch (see <see cref="AddByTiles"/>).</summary>
-    private const int MaxLitRuns = 3;
-
-    /// <summary>Most draws one baked batch is split into: its lit runs and the stretches before, between and after them.</summary>
-    private const int MaxRunsPerBatch = 2 * MaxLitRuns + 1;
-
-    // The lit runs of the batch being split, as tile ranges [start, end).
-    private readonly int[] runStart = new int[MaxLitRuns + 1], runEnd = new int[MaxLitRuns + 1];
-    // Whether each tile of the batch being split is reached (room for the level's largest batch).
-    private bool[] reachedTiles = [];
-
     /// <summary>
-    /// A baked batch a light outside the maps reaches (a changing lamp, the flashlight's beam), in runs
-    /// of tiles: those it reaches shaded with that light per pixel, the stretches between them by
-    /// their light maps alone. At most <see cref="MaxLitRuns"/> lit runs: beyond that the two nearest
-    /// in index order are joined across the tiles between them.
+    /// A baked batch a changing lamp reaches, in at most three runs of tiles: from the first tile a
+    /// changing lamp reaches to the last, shaded with their light per pixel, and the tiles before and
+    /// after, by their light maps alone.
     /// </summary>
     /// <remarks>
-    /// Tiles lie in rows along X, so a lamp's pool, or a beam down a corridor along Z, crosses several
-    /// rows, and the tiles between the first and the last it reaches are mostly ones it does not: shaded
-    /// per pixel they would cost the full light for nothing. Each run costs a draw call, though (about
-    /// 25 µs of the software rasteriser's single thread, as much as several hundred microseconds of
-    /// pixel shading spread over its workers), so a stretch of one tile between two lit runs is shaded
-    /// with them.
+    /// Tiles lie in rows along X, so a lamp's pool crosses several rows and one run per stretch it
+    /// reaches would cost a draw call each (about 25 µs of the software rasteriser's single thread,
+    /// as much as several hundred microseconds of pixel shading spread over its workers). The tiles
+    /// between two reached ones are few and cheap to shade per pixel: a lamp adds nothing where it
+    /// does not reach.
     /// </remarks>
     private void AddByTiles(DrawItem item, BakedSurface.Tile[] tiles)
     {
-        var reached = reachedTiles.AsSpan(0, tiles.Length);
-        for (int i = 0; i < tiles.Length; i++) reached[i] = unbaked.Reaches(tiles[i].Bounds);
-        int runs = LitRuns(reached, runStart, runEnd);
-        if (runs == 0)
+        int first = -1, last = -1;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            if (!unbaked.Reaches(tiles[i].Bounds)) continue;
+            if (first < 0) first = i;
+            last = i;
+        }
+        if (first < 0)
         {
             opaque.Add(item);
             return;
         }
-        int from = 0;
-        for (int k = 0; k < runs; k++)
-        {
-            AddRun(item, tiles, from, runStart[k], changing: false);
-            AddRun(item, tiles, runStart[k], runEnd[k], changing: true);
-            from = runEnd[k];
-        }
-        AddRun(item, tiles, from, tiles.Length, changing: false);
-    }
-
-    /// <summary>
-    /// The runs of tiles to shade per pixel: every reached tile in one, a single unreached tile
-    /// between two reached ones joined into their run, and at most <see cref="MaxLitRuns"/> runs (past
-    /// that, the two with the fewest tiles between them are joined).
-    /// </summary>
-    /// <param name="start">Receives each run's first tile (room for <see cref="MaxLitRuns"/> + 1).</param>
-    /// <param name="end">Receives each run's end (the tile after its last).</param>
-    /// <returns>How many runs there are, in tile order.</returns>
-    internal static int LitRuns(ReadOnlySpan<bool> reached, Span<int> start, Span<int> end)
-    {
-        int runs = 0;
-        for (int i = 0; i < reached.Length; i++)
-        {
-            if (!reached[i]) continue;
-            if (runs > 0 && i - end[runs - 1] <= 1)
-            {
-                end[runs - 1] = i + 1;
-                continue;
-            }
-            start[runs] = i;
-            end[runs] = i + 1;
-            runs++;
-            if (runs <= MaxLitRuns) continue;
-            int best = 0;
-            for (int k = 1; k < runs - 1; k++)
-                if (start[k + 1] - end[k] < start[best + 1] - end[best]) best = k;
-            end[best] = end[best + 1];
-            for (int k = best + 1; k < runs - 1; k++)
-            {
-                start[k] = start[k + 1];
-                end[k] = end[k + 1];
-            }
-            runs--;
-        }
-        return runs;
+        AddRun(item, tiles, 0, first, changing: false);
+        AddRun(item, tiles, first, last + 1, changing: true);
+        AddRun(item, tiles, last + 1, tiles.Length, changing: false);
     }
 
     /// <summary>Tiles <paramref name="from"/> up to <paramref name="to"/> (exclusive) as one draw, if any.</summary>
@@ -174,18 +123,11 @@ public sealed partial class SceneRenderer
         var frustum = view.Frustum;
         var batches = batcher.Batches;
         var renderers = world.MeshRenderers;
-        // Room for the most the lists can hold (every baked batch split as far as it goes), made
+        // Room for the most the lists can hold (three runs of every baked batch), made
         // when the level's geometry grows, so that a lamp starting to flicker or a torch coming
         // into view, which splits batches into more runs than ever before, does not grow them mid-play.
         int most = renderers.Count;
-        int tiles = 0;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var surface = batches[i].Surface;
-            most += surface != null ? MaxRunsPerBatch : 1;
-            if (surface != null) tiles = Math.Max(tiles, surface.Tiles.Length);
-        }
-        if (reachedTiles.Length < tiles) reachedTiles = new bool[tiles];
+        for (int i = 0; i < batches.Count; i++) most += batches[i].Surface != null ? 3 : 1;
         if (opaque.Capacity < most) opaque.Capacity = most;
         if (transparentItems.Capacity < renderers.Count) transparentItems.Capacity = renderers.Count;
         for (int i = 0; i < batches.Count; i++)

@@ -339,22 +339,4 @@ public sealed class RendererCpuTests : IDisposable
         float s = 1f + a.Saturation / 100f;
         return Vector3.Lerp(new Vector3(lum), c, s);
     }
-    /// <param name="reached">One character a tile: '#' reached by a light outside the maps, '.' not.</param>
-    /// <param name="expected">The runs shaded per pixel, as first-end pairs (end exclusive).</param>
-    [Theory]
-    [InlineData(".....", "")]
-    [InlineData("####", "0-4")]
-    [InlineData(".##..", "1-3")]
-    [InlineData("#.#", "0-3")]
-    [InlineData("#..#", "0-1 3-4")]
-    // Five runs: the two with the fewest tiles between them are joined, the first such pair first.
-    [InlineData("#..#...#..#....#", "0-4 7-11 15-16")]
-    public void A_batch_is_shaded_per_pixel_only_in_runs_over_the_tiles_a_light_reaches(string reached, string expected)
-    {
-        var flags = reached.Select(c => c == '#').ToArray();
-        int[] start = new int[4], end = new int[4];
-        int runs = SceneRenderer.LitRuns(flags, start, end);
-        var got = string.Join(" ", Enumerable.Range(0, runs).Select(k => $"{start[k]}-{end[k]}"));
-        Assert.Equal(expected, got);
-    }
 }
