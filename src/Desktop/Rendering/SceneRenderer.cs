@@ -160,8 +160,9 @@ public sealed partial class SceneRenderer : IDisposable
         DrawItems(opaque, settings, transparent: false);
         // The opaque world is most of the frame's shading: started now, the rasteriser's workers shade
         // it while this thread works out the glow and queues the rest of the frame and the interface,
-        // instead of all of it waiting for the present (measured: 8 to 10 ms less processor time a frame
-        // over all threads in the first level; a flush halfway through the opaque draws cost more).
+        // instead of all of it waiting for the present (measured in the first level on a loaded machine:
+        // about 5 to 10 ms less processor time a frame over all threads; a flush halfway through the
+        // opaque draws cost more).
         Rlgl.DrawRenderBatchActive();
         GlQueue.Flush();
         PassTimer.Mark("opaque");
