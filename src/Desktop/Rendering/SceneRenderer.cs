@@ -162,9 +162,13 @@ public sealed partial class SceneRenderer : IDisposable
         // it while this thread works out the glow and queues the rest of the frame and the interface,
         // instead of all of it waiting for the present (measured in the first level on a loaded machine:
         // about 5 to 10 ms less processor time a frame over all threads; a flush halfway through the
-        // opaque draws cost more).
-        Rlgl.DrawRenderBatchActive();
-        GlQueue.Flush();
+        // opaque draws cost more). Only for a frame drawn straight into the window: into the camera's
+        // target (the glitch's frames) it saved nothing measurable.
+        if (direct)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlQueue.Flush();
+        }
         PassTimer.Mark("opaque");
 
         int postPasses = 0;
