@@ -23,7 +23,8 @@ namespace Greyhalls.Bench;
 /// raised in the right hand, its beam on, for the whole walk), <c>--world-only</c> (the lit world drawn
 /// straight into the window with no renderer feature or screen pass, to time the world draw alone),
 /// <c>--no-bloom</c> (the volume's bloom, and with it the bloom feature, off; the tone curve stays),
-/// <c>--no-hud</c> (the interface not drawn, to see its share),
+/// <c>--no-hud</c> (the interface not drawn, to see its share), <c>--compare-interface</c> (the interface drawn in turns
+/// from its kept layer, call by call and not at all, with the frame times of each),
 /// <c>--profile</c> (the median time of each stage of the full frame, each waited for), <c>--at X,Z</c> (start the walk there
 /// instead of at the player start, for the far parts of the level), <c>--shots DIR</c> (afterwards, pictures of the monster
 /// in a corridor and of the danger light, staged in the same level, saved in DIR), <c>--fold-shots DIR</c> (afterwards,
@@ -38,7 +39,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
+        bool compareHud = false, danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
         string? shots = null, foldShots = null;
         System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
@@ -53,6 +54,7 @@ internal static class GameFrameBench
                 case "--profile": profile = true; break;
                 case "--no-bloom": noBloom = true; break;
                 case "--no-hud": noHud = true; break;
+                case "--compare-interface": compareHud = true; break;
                 case "--shots": shots = args[++i]; break;
                 case "--fold-shots": foldShots = args[++i]; break;
                 case "--at":
@@ -149,10 +151,11 @@ internal static class GameFrameBench
         var player = engine.Objects.First(o => o.Tag == Tags.Player).Transform;
         var pivot = player.Find("CameraPosition")!;
         var poses = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Quaternion)>();
-        long drawn = 0, allocated = 0, logicAllocated = 0, draws = 0, perPixel = 0;
+        long drawn = 0, allocated = 0, logicAllocated = 0, hudAllocated = 0, draws = 0, perPixel = 0;
         int mappedLamps = 0, bakedLamps = 0;
         var logicTimes = new List<double>(frames);
         var hudTimes = new List<double>(frames);
+        var hudUses = new int[4];
         var cpu = new Stopwatch();
         PassTimer.Enabled = profile;
         var proc = Process.GetCurrentProcess();
@@ -177,14 +180,24 @@ internal static class GameFrameBench
                 mappedLamps = world.LastFrame.MappedLamps;
                 bakedLamps = world.LastFrame.BakedLights;
             }
-            if (!noHud)
+            // In turns with --compare-interface: the kept layer, drawn straight, not drawn.
+            int hudTurn = compareHud ? (int)(drawn % 3) : 0;
+            if (!noHud && hudTurn != 2)
             {
                 // The processor's share: the drawing it queues runs with the rest of the frame.
                 cpu.Restart();
+                // Every other frame drawn call by call, to time the kept layer against it in the same run.
+                if (compareHud) ui.KeepLayer = hudTurn == 0;
+                long beforeHud = GC.GetAllocatedBytesForCurrentThread();
                 ui.Draw(engine, width, height);
-                if (drawn > 60) hudTimes.Add(cpu.Elapsed.TotalMilliseconds);
+                if (drawn > 60)
+                {
+                    hudAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeHud;
+                    hudTimes.Add(cpu.Elapsed.TotalMilliseconds);
+                    hudUses[(int)ui.LastUse]++;
+                }
             }
-            PassTimer.Mark("interface");
+            PassTimer.Mark(hudTurn switch { 0 when compareHud => "interface, kept layer", 0 => "interface", 1 => "interface, drawn straight", _ => "interface, not drawn" });
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
         });
         PassTimer.Enabled = false;
@@ -213,7 +226,18 @@ internal static class GameFrameBench
         Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}; steady lamps baked {bakedLamps}, changing lamps in maps {mappedLamps}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
+        if (!noHud) Console.WriteLine($"  managed memory allocated by the interface: {(double)hudAllocated / Math.Max(1, hudTimes.Count):0} bytes a frame");
+        if (!noHud) Console.WriteLine($"  interface frames: {hudUses[(int)UiLayerUse.Kept]} from its kept layer, {hudUses[(int)UiLayerUse.Filled]} filling it, {hudUses[(int)UiLayerUse.Straight]} drawn straight");
         Console.WriteLine($"  processor time: game logic median {Stats.Summarise(logicTimes).Item1:0.00} ms, interface {(noHud ? "not drawn" : FormattableString.Invariant($"median {Stats.Summarise(hudTimes).Item1:0.00} ms"))}");
+        if (compareHud)
+        {
+            // Measured frame i was drawn with drawn == i + 61, so its turn is (i + 61) % 3.
+            foreach (var (turn, name) in new[] { (0, "kept layer"), (1, "drawn straight"), (2, "not drawn") })
+            {
+                var (tm, tp, _, _) = Stats.Summarise(full.Where((_, i) => (i + 61) % 3 == turn).ToList());
+                Console.WriteLine($"  interface in turns, {name}: frame median {tm:0.00} ms, p99 {tp:0.00}");
+            }
+        }
         if (profile)
         {
             Console.WriteLine("  profile of the full frame (each stage waited for, so the stages add up to more than a plain frame):");

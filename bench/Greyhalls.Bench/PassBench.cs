@@ -115,9 +115,9 @@ internal static class PassBench
                 f.Set(f.Loc("bloomTint"), new System.Numerics.Vector4(0.55f, 0.52f, 0.44f, 1f));
                 f.SetTexture(f.Loc("bloomTex"), ShaderProgram.FirstExtraUnit, glow.Texture);
                 // The death glitch's strengths, as the renderer turns them into the rows' shifts.
-                rows.Fill(720, 0.484f, 0.002f + 0.43f * 0.43f * 0.43f * 0.05f, (i & 31) * 0.031f, (i & 15) * 0.0625f, 0f, 0.5f * 0.04f, i * 0.1f);
+                rows.Fill(720, 0.484f, 0.002f + 0.43f * 0.43f * 0.43f * 0.05f, (i & 31) * 0.031f, (i & 15) * 0.0625f, 0f, 0.5f * 0.04f, i * 0.1f, 1280);
                 f.SetTexture(f.Loc("glitchRows"), ShaderProgram.FirstExtraUnit + 1, rows.Upload());
-                f.Set(f.Loc("glitchMotion"), new System.Numerics.Vector4((i & 15) * 0.0625f, 0f, 0f, 0f));
+                f.Set(f.Loc("glitchMotion"), new System.Numerics.Vector4((i & 15) * 0.0625f, 1280f, 0f, 0f));
                 Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, 1280, 720),
                     System.Numerics.Vector2.Zero, 0f, Color.White);
                 Raylib.EndShaderMode();

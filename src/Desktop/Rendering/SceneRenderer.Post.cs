@@ -67,7 +67,7 @@ public sealed partial class SceneRenderer
         if (grading != null) features |= FinalFeatures.Grading;
         if (lgg != null) features |= FinalFeatures.Lgg;
         if (outlineRadius > 0f) features |= FinalFeatures.Outline;
-        if (src.Width == screenWidth && src.Height == screenHeight) features |= FinalFeatures.Exact;
+        if (ExactFits(src, screenWidth, screenHeight, glitchOn)) features |= FinalFeatures.Exact;
         if (tone?.Mode == TonemappingMode.Aces) features |= FinalFeatures.TonemapFilmic;
         else if (tone?.Mode == TonemappingMode.Neutral) features |= FinalFeatures.TonemapNeutral;
         var f = Final(features);
@@ -94,7 +94,7 @@ public sealed partial class SceneRenderer
             f.Set(f.Loc("lggInvGamma"), new Vector3(1f / MathF.Max(g.X + g.W, 0.01f), 1f / MathF.Max(g.Y + g.W, 0.01f), 1f / MathF.Max(g.Z + g.W, 0.01f)));
         }
 
-        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight);
+        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight, (features & FinalFeatures.Exact) != 0 ? src.Width : 0);
         PassTimer.Mark("post: mask, uniforms");
         EndPass(null, src.Texture, screenWidth, screenHeight);
         ShaderProgram.UnbindExtraUnits(3);
@@ -119,10 +119,10 @@ public sealed partial class SceneRenderer
         var features = FinalFeatures.None;
         if (glitchOn) features |= FinalFeatures.Glitch;
         if (outlineRadius > 0f) features |= FinalFeatures.Outline;
-        if (src.Width == screenWidth && src.Height == screenHeight) features |= FinalFeatures.Exact;
+        if (ExactFits(src, screenWidth, screenHeight, glitchOn)) features |= FinalFeatures.Exact;
         var f = Final(features);
         BeginPass(null, f);
-        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight);
+        SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight, (features & FinalFeatures.Exact) != 0 ? src.Width : 0);
         PassTimer.Mark("post: mask, uniforms");
         EndPass(null, src.Texture, screenWidth, screenHeight);
         ShaderProgram.UnbindExtraUnits(3);
@@ -130,6 +130,11 @@ public sealed partial class SceneRenderer
         WarmFinalVariants(features, graded: true);
         return passes + 1;
     }
+
+    /// <summary>Whether the final pass may read the picture pixel for pixel: the view has the window's size
+    /// (and, with the glitch on, its shifts fit the rows' whole-pixel form).</summary>
+    private static bool ExactFits(GpuTarget src, int screenWidth, int screenHeight, bool glitchOn) =>
+        src.Width == screenWidth && src.Height == screenHeight && (!glitchOn || src.Width <= GlitchRows.MaxWholePixelWidth);
 
     private static bool IsOn(AnalogGlitch? g) =>
         g != null && (g.ScanLineJitter > 0f || g.VerticalJump > 0f || g.HorizontalShake > 0f || g.ColorDrift > 0f);
@@ -146,9 +151,10 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>The final pass's glitch rows and outline, the same for a folded frame's one pass.</summary>
-    private void SetRowsAndOutline(ShaderProgram f, AnalogGlitch? glitch, float outlineRadius, int screenHeight)
+    /// <param name="exactWidth">The picture's width when the pass reads it pixel for pixel, else 0.</param>
+    private void SetRowsAndOutline(ShaderProgram f, AnalogGlitch? glitch, float outlineRadius, int screenHeight, int exactWidth)
     {
-        if (glitch != null) SetGlitch(f, glitch, screenHeight);
+        if (glitch != null) SetGlitch(f, glitch, screenHeight, exactWidth);
         else glitchRoll = 0f;
         if (outlineRadius > 0f)
         {
@@ -157,7 +163,7 @@ public sealed partial class SceneRenderer
         }
     }
 
-    private void SetGlitch(ShaderProgram f, AnalogGlitch g, int screenHeight)
+    private void SetGlitch(ShaderProgram f, AnalogGlitch g, int screenHeight, int exactWidth)
     {
         float dt = engine.Clock.UnscaledDeltaTime;
         float time = (float)engine.Clock.RealTime;
@@ -171,9 +177,9 @@ public sealed partial class SceneRenderer
         glitchRoll = g.VerticalJump > 0f ? (glitchRoll + dt * g.VerticalJump * 11.3f) % 1f : 0f;
         float shake = g.HorizontalShake > 0f ? (Hash(seed * 7.31f) - 0.5f) * g.HorizontalShake * 0.2f : 0f;
         float drift = g.ColorDrift * 0.04f;
-        glitchRows.Fill(screenHeight, threshold, displacement, seed, glitchRoll, shake, drift, time * 53.7f % (2f * MathF.PI));
+        glitchRows.Fill(screenHeight, threshold, displacement, seed, glitchRoll, shake, drift, time * 53.7f % (2f * MathF.PI), exactWidth);
         f.SetTexture(f.Loc("glitchRows"), ShaderProgram.FirstExtraUnit + 2, glitchRows.Upload());
-        f.Set(f.Loc("glitchMotion"), new Vector4(glitchRoll, 0f, 0f, 0f));
+        f.Set(f.Loc("glitchMotion"), new Vector4(glitchRoll, exactWidth, 0f, 0f));
     }
 
     private static float Hash(float x)

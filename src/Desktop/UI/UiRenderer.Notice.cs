@@ -16,6 +16,8 @@ public sealed partial class UiRenderer
     {
         if (text.Length == 0 || alpha <= 0f) return;
         fonts ??= new UiFonts();
+        draw = noticeCommands;
+        draw.Clear();
         float px = MathF.Max(16f, screenHeight / 34f);
         var face = fonts.For(px, false);
         float textWidth = Raylib.MeasureTextEx(face.Font, text, px, 0f).X;
@@ -24,8 +26,10 @@ public sealed partial class UiRenderer
         float h = px + 2 * padY;
         float x = (screenWidth - w) * 0.5f;
         float y = screenHeight * 0.82f - h * 0.5f;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.35f, 8, new Color((byte)8, (byte)8, (byte)6, (byte)(200 * alpha)));
+        draw.RoundedRectangle(new Rectangle(x, y, w, h), 0.35f, 8, new Color((byte)8, (byte)8, (byte)6, (byte)(200 * alpha)));
         var color = new Color((byte)236, (byte)226, (byte)190, (byte)(255 * alpha));
         DrawCaption(text, px, new Rect(x, y, w, h), TextAlignment.MiddleCenter, color);
+        // It fades every frame: drawn straight, never through the interface's layer.
+        noticeCommands.Draw();
     }
 }

@@ -39,7 +39,7 @@ public sealed partial class UiRenderer
         DrawLayout(layout, face, px, 0f, r, alignment, color, shadow: false);
     }
 
-    private static void DrawLayout(TextLayout layout, FontFace face, float px, float spacing, Rect r, TextAlignment alignment, Color color, bool shadow)
+    private void DrawLayout(TextLayout layout, FontFace face, float px, float spacing, Rect r, TextAlignment alignment, Color color, bool shadow)
     {
         var lines = layout.Lines;
         float lineAdvance = px * LineHeight;
@@ -73,12 +73,12 @@ public sealed partial class UiRenderer
                 int cp = cps[i];
                 if (cp != ' ' && face.Has(cp))
                 {
-                    if (shadow) Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x + shadowOffset, yy + shadowOffset), px, shadowColor);
-                    Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, yy), px, color);
+                    if (shadow) draw.Glyph(face, cp, new Vector2(x + shadowOffset, yy + shadowOffset), px, shadowColor);
+                    draw.Glyph(face, cp, new Vector2(x, yy), px, color);
                 }
                 else if (cp != ' ')
                 {
-                    Raylib.DrawTextCodepoint(face.Font, '?', new Vector2(x, yy), px, color);
+                    draw.Glyph(face, '?', new Vector2(x, yy), px, color);
                 }
                 x += face.Advance(cp) * scale + spacing;
             }

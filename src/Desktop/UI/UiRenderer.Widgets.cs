@@ -20,7 +20,7 @@ public sealed partial class UiRenderer
                 ? new Rect(r.X, r.Y + r.Height * 0.34f, r.Width, r.Height * 0.32f)
                 : new Rect(r.X + r.Width * 0.34f, r.Y, r.Width * 0.32f, r.Height);
         }
-        Raylib.DrawRectangleRec(ToRaylib(track), ToColor(slider.TrackColor * tint, v.Alpha));
+        draw.Rectangle(ToRaylib(track), ToColor(slider.TrackColor * tint, v.Alpha));
         float t = slider.NormalizedValue;
         var method = horizontal ? FillMethod.Horizontal : FillMethod.Vertical;
         bool fromEnd = slider.Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
@@ -28,13 +28,13 @@ public sealed partial class UiRenderer
         {
             var fill = FillPart(track, t, method, fromEnd);
             var fillColor = slider.FillColor * (slider.ShowHandle ? tint : Vector4.One);
-            Raylib.DrawRectangleRec(ToRaylib(fill), ToColor(fillColor, v.Alpha));
+            draw.Rectangle(ToRaylib(fill), ToColor(fillColor, v.Alpha));
             // A lighter top edge on bars reads as a lit tube rather than a flat box.
             var hi = new Rect(fill.X, fill.Y, fill.Width, MathF.Max(1f, fill.Height * 0.25f));
-            Raylib.DrawRectangleRec(ToRaylib(hi), ToColor(new Vector4(1f, 1f, 1f, 0.18f), v.Alpha));
+            draw.Rectangle(ToRaylib(hi), ToColor(new Vector4(1f, 1f, 1f, 0.18f), v.Alpha));
         }
         // A faint light edge keeps the empty part of the track visible on a dark panel.
-        Raylib.DrawRectangleLinesEx(ToRaylib(track), MathF.Max(1f, MathF.Round(1.5f * v.Scale)), ToColor(new Vector4(0.5f, 0.5f, 0.45f, 0.45f), v.Alpha));
+        draw.RectangleLines(ToRaylib(track), MathF.Max(1f, MathF.Round(1.5f * v.Scale)), ToColor(new Vector4(0.5f, 0.5f, 0.45f, 0.45f), v.Alpha));
         if (!slider.ShowHandle) return;
 
         float size = horizontal ? r.Height : r.Width;
@@ -44,8 +44,8 @@ public sealed partial class UiRenderer
         var handle = horizontal
             ? new Rect(centre.X - size * 0.22f, r.Y, size * 0.44f, r.Height)
             : new Rect(r.X, centre.Y - size * 0.22f, r.Width, size * 0.44f);
-        Raylib.DrawRectangleRec(ToRaylib(handle), ToColor(slider.HandleColor * tint, v.Alpha));
-        Raylib.DrawRectangleLinesEx(ToRaylib(handle), MathF.Max(1f, MathF.Round(1.5f * v.Scale)), ToColor(new Vector4(0f, 0f, 0f, 0.6f), v.Alpha));
+        draw.Rectangle(ToRaylib(handle), ToColor(slider.HandleColor * tint, v.Alpha));
+        draw.RectangleLines(ToRaylib(handle), MathF.Max(1f, MathF.Round(1.5f * v.Scale)), ToColor(new Vector4(0f, 0f, 0f, 0.6f), v.Alpha));
     }
 
     private void DrawToggle(Toggle toggle, in UiElementView v)
@@ -54,25 +54,25 @@ public sealed partial class UiRenderer
         float s = r.Height;
         var box = new Rect(r.X, r.Y, s, s);
         var tint = toggle.CurrentTint;
-        Raylib.DrawRectangleRec(ToRaylib(box), ToColor(toggle.BoxColor * tint, v.Alpha));
-        Raylib.DrawRectangleLinesEx(ToRaylib(box), MathF.Max(1f, MathF.Round(2f * v.Scale)), ToColor(toggle.BorderColor * tint, v.Alpha));
+        draw.Rectangle(ToRaylib(box), ToColor(toggle.BoxColor * tint, v.Alpha));
+        draw.RectangleLines(ToRaylib(box), MathF.Max(1f, MathF.Round(2f * v.Scale)), ToColor(toggle.BorderColor * tint, v.Alpha));
         if (!toggle.IsOn || toggle.Checkmark != null) return;
         var c = ToColor(toggle.CheckColor, v.Alpha);
         float thick = MathF.Max(2f, s * 0.13f);
         var a = new Vector2(box.X + s * 0.24f, box.Y + s * 0.52f);
         var b = new Vector2(box.X + s * 0.43f, box.Y + s * 0.72f);
         var e = new Vector2(box.X + s * 0.78f, box.Y + s * 0.28f);
-        Raylib.DrawLineEx(a, b, thick, c);
-        Raylib.DrawLineEx(b, e, thick, c);
-        Raylib.DrawCircleV(b, thick * 0.5f, c);
+        draw.Line(a, b, thick, c);
+        draw.Line(b, e, thick, c);
+        draw.Circle(b, thick * 0.5f, c);
     }
 
     private void DrawDropdown(Dropdown dropdown, in UiElementView v)
     {
         var r = v.ScreenRect;
         var tint = dropdown.CurrentTint;
-        Raylib.DrawRectangleRec(ToRaylib(r), ToColor(dropdown.BackgroundColor * tint, v.Alpha));
-        Raylib.DrawRectangleLinesEx(ToRaylib(r), MathF.Max(1f, MathF.Round(2f * v.Scale)), ToColor(dropdown.BorderColor * tint, v.Alpha));
+        draw.Rectangle(ToRaylib(r), ToColor(dropdown.BackgroundColor * tint, v.Alpha));
+        draw.RectangleLines(ToRaylib(r), MathF.Max(1f, MathF.Round(2f * v.Scale)), ToColor(dropdown.BorderColor * tint, v.Alpha));
         float pad = r.Height * 0.3f;
         float px = dropdown.FontSize * v.Scale;
         var textRect = new Rect(r.X + pad, r.Y, r.Width - pad * 2f - r.Height * 0.6f, r.Height);
@@ -81,9 +81,9 @@ public sealed partial class UiRenderer
         float aw = r.Height * 0.3f, cx = r.XMax - pad - aw * 0.5f, cy = r.Y + r.Height * 0.5f;
         var arrow = ToColor(dropdown.TextColor * tint, v.Alpha);
         if (dropdown.IsExpanded)
-            Raylib.DrawTriangle(new(cx, cy - aw * 0.3f), new(cx - aw * 0.5f, cy + aw * 0.3f), new(cx + aw * 0.5f, cy + aw * 0.3f), arrow);
+            draw.Triangle(new(cx, cy - aw * 0.3f), new(cx - aw * 0.5f, cy + aw * 0.3f), new(cx + aw * 0.5f, cy + aw * 0.3f), arrow);
         else
-            Raylib.DrawTriangle(new(cx - aw * 0.5f, cy - aw * 0.3f), new(cx, cy + aw * 0.3f), new(cx + aw * 0.5f, cy - aw * 0.3f), arrow);
+            draw.Triangle(new(cx - aw * 0.5f, cy - aw * 0.3f), new(cx, cy + aw * 0.3f), new(cx + aw * 0.5f, cy - aw * 0.3f), arrow);
     }
 
     private void DrawDropdownList(Dropdown dropdown, in UiElementView v)
@@ -93,18 +93,18 @@ public sealed partial class UiRenderer
         var first = dropdown.GetItemScreenRect(0);
         var last = dropdown.GetItemScreenRect(n - 1);
         var all = Rect.FromMinMax(first.Min, last.Max);
-        Raylib.DrawRectangleRec(ToRaylib(new Rect(all.X + 4, all.Y + 6, all.Width, all.Height)), new Color(0, 0, 0, (int)(110 * v.Alpha)));
-        Raylib.DrawRectangleRec(ToRaylib(all), ToColor(dropdown.ListColor, v.Alpha));
+        draw.Rectangle(ToRaylib(new Rect(all.X + 4, all.Y + 6, all.Width, all.Height)), new Color(0, 0, 0, (int)(110 * v.Alpha)));
+        draw.Rectangle(ToRaylib(all), ToColor(dropdown.ListColor, v.Alpha));
         float pad = first.Height * 0.3f;
         float px = dropdown.FontSize * v.Scale;
         for (int i = 0; i < n; i++)
         {
             var item = dropdown.GetItemScreenRect(i);
-            if (item.Contains(pointer)) Raylib.DrawRectangleRec(ToRaylib(item), ToColor(dropdown.ItemHighlightColor, v.Alpha));
+            if (item.Contains(pointer)) draw.Rectangle(ToRaylib(item), ToColor(dropdown.ItemHighlightColor, v.Alpha));
             if (i == dropdown.Value)
-                Raylib.DrawRectangleRec(ToRaylib(new Rect(item.X, item.Y, MathF.Max(2f, 4f * v.Scale), item.Height)), ToColor(dropdown.TextColor, v.Alpha));
+                draw.Rectangle(ToRaylib(new Rect(item.X, item.Y, MathF.Max(2f, 4f * v.Scale), item.Height)), ToColor(dropdown.TextColor, v.Alpha));
             DrawCaption(dropdown.Options[i], px, new Rect(item.X + pad, item.Y, item.Width - pad * 2f, item.Height), TextAlignment.MiddleLeft, ToColor(dropdown.TextColor, v.Alpha));
         }
-        Raylib.DrawRectangleLinesEx(ToRaylib(all), MathF.Max(1f, MathF.Round(2f * v.Scale)), ToColor(dropdown.BorderColor, v.Alpha));
+        draw.RectangleLines(ToRaylib(all), MathF.Max(1f, MathF.Round(2f * v.Scale)), ToColor(dropdown.BorderColor, v.Alpha));
     }
 }

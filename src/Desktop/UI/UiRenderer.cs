@@ -26,13 +26,40 @@ public sealed partial class UiRenderer : IDisposable
     private UiTextures? textures;
     private UiFonts? fonts;
     private Vector2 pointer;
+    // The frame's calls, recorded, then drawn through the layer; the notice's, drawn at once.
+    private readonly UiCommands frameCommands = new();
+    private readonly UiCommands noticeCommands = new();
+    private UiCommands draw = null!;
+    private UiLayer? layer;
+
+    /// <summary>How the last frame's interface reached the window.</summary>
+    internal UiLayerUse LastUse => layer?.LastUse ?? UiLayerUse.Nothing;
+
+    /// <summary>
+    /// Whether an interface that did not change is laid over the view from a layer kept for it (the
+    /// default); off, it is drawn call by call every frame, as the reference the layer is checked against.
+    /// </summary>
+    internal bool KeepLayer
+    {
+        get => keepLayer;
+        set
+        {
+            keepLayer = value;
+            if (layer != null) layer.Enabled = value;
+        }
+    }
+
+    private bool keepLayer = true;
 
     /// <summary>Draws every active canvas of <paramref name="engine"/> for a window of the given size.</summary>
     public void Draw(Engine engine, int screenWidth, int screenHeight)
     {
         fonts ??= new UiFonts();
         textures ??= new UiTextures();
+        layer ??= new UiLayer { Enabled = keepLayer };
         pointer = engine.Input.PointerPosition;
+        draw = frameCommands;
+        draw.Clear();
         var ui = engine.UI;
         ui.CollectVisible(views, screenWidth, screenHeight);
         foreach (var v in views)
@@ -54,6 +81,7 @@ public sealed partial class UiRenderer : IDisposable
                 if (v.Element == open) { DrawDropdownList(open, v); break; }
         }
         views.Clear();
+        layer.Draw(frameCommands, screenWidth, screenHeight);
     }
 
     private void DrawImage(Image image, in UiElementView v)
@@ -69,7 +97,7 @@ public sealed partial class UiRenderer : IDisposable
         if (sprite == null)
         {
             var dst = FillPart(r, fill, image.FillMethod, image.FillFromEnd);
-            Raylib.DrawRectangleRec(ToRaylib(dst), color);
+            draw.Rectangle(ToRaylib(dst), color);
             if (image.IsWidgetBackground)
                 DrawWidgetBorder(r, image.TintedColor, v.Alpha, v.Scale);
             return;
@@ -80,18 +108,18 @@ public sealed partial class UiRenderer : IDisposable
         if (image.PreserveAspect) r = FitAspect(r, sprite.Aspect);
         var dstRect = FillPart(r, fill, image.FillMethod, image.FillFromEnd);
         var srcRect = FillPartOfSource(src, fill, image.FillMethod, image.FillFromEnd);
-        Raylib.DrawTexturePro(tex, ToRaylib(srcRect), ToRaylib(dstRect), Vector2.Zero, 0f, color);
+        draw.Texture(tex, ToRaylib(srcRect), ToRaylib(dstRect), color);
     }
 
     /// <summary>A thin lighter edge gives flat dark buttons a shape against dark panels.</summary>
-    private static void DrawWidgetBorder(Rect r, Vector4 baseColor, float alpha, float scale)
+    private void DrawWidgetBorder(Rect r, Vector4 baseColor, float alpha, float scale)
     {
         var edge = new Vector4(
             MathF.Min(baseColor.X * 1.9f + 0.08f, 1f),
             MathF.Min(baseColor.Y * 1.9f + 0.08f, 1f),
             MathF.Min(baseColor.Z * 1.8f + 0.07f, 1f),
             baseColor.W * 0.9f);
-        Raylib.DrawRectangleLinesEx(ToRaylib(r), MathF.Max(1f, MathF.Round(2f * scale)), ToColor(edge, alpha));
+        draw.RectangleLines(ToRaylib(r), MathF.Max(1f, MathF.Round(2f * scale)), ToColor(edge, alpha));
     }
 
     private static Rect FillPart(Rect r, float fill, FillMethod method, bool fromEnd)
@@ -131,6 +159,8 @@ public sealed partial class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        layer?.Dispose();
+        layer = null;
         fonts?.Dispose();
         textures?.Dispose();
         fonts = null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Greyhalls.Desktop.Rendering;
 using Greyhalls.Desktop.Rendering.Demo;
+using Greyhalls.Desktop.UI;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Rendering;
 using Greyhalls.Platform.Scenes;
@@ -98,8 +99,86 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     public void A_torch_coming_into_view_neither_allocates_nor_compiles_a_shader() => window.Run(s => TorchComingIntoView(s.Host.Engine, s.Demo));
 
     [WindowFact]
+    public void The_interface_laid_over_from_its_layer_looks_as_drawn_call_by_call_and_never_goes_stale() =>
+        window.Run(s => InterfaceLayerLooksAsDrawnStraight(s.Frame));
+
+    [WindowFact]
     public void Things_held_up_to_the_view_are_raised_to_their_ambient_floor_and_nothing_else_is() =>
         window.Run(s => HeldThingsGetTheirAmbientFloor(s.Frame, s.Host.Engine, s.Demo));
+
+    /// <summary>
+    /// A small heads-up display over the lit corridor: panels of part coverage over each other (where a
+    /// wrong blend into the layer shows), text, an icon-like texture and a line; through the layer on
+    /// its filling and its kept frames it must match the same calls drawn one by one, and a call that
+    /// changes must show at once, not the picture kept from before.
+    /// </summary>
+    private static void InterfaceLayerLooksAsDrawnStraight(Frame frame)
+    {
+        using var fonts = new UiFonts();
+        var face = fonts.For(20f, false);
+        var image = Raylib.GenImageColor(8, 8, Color.White);
+        var white = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        try
+        {
+            void Hud(UiCommands c, float barWidth)
+            {
+                c.Clear();
+                c.Rectangle(new Rectangle(20, 20, 260, 70), new Color(10, 10, 9, 140));
+                c.Rectangle(new Rectangle(100, 40, barWidth, 12), new Color(200, 40, 30, 255));
+                c.Rectangle(new Rectangle(100, 40, barWidth, 3), new Color(255, 255, 255, 46));
+                c.RectangleLines(new Rectangle(100, 40, 160, 12), 2f, new Color(128, 128, 115, 115));
+                float x = 30;
+                foreach (char ch in "HEALTH")
+                {
+                    c.Glyph(face, ch, new System.Numerics.Vector2(x + 1, 61), 20f, new Color(0, 0, 0, 160));
+                    c.Glyph(face, ch, new System.Numerics.Vector2(x, 60), 20f, new Color(235, 230, 210, 230));
+                    x += face.Advance(ch) * 20f / face.Font.BaseSize;
+                }
+                c.Texture(white, new Rectangle(0, 0, 8, 8), new Rectangle(W - 90, H - 90, 60, 60), new Color(235, 230, 210, 215));
+                c.Line(new System.Numerics.Vector2(W / 2 - 10, H / 2), new System.Numerics.Vector2(W / 2 + 10, H / 2), 3f, new Color(240, 240, 220, 200));
+            }
+
+            var layer = new UiLayer();
+            var commands = new UiCommands();
+            Picture Shot(string label, float barWidth, bool kept, UiLayerUse expected)
+            {
+                Hud(commands, barWidth);
+                layer.Enabled = kept;
+                var p = frame.DrawWith(label, () => layer.Draw(commands, W, H));
+                Assert.Equal(expected, layer.LastUse);
+                return p;
+            }
+
+            try
+            {
+                var straight = Shot("interface straight", 120, kept: false, UiLayerUse.Straight);
+                Shot("interface first", 120, kept: true, UiLayerUse.Straight);
+                var filled = Shot("interface filling its layer", 120, kept: true, UiLayerUse.Filled);
+                var laid = Shot("interface from its layer", 120, kept: true, UiLayerUse.Kept);
+                var moved = Shot("interface changed", 60, kept: true, UiLayerUse.Straight);
+                var movedStraight = Shot("interface changed straight", 60, kept: false, UiLayerUse.Straight);
+                Assert.True(straight.MeanAbsDifference(moved) > 0.01f, "the changed bar drew the same picture");
+                foreach (var (name, p, reference) in new[] { ("filling", filled, straight), ("kept", laid, straight), ("changed", moved, movedStraight) })
+                {
+                    int worst = 0;
+                    for (int i = 0; i < p.Rgba.Length; i++)
+                        if ((i & 3) != 3) worst = Math.Max(worst, Math.Abs(p.Rgba[i] - reference.Rgba[i]));
+                    // Premultiplied 8-bit colour rounds by a step or two; a wrong blend, a flipped or missing part differs by tens.
+                    Assert.True(worst <= 3, $"the {name} frame differs from the calls drawn one by one by {worst} at most");
+                }
+                Assert.InRange(layer.Regions.Count, 1, 3);
+            }
+            finally
+            {
+                layer.Dispose();
+            }
+        }
+        finally
+        {
+            Raylib.UnloadTexture(white);
+        }
+    }
 
     private static void HeldThingsGetTheirAmbientFloor(Frame frame, Engine engine, DemoScene demo)
     {
@@ -926,6 +1005,17 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         {
             Raylib.BeginDrawing();
             renderer.DrawWorld(engine, W, H);
+            return Capture(label);
+        }
+
+        /// <summary>Draws one frame with <paramref name="overlay"/> drawn over the world, and reads it back.</summary>
+        public Picture DrawWith(string label, Action overlay)
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawWorld(engine, W, H);
+            overlay();
+            // Read back below the library's batch, which the end of drawing would flush.
+            Rlgl.DrawRenderBatchActive();
             return Capture(label);
         }
 
