@@ -139,18 +139,22 @@ internal sealed class LightGrid
         float d2 = Vector3.DistanceSquared(nearestPoint, d.Position);
         float f = d2 * d.InvRange2;
         if (f >= 1f) return 0f;
-        if (d.ConeScale > 0f)
-        {
-            // A spot light lights nothing behind the plane through it across its beam.
-            Vector3 n = d.Direction, e = box.Extents;
-            float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
-            if (Vector3.Dot(box.Center - d.Position, n) < -r) return 0f;
-            // Nor anything outside its cone, so that a narrow beam (the flashlight) costs only the
-            // cells it falls on.
-            if (OutsideCone(d, box)) return 0f;
-        }
+        if (OutsideSpot(d, box)) return 0f;
         float window = 1f - f * f;
         return d.Strength * window * window / (1f + d2);
+    }
+
+    /// <summary>Whether a box lies wholly where a spot light gives nothing (false for a point light).</summary>
+    public static bool OutsideSpot(in LightData d, in Bounds box)
+    {
+        if (d.ConeScale <= 0f) return false;
+        // A spot light lights nothing behind the plane through it across its beam.
+        Vector3 n = d.Direction, e = box.Extents;
+        float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+        if (Vector3.Dot(box.Center - d.Position, n) < -r) return true;
+        // Nor anything outside its cone, so that a narrow beam (the flashlight) costs only the
+        // cells and surfaces it falls on.
+        return OutsideCone(d, box);
     }
 
     /// <summary>

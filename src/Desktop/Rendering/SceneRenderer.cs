@@ -158,6 +158,17 @@ public sealed partial class SceneRenderer : IDisposable
         if (gradeBits != 0) SetGradeUniforms(world);
         Raylib.ClearBackground(ToColor(GradeColor(camera.BackgroundColor, world)));
         DrawItems(opaque, settings, transparent: false);
+        // The opaque world is most of the frame's shading: started now, the rasteriser's workers shade
+        // it while this thread works out the glow and queues the rest of the frame and the interface,
+        // instead of all of it waiting for the present (measured in the first level on a loaded machine:
+        // about 5 to 10 ms less processor time a frame over all threads; a flush halfway through the
+        // opaque draws cost more). Only for a frame drawn straight into the window: into the camera's
+        // target (the glitch's frames) it saved nothing measurable.
+        if (direct)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlQueue.Flush();
+        }
         PassTimer.Mark("opaque");
 
         int postPasses = 0;

@@ -75,9 +75,14 @@ internal sealed class LightField
         return MathF.Sqrt(best);
     }
 
-    /// <summary>Whether a light reaches into the box.</summary>
+    /// <summary>
+    /// Whether a light reaches into the box: within its range and, for a spot light, in front of it and
+    /// inside its cone, outside which its light is exactly zero. The flashlight's narrow beam then costs
+    /// per-pixel light only on the surfaces it falls on, not on everything within its range.
+    /// </summary>
     public static bool Reaches(in LightData d, in Greyhalls.Platform.Rendering.Bounds box) =>
-        Vector3.DistanceSquared(Vector3.Clamp(d.Position, box.Min, box.Max), d.Position) < d.Range * d.Range;
+        Vector3.DistanceSquared(Vector3.Clamp(d.Position, box.Min, box.Max), d.Position) < d.Range * d.Range
+        && !LightGrid.OutsideSpot(d, box);
 
     /// <summary>Sorts lights by position, so that the same lamps always sum in the same order.</summary>
     public static int Order(LightData a, LightData b)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Greyhalls.Desktop.Rendering;
+using Greyhalls.Desktop.Rendering.Baking;
 using Greyhalls.Platform.Hosting;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Rendering;
@@ -140,6 +141,9 @@ public sealed class RendererCpuTests : IDisposable
         Assert.Equal(0f, LightGrid.Score(grid[1], new Bounds(new Vector3(4f, 1.5f, 0.5f), cell)));
         // A box around the torch itself is always lit.
         Assert.True(LightGrid.Score(grid[1], new Bounds(new Vector3(0, 1.5f, 0f), cell)) > 0f);
+        // The surfaces shaded with the beam per pixel are the same: those beside it keep their light maps alone.
+        foreach (var (x, z, lit) in new[] { (0f, 10f, true), (3.6f, 10f, true), (6.1f, 10f, false), (4f, 0.5f, false), (0f, 0f, true), (0f, -4f, false) })
+            Assert.True(lit == LightField.Reaches(grid[1], new Bounds(new Vector3(x, 1.5f, z), cell)), $"({x}, {z}) should {(lit ? "" : "not ")}be reached");
     }
 
     [Fact]
