@@ -262,7 +262,11 @@ public sealed class PlayThroughTests : IDisposable
             bool missed = System.Numerics.Vector3.Distance(saved, target) >= 0.01f
                 || (stage.Takes != null && !Holds(level, player, stage.Takes))
                 || (stage.Opens != null && !ChangedFromDefault(level).Contains(stage.Opens));
-            if (stage.MonsterMayStrike && struck && missed && attempt < 4) continue;
+            // A second blow can land after the checkpoint is saved: the run ends on the death
+            // screen, black, with the right save. That run too is the monster's, not the script's.
+            double endLuminance = PngImage.Load(Path.Combine(data, "end.png")).MeanLuminance();
+            bool endLit = endLuminance is >= 8.0 and <= 200.0;
+            if (stage.MonsterMayStrike && struck && (missed || !endLit) && attempt < 4) continue;
             if (stage.AimsAtSmallThings && missed && attempt < 6) continue;
             Assert.True(System.Numerics.Vector3.Distance(saved, target) < 0.01f,
                 $"{stage.Name}: the save names the checkpoint at {saved}, not checkpoint {stage.To} at {target}\n{level}");
@@ -312,8 +316,7 @@ public sealed class PlayThroughTests : IDisposable
                 Assert.True(File.Exists(Path.Combine(data, "PlayerData.json")));
                 Assert.Contains("ZVEK: Position was not saved yet", log, StringComparison.Ordinal);
             }
-            var end = PngImage.Load(Path.Combine(data, "end.png"));
-            Assert.InRange(end.MeanLuminance(), 8.0, 200.0); // a lit view of the halls, neither black nor blank
+            Assert.InRange(endLuminance, 8.0, 200.0); // a lit view of the halls, neither black nor blank
             return;
         }
     }
