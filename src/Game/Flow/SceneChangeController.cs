@@ -45,6 +45,10 @@ public sealed class SceneChangeController : Component, ISceneChangeState
         loadingProgressText = panel.Transform.GetChild(1).GameObject.GetComponent<Label>()!;
         eventSystem ??= GameObject.FindObjectOfType<EventSystem>();
         fadeInPanel.Alpha = 1f;
+        // Every scene begins with time running, whatever froze it in the scene before (an inventory
+        // opened in the very frame the player died would otherwise start the restarted level frozen,
+        // behind a fade that never lifts).
+        Time.TimeScale = 1f;
         StartCoroutine(FadeInScene(sceneFadeInFadeOutDuration));
     }
 
@@ -93,6 +97,10 @@ public sealed class SceneChangeController : Component, ISceneChangeState
     internal static string ProgressText(float progress) =>
         string.Format(CultureInfo.InvariantCulture, "{0:0}%", progress / 0.9f * 100f);
 
+    // The fade out and the message's time are counted in real time (capped as a frame's game time is):
+    // a leave asked for while time stands still (an open inventory) would otherwise never end.
+    private static float LeaveStep => MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
+
     private IEnumerator GoToSceneCorutine(SceneNavigationType type, string? messageTextOverride)
     {
         if (eventSystem != null) eventSystem.Enabled = false;
@@ -100,7 +108,7 @@ public sealed class SceneChangeController : Component, ISceneChangeState
         while (t < sceneFadeInFadeOutDuration)
         {
             fadeInPanel.Alpha = Mathx.Clamp01(t / sceneFadeInFadeOutDuration);
-            t += Time.DeltaTime;
+            t += LeaveStep;
             yield return null;
         }
         fadeInPanel.Alpha = 1f;
@@ -122,7 +130,7 @@ public sealed class SceneChangeController : Component, ISceneChangeState
         while (!load.IsDone && t < infoMessageShowTime)
         {
             loadingProgressText.Text = ProgressText(load.Progress);
-            t += Time.DeltaTime;
+            t += LeaveStep;
             yield return null;
         }
         load.AllowSceneActivation = true;

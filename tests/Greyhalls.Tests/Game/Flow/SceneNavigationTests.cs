@@ -88,6 +88,24 @@ public sealed class SceneNavigationTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_leave_while_time_stands_still_arrives_and_the_next_scene_runs(bool frozenAfterTheRequest)
+    {
+        using var host = TwoRooms();
+        host.Run(40);
+        // The inventory freezes time; the player dies in the same frame (or it is opened as the leave begins).
+        if (!frozenAfterTheRequest) Greyhalls.Platform.Timing.Time.TimeScale = 0f;
+        Controller().GoToScene(SceneNavigationType.LEVEL3, null);
+        if (frozenAfterTheRequest) Greyhalls.Platform.Timing.Time.TimeScale = 0f;
+        host.RunUntil(() => GameObject.Find("InLevel3") != null, 400, 0.05f);
+        Assert.NotNull(GameObject.Find("InLevel3"));
+        host.Run(20, 0.05f);
+        Assert.Equal(1f, Greyhalls.Platform.Timing.Time.TimeScale);
+        Assert.Equal(0f, GameObject.Find("FadeInPanel")!.GetComponent<CanvasGroup>()!.Alpha); // the fade in lifted
+    }
+
+    [Theory]
     [InlineData(SceneNavigationType.RESTART_CURRENT_SCENE)]
     [InlineData(SceneNavigationType.CHOOSE_LEVEL)]
     public void Restart_and_the_lobby_do_not_change_the_last_played_level(SceneNavigationType type)
