@@ -99,7 +99,11 @@ public sealed class PlayThroughTests : IDisposable
         public override string ToString() => Name;
     }
 
-    // From the player start the first checkpoint is two cells north; from the first, north up the west
+    // From the player start, east a cell, against the corridor's north wall and along it, which
+    // keeps the player clear of the flashlight lying by it and puts them the same step from it
+    // whatever the load, to above it, facing it and down at it, the aim swept across it with a pick-up
+    // at every step (a timed walk leaves the player a hand's width east or west of it); back west to
+    // the corridor's end and two cells north to the first checkpoint; from the first, north up the west
     // corridor and east through the crawlspace, crouched, south down the way to the store room and
     // through its door to its far wall, both drawers of its cabinet pulled out from in front of it,
     // crouched (the lower first; seen from standing height a drawer's front is a sliver), round by the
@@ -145,7 +149,10 @@ public sealed class PlayThroughTests : IDisposable
     // along the north corridor, through the north hall, to the eighth.
     public static TheoryData<Stage> Stages => new()
     {
-        new Stage("new game to the first checkpoint", NewGame, 0f, 1, [W(7f)]),
+        new Stage("new game to the first checkpoint", NewGame, 0f, 1,
+            [Right, W(2.5f), Strafe(-1.5f), W(3.35f), Right, Look(0f, -14.8f), Sweep(6f, 0f), Pause(0.5f), Look(0f, 14.8f),
+             Right, W(7f), Right, Strafe(1f), W(4.5f)],
+            Takes: "Flashlight"),
         new Stage("the crawlspace and the security gate, with the card from the store room's drawer", 1, 0f, 2,
             [W(13.5f), Right, W(5.5f), Left, W(5.5f), Right, Crouch, new("crawl", 9f), Crouch, W(7f),
              Right, Run(10f), Right, W(8.5f), Left, W(1.5f), PickUp, Pause(2f), Run(12f), Left, Left, W(3.73f), Right, W(2.6f),
