@@ -232,6 +232,20 @@ internal sealed class LightGrid
 /// <summary>One light as the shader needs it.</summary>
 internal struct LightData
 {
+    /// <summary>
+    /// A spot light's direction and cone: the cone factor clamp(cos * ConeScale + ConeOffset, 0, 1) is 1
+    /// inside the inner cone and 0 outside the outer one (one copy for the light grid and the bake).
+    /// </summary>
+    public void AimCone(Light l)
+    {
+        Direction = l.Transform.Forward;
+        float halfAngle = l.SpotAngle * MathF.PI / 360f;
+        float cosOuter = MathF.Cos(halfAngle);
+        float cosInner = MathF.Cos(halfAngle * Math.Clamp(l.SpotInnerFraction, 0f, 0.99f));
+        ConeScale = 1f / MathF.Max(cosInner - cosOuter, 1e-4f);
+        ConeOffset = -cosOuter * ConeScale;
+    }
+
     /// <summary>The light as the shader takes it; false when it gives no light.</summary>
     public static bool TryFrom(Light l, out LightData d)
     {
@@ -247,12 +261,7 @@ internal struct LightData
         d.Strength = 0.2126f * rgb.X + 0.7152f * rgb.Y + 0.0722f * rgb.Z;
         if (l.Type == LightType.Spot)
         {
-            d.Direction = l.Transform.Forward;
-            float halfAngle = l.SpotAngle * MathF.PI / 360f;
-            float cosOuter = MathF.Cos(halfAngle);
-            float cosInner = MathF.Cos(halfAngle * Math.Clamp(l.SpotInnerFraction, 0f, 0.99f));
-            d.ConeScale = 1f / MathF.Max(cosInner - cosOuter, 1e-4f);
-            d.ConeOffset = -cosOuter * d.ConeScale;
+            d.AimCone(l);
         }
         else
         {

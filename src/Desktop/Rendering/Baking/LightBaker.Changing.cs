@@ -148,15 +148,7 @@ internal sealed partial class LightBaker
             Position = l.Transform.Position, Range = l.Range, InvRange2 = 1f / (l.Range * l.Range), Color = Vector3.One, Strength = 1f,
             Direction = Vector3.UnitY, ConeOffset = 1f,
         };
-        if (l.Type == LightType.Spot)
-        {
-            d.Direction = l.Transform.Forward;
-            float halfAngle = l.SpotAngle * MathF.PI / 360f;
-            float cosOuter = MathF.Cos(halfAngle);
-            float cosInner = MathF.Cos(halfAngle * Math.Clamp(l.SpotInnerFraction, 0f, 0.99f));
-            d.ConeScale = 1f / MathF.Max(cosInner - cosOuter, 1e-4f);
-            d.ConeOffset = -cosOuter * d.ConeScale;
-        }
+        if (l.Type == LightType.Spot) d.AimCone(l);
         return d;
     }
 
