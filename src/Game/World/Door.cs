@@ -5,8 +5,10 @@ using Greyhalls.Game.Names;
 using Greyhalls.Game.Persistence;
 using Greyhalls.Platform.Maths;
 using Greyhalls.Platform.Navigation;
+using Greyhalls.Platform.Physics;
 using Greyhalls.Platform.Scenes;
 using Greyhalls.Platform.Timing;
+using PhysicsQueries = Greyhalls.Platform.Physics.Physics;
 
 namespace Greyhalls.Game.World;
 
@@ -18,6 +20,8 @@ namespace Greyhalls.Game.World;
 /// jump to the far end and swing back from there. The state is saved when a swing completes.
 /// The creatures' way through the frame (a <see cref="NavMeshDoorway"/> on the leaf's parent) is
 /// shut whenever the door is closed or closing and open from the moment it starts to open.
+/// A leaf that would swing into someone (a character's capsule) stops short of them and goes on once
+/// they are out of its way: a door never shoves the player aside.
 /// </remarks>
 public sealed class Door : Component
 {
@@ -41,6 +45,12 @@ public sealed class Door : Component
     private SettingsManager settingsManager = null!;
     private Routine? motion;
     private NavMeshDoorway? doorway;
+    private BoxCollider? leaf;
+
+    /// <summary>How close the leaf may come to someone before it stops.</summary>
+    private const float CLEARANCE = 0.02f;
+
+    private static readonly Collider[] struck = new Collider[16];
 
     public bool IsOpen => isOpen;
 
@@ -52,6 +62,7 @@ public sealed class Door : Component
         settingsManager = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
         if (settingsManager.IsGameObjectDefaultStateChanged(GameObject.Name)) OpenDoorInstantly();
         doorway = Transform.Parent?.GameObject.GetComponent<NavMeshDoorway>();
+        leaf = GetComponent<BoxCollider>();
         UpdateDoorway();
     }
 
@@ -93,17 +104,43 @@ public sealed class Door : Component
 
     private IEnumerator Swing(Quaternion from, Quaternion to)
     {
+        // A door reversed mid-swing jumps to the far end and swings back from there, unless the far
+        // end is where someone stands: then it swings back from where it is.
+        if (WouldStrikeSomeone(from)) from = Transform.Rotation;
         float elapsed = 0f;
         do
         {
-            Transform.Rotation = Rotations.Slerp(from, to, elapsed);
-            elapsed += Time.DeltaTime * openSpeed;
+            // The character capsule is pushed out of whatever cuts into it, so a leaf turned into the
+            // player would throw them a metre aside; it waits at them instead, as a door meets a foot.
+            var pose = Rotations.Slerp(from, to, elapsed);
+            if (!WouldStrikeSomeone(pose))
+            {
+                Transform.Rotation = pose;
+                elapsed += Time.DeltaTime * openSpeed;
+            }
             yield return null;
         }
         while (elapsed < 1f);
+        while (WouldStrikeSomeone(to)) yield return null;
         Transform.Rotation = to;
         motion = null;
         settingsManager.SaveGameObjectWithChangedState(GameObject.Name, isOpen, doorDefaultState);
+    }
+
+    /// <summary>Whether the leaf turned to <paramref name="rotation"/> would cut into a character's capsule.</summary>
+    private bool WouldStrikeSomeone(Quaternion rotation)
+    {
+        if (leaf == null || !leaf.Enabled) return false;
+        var centre = Transform.Position + Vector3.Transform(leaf.Center, rotation);
+        var half = leaf.Size * 0.5f + new Vector3(CLEARANCE);
+        int n = PhysicsQueries.OverlapBoxNonAlloc(centre, half, struck, rotation, ~0, QueryTriggerInteraction.Ignore);
+        bool hit = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (struck[i] is CharacterController) hit = true;
+            struck[i] = null!;
+        }
+        return hit;
     }
 
     /// <summary>A swing is under way.</summary>

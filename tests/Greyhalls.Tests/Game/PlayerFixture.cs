@@ -16,10 +16,10 @@ internal static class PlayerFixture
 
     /// <summary>
     /// A 200 x 200 m floor with its top at y = 0, the player's feet at <paramref name="feet"/>, and
-    /// any extra solid boxes (centre, size).
+    /// any extra solid boxes (centre, size) and whatever <paramref name="build"/> adds to the scene.
     /// </summary>
     public static HeadlessHost Room(Vector3 feet, float yaw = 0f, IEnumerable<(Vector3 Centre, Vector3 Size)>? boxes = null,
-        string? playerJson = null, string? levelJson = null)
+        string? playerJson = null, string? levelJson = null, Action? build = null)
     {
         var host = GameFixture.With((Scene, () =>
         {
@@ -33,6 +33,7 @@ internal static class PlayerFixture
                 b.Transform.Position = c;
                 b.AddComponent<BoxCollider>().Size = s;
             }
+            build?.Invoke();
             SceneKit.Sound();
             SceneKit.GameManagers();
             SceneKit.FadePanel();

@@ -312,6 +312,8 @@ public static partial class SceneKit
                 p.Transform.LocalPosition = parts[k].Item1;
                 p.AddComponent<BoxCollider>().Size = parts[k].Item2;
             }
+            if (Plinth + DrawerSlot * i + 0.03f + dh + 0.01f <= PlayerStepOffset + 0.1f)
+                StepGuard(go, drawerNames[i], dd, dh, dw, pt, DrawerSlot - 0.01f);
             go.AddComponent<Rigidbody>().IsKinematic = true;
             go.AddComponent<Highlight>().Enabled = false;
             var drawer = go.AddComponent<Drawer>();
@@ -332,6 +334,29 @@ public static partial class SceneKit
             }
         }
         return drawers;
+    }
+
+    // A drawer pulled out low enough to be stepped over is walked straight up onto, as if it were a
+    // stair: the player's step reaches higher than its front and sides. Unseen walls stand on its front
+    // and sides, up to just under the drawer above, so an open one stops the player as the rest of the
+    // cabinet does. They lie on "Ignore Raycast", so the aim and the drop preview look through them
+    // into the drawer, and outside the space inside, so they never touch what lies there.
+    private static void StepGuard(GameObject drawer, string name, float dd, float dh, float dw, float pt, float top)
+    {
+        float front = dh + 0.01f, side = dh * 0.9f;
+        (Vector3, Vector3)[] walls =
+        [
+            (new(-dd * 0.5f + pt * 0.5f, (front + top) * 0.5f, 0f), new(pt, top - front, dw + 0.02f)),
+            (new(0f, (side + top) * 0.5f, -dw * 0.5f + pt * 0.5f), new(dd, top - side, pt)),
+            (new(0f, (side + top) * 0.5f, dw * 0.5f - pt * 0.5f), new(dd, top - side, pt)),
+        ];
+        for (int k = 0; k < walls.Length; k++)
+        {
+            var g = new GameObject(name + "_Guard" + k) { Layer = Layers.IgnoreRaycast };
+            g.Transform.SetParent(drawer.Transform, false);
+            g.Transform.LocalPosition = walls[k].Item1;
+            g.AddComponent<BoxCollider>().Size = walls[k].Item2;
+        }
     }
 
     /// <summary>A screwed-on vent cover on a wall face (its back on the wall, facing along the rotation) over a dark duct.</summary>
