@@ -34,6 +34,7 @@ public static class GameScenes
         var lamps = SceneKit.Lamps(plan);
         lamps.AddComponent<World.LampHum>();
         SceneKit.WaySigns(plan, lamps);
+        SceneKit.PitDraughts(plan);
         SceneKit.Creatures(plan);
         SceneKit.WallsCorridors(plan);
         SceneKit.Ladders(plan);

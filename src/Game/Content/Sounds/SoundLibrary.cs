@@ -57,16 +57,17 @@ public static class SoundLibrary
         ("Sound/ambience_main_menu", AmbienceSounds.MainMenu),
         ("Sound/ambience_lift_hall", AmbienceSounds.LiftsHall),
         ("Sound/monster_scream", CreatureSounds.MonsterScream),
-        // The way-signs' loops, which the level's way sounds load for themselves.
+        // The way-signs' loops and the pits' draught, which the level's placed loops load for themselves.
         ("Sound/way_radio", WaySignSounds.Radio),
         ("Sound/way_machine", WaySignSounds.Machine),
         ("Sound/way_lift", WaySignSounds.Lift),
+        ("Sound/pit_draught", WaySignSounds.Draught),
     ];
 
     private static readonly Dictionary<string, Func<float[]>> ByPath =
         Recipes.ToDictionary(r => r.Path, r => r.Make, StringComparer.Ordinal);
 
-    /// <summary>The 46 resource paths: the sound manager's 43 in its loading order, then the way-signs' three.</summary>
+    /// <summary>The 47 resource paths: the sound manager's 43 in its loading order, then the way-signs' three and the pits' draught.</summary>
     public static IReadOnlyList<string> ClipPaths { get; } = Array.AsReadOnly(Recipes.Select(r => r.Path).ToArray());
 
     /// <summary>Makes a new clip for <paramref name="path"/>; two calls give equal samples.</summary>

@@ -5,14 +5,16 @@ namespace Greyhalls.Game.Content.Sounds;
 /// <summary>
 /// The loops that sound along the way through a level, so that a player in the dark can walk toward
 /// them: a radio left on in an empty room, a machine humming behind a wall, and the exit lift's
-/// machine room with its chime. Each is quiet and steady in character (no sudden event a player could
-/// take for a threat), and folded into itself like the ambience beds so it repeats without a seam.
+/// machine room with its chime; and the draught up out of a pit, which warns of its edge. Each is
+/// quiet and steady in character (no sudden event a player could take for a threat), and folded into
+/// itself like the ambience beds so it repeats without a seam.
 /// </summary>
 internal static class WaySignSounds
 {
     public const float RadioLoopSeconds = 12f;
     public const float MachineLoopSeconds = 8f;
     public const float LiftLoopSeconds = 12f;
+    public const float DraughtLoopSeconds = 10f;
 
     private const float PreRoll = 3f;
     private const float Fade = 2f;
@@ -133,6 +135,33 @@ internal static class WaySignSounds
         Reverb.Apply(air, 0.35f, 0.8f, 0.5f, 1.4f);
         var result = Fold(tonal, air, LiftLoopSeconds);
         Dsp.Normalize(result, 0.7f);
+        return result;
+    }
+
+    /// <summary>
+    /// Air drawn up out of a pit: a low, hollow rush that swells and falls back as gusts come up the
+    /// shaft, and a faint whistle over the lip. Heard only near the edge, as a warning, not a way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Draught()
+    {
+        float total = PreRoll + DraughtLoopSeconds + Fade;
+        var tonal = Synth.Buffer(total);
+        var air = Synth.Buffer(total);
+        var noise = new ColouredNoise(731);
+        var hollow = Biquad.BandPass(180f, 0.9f);
+        var rush = Biquad.LowPass(600f);
+        var lip = Biquad.BandPass(1500f, 6f);
+        for (int i = 0; i < air.Length; i++)
+        {
+            float t = Synth.Time(i) - PreRoll;
+            // Gusts at multiples of 1/10 Hz, so the swell comes round with the loop.
+            float gust = 0.6f + 0.25f * MathF.Sin(Synth.TwoPi * t / 10f) + 0.15f * MathF.Sin(Synth.TwoPi * t * 3f / 10f + 1f);
+            air[i] = (hollow.Process(noise.Brown()) * 1.6f + rush.Process(noise.Pink()) * 0.5f) * gust
+                + lip.Process(noise.White()) * 0.05f * gust * gust;
+        }
+        var result = Fold(tonal, air, DraughtLoopSeconds);
+        Dsp.Normalize(result, 0.6f);
         return result;
     }
 

@@ -1,7 +1,7 @@
 namespace Greyhalls.Tests.Game.Content.Sounds;
 
 /// <summary>
-/// The 43 clips the sound manager loads, in its loading order, then the way-signs' three loops, with the length each needs for the
+/// The 43 clips the sound manager loads, in its loading order, then the way-signs' three loops and the pits' draught, with the length each needs for the
 /// way the game plays it: quick one-shots, long one-shots that code stops (they must outlast the
 /// motion they accompany), and loops.
 /// </summary>
@@ -64,6 +64,7 @@ public static class SoundCatalogueCases
         new("Sound/way_radio", 6f, 30f, true),
         new("Sound/way_machine", 6f, 30f, true),
         new("Sound/way_lift", 6f, 30f, true),
+        new("Sound/pit_draught", 6f, 30f, true),
     ];
 
     // Theory rows carry only the path, so each clip shows as its own named test case.

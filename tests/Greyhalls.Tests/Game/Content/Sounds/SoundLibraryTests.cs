@@ -22,7 +22,7 @@ public sealed class SoundLibraryTests
     public void ClipPaths_AreTheCatalogueInLoadingOrder()
     {
         Assert.Equal(SoundCatalogueCases.All.Select(c => c.Path), SoundLibrary.ClipPaths);
-        Assert.Equal(46, SoundLibrary.ClipPaths.Distinct().Count());
+        Assert.Equal(47, SoundLibrary.ClipPaths.Distinct().Count());
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public sealed class SoundLibraryTests
         {
             var files = SoundLibrary.DumpAll(folder);
 
-            Assert.Equal(46, files.Count);
+            Assert.Equal(47, files.Count);
             for (int i = 0; i < files.Count; i++)
             {
                 string path = SoundLibrary.ClipPaths[i];
