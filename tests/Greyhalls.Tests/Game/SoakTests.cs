@@ -40,11 +40,13 @@ public sealed class SoakTests
         var player = Greyhalls.Platform.Scenes.GameObject.FindWithTag(Tags.Player)!;
         Assert.True(player.GetComponent<PlayerController>()!.IsAlive());
         Assert.InRange(player.Transform.Position.Y, -10f, 6f); // on a floor of the building, or just stepped off one
-        // Pooled, never more: the sound manager's ten, the lamps' hum's two and one for each way sound.
+        // Pooled, never more: the sound manager's ten, the lamps' hum's two and one for each way sound
+        // and each pit's draught.
         var sources = Greyhalls.Platform.Scenes.GameObject.FindObjectsOfType<Greyhalls.Platform.Audio.AudioSource>();
-        int waySounds = Greyhalls.Platform.Scenes.GameObject.FindObjectsOfType<Greyhalls.Game.World.WaySound>().Count;
+        int placedLoops = Greyhalls.Platform.Scenes.GameObject.FindObjectsOfType<Greyhalls.Game.World.WaySound>().Count
+            + Greyhalls.Platform.Scenes.GameObject.FindObjectsOfType<Greyhalls.Game.World.PitDraught>().Count;
         Assert.Equal(10, sources.Count(s => s.GameObject.Name.StartsWith("AudioSource_", StringComparison.Ordinal)));
         Assert.Equal(2, sources.Count(s => s.GameObject.Name.StartsWith("LampHum_", StringComparison.Ordinal)));
-        Assert.Equal(12 + waySounds, sources.Count);
+        Assert.Equal(12 + placedLoops, sources.Count);
     }
 }
