@@ -32,6 +32,13 @@ public sealed class Drawer : Component
     /// </summary>
     public Vector3 insideSize = new(0.45f, 0.16f, 0.42f);
 
+    /// <summary>
+    /// Unseen walls on a low drawer's front and sides that stop the player walking up onto it while it
+    /// stands open (its front is lower than the player's step); none for a drawer higher up. They stand
+    /// only while it rests open: a slide pushes the player as the drawer's own body does, no more.
+    /// </summary>
+    public GameObject? stepGuard;
+
     private Vector3 openPosition;
     private Vector3 closedPosition;
     private bool isOpen = drawerDefaultState;
@@ -51,7 +58,10 @@ public sealed class Drawer : Component
         openTime = 1f / openSpeed;
         settingsManager = GameObject.FindWithTag(Tags.Game)!.GetComponent<SettingsManager>()!;
         if (settingsManager.IsGameObjectDefaultStateChanged(GameObject.Name)) OpenDrawerInstantly();
+        UpdateStepGuard();
     }
+
+    private void UpdateStepGuard() => stepGuard?.SetActive(isOpen && !isMoving);
 
     /// <summary>Slides an open drawer shut or a closed one out; ignored while it is sliding.</summary>
     public void ToggleDrawer()
@@ -73,6 +83,7 @@ public sealed class Drawer : Component
     {
         Transform.LocalPosition = openPosition;
         isOpen = true;
+        UpdateStepGuard();
     }
 
     // The drawer is a kinematic body moved once a frame, and friction alone does not take what lies
@@ -83,6 +94,7 @@ public sealed class Drawer : Component
     private IEnumerator MoveDrawer(Vector3 targetPosition)
     {
         isMoving = true;
+        UpdateStepGuard();
         TakeHoldOfContents();
         var start = Transform.LocalPosition;
         var was = Transform.Position;
@@ -100,6 +112,7 @@ public sealed class Drawer : Component
         LetGoOfContents();
         isMoving = false;
         isOpen = !isOpen;
+        UpdateStepGuard();
         settingsManager.SaveGameObjectWithChangedState(GameObject.Name, isOpen, drawerDefaultState);
     }
 

@@ -312,11 +312,11 @@ public static partial class SceneKit
                 p.Transform.LocalPosition = parts[k].Item1;
                 p.AddComponent<BoxCollider>().Size = parts[k].Item2;
             }
-            if (Plinth + DrawerSlot * i + 0.03f + dh + 0.01f <= PlayerStepOffset + 0.1f)
-                StepGuard(go, drawerNames[i], dd, dh, dw, pt, DrawerSlot - 0.01f);
             go.AddComponent<Rigidbody>().IsKinematic = true;
             go.AddComponent<Highlight>().Enabled = false;
             var drawer = go.AddComponent<Drawer>();
+            if (Plinth + DrawerSlot * i + 0.03f + dh + 0.01f <= PlayerStepOffset + 0.1f)
+                drawer.stepGuard = StepGuard(go, drawerNames[i], dd, dh, dw, pt, DrawerSlot - 0.01f);
             drawer.openXDelta = dd * 0.8f;
             drawer.insideSize = new Vector3(dd, dh, dw);
             drawers.Add(drawer);
@@ -340,9 +340,12 @@ public static partial class SceneKit
     // stair: the player's step reaches higher than its front and sides. Unseen walls stand on its front
     // and sides, up to just under the drawer above, so an open one stops the player as the rest of the
     // cabinet does. They lie on "Ignore Raycast", so the aim and the drop preview look through them
-    // into the drawer, and outside the space inside, so they never touch what lies there.
-    private static void StepGuard(GameObject drawer, string name, float dd, float dh, float dw, float pt, float top)
+    // into the drawer, and outside the space inside, so they never touch what lies there. The drawer
+    // puts them up when it comes to rest open and takes them down as it starts to slide.
+    private static GameObject StepGuard(GameObject drawer, string name, float dd, float dh, float dw, float pt, float top)
     {
+        var guard = new GameObject(name + "_StepGuard") { Layer = Layers.IgnoreRaycast };
+        guard.Transform.SetParent(drawer.Transform, false);
         float front = dh + 0.01f, side = dh * 0.9f;
         (Vector3, Vector3)[] walls =
         [
@@ -353,10 +356,11 @@ public static partial class SceneKit
         for (int k = 0; k < walls.Length; k++)
         {
             var g = new GameObject(name + "_Guard" + k) { Layer = Layers.IgnoreRaycast };
-            g.Transform.SetParent(drawer.Transform, false);
+            g.Transform.SetParent(guard.Transform, false);
             g.Transform.LocalPosition = walls[k].Item1;
             g.AddComponent<BoxCollider>().Size = walls[k].Item2;
         }
+        return guard;
     }
 
     /// <summary>A screwed-on vent cover on a wall face (its back on the wall, facing along the rotation) over a dark duct.</summary>
