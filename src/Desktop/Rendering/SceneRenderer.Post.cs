@@ -9,6 +9,9 @@ public sealed partial class SceneRenderer
     private float glitchRoll;
     private readonly GlitchRows glitchRows = new();
 
+    /// <summary>The glitch's rows as the last frame that drew the glitch worked them out.</summary>
+    internal GlitchRows LastGlitchRows => glitchRows;
+
     /// <summary>Bloom, the highlight mask and the final pass onto the window; returns the passes run.</summary>
     private int DrawPostProcessing(RenderWorld world, int screenWidth, int screenHeight)
     {
