@@ -563,10 +563,12 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     /// In a view of the window's size every pixel of the glitch is a pixel of the plain picture: red
     /// and blue from the one its row's shift names, green from the one its green shift names, both on
     /// the picture's row the roll names, whole pixels wrapped round the width; so a change to how the
-    /// pass reads the picture cannot move a row, a colour or the seam by a pixel unseen.
+    /// pass reads the picture cannot move a row, a colour or the seam by a pixel unseen. A view of
+    /// another size is glitched in the filtered form.
     /// </summary>
     private static void GlitchShowsThePlainPicturesPixels(Frame frame, SceneRenderer renderer, HeadlessHost host, DemoScene demo)
     {
+        var engine = host.Engine;
         var g = demo.Glitch;
         (float j, float v, float sh, float d) = (g.ScanLineJitter, g.VerticalJump, g.HorizontalShake, g.ColorDrift);
         try
@@ -620,9 +622,19 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
             int allowed = W * H / 10000;
             Assert.True(misread <= allowed, $"{misread} of {W * H} glitched pixels are not the plain picture's pixels the rows name.");
             Assert.True(pixelOff > allowed * 10 && rowOff > allowed * 10, $"Reading a pixel or a row off would misread only {pixelOff} or {rowOff} pixels: the corridor cannot tell.");
+
+            // A view of another size takes the filtered form: the same corridor, torn and rolled.
+            engine.Rendering.Pipeline.RenderScale = 0.5f;
+            var halfPlain = frame.Draw("glitch rows, half scale plain");
+            g.Active = true;
+            var halfGlitched = frame.Draw("glitch rows, half scale glitched");
+            Assert.False(renderer.LastGlitchRows.WholePixels, "A view of half the window's size was glitched in whole pixels.");
+            Assert.True(RowsChanged(halfPlain, halfGlitched) > H / 3, $"The filtered glitch changed only {RowsChanged(halfPlain, halfGlitched)} of {H} rows.");
+            Assert.True(MathF.Abs(halfGlitched.MeanLuma() - halfPlain.MeanLuma()) < halfPlain.MeanLuma() * 0.1f, "The filtered glitch changed the picture's brightness.");
         }
         finally
         {
+            engine.Rendering.Pipeline.RenderScale = 1f;
             g.Active = false;
             (g.ScanLineJitter, g.VerticalJump, g.HorizontalShake, g.ColorDrift) = (j, v, sh, d);
         }
