@@ -18,9 +18,9 @@ namespace Greyhalls.Desktop.Rendering;
 /// but two sums a pixel, and reads the rows and the picture through nearest samplers, the picture's
 /// repeating so that it wraps the shifted reads itself: in the first level's glitch frame, in turns
 /// with the form that fetched texels by integer coordinates and unpacked and wrapped the shifts a
-/// pixel, that took about 3 ms less processor time a frame over all threads (of about 66), half of
-/// what the glitch added to a plain copy of the picture. Created with the window's context; dispose
-/// before it closes.
+/// pixel, that took about 2 to 3 ms less processor time a frame over all threads (of 60 to 70, on a
+/// loaded machine), about half of what the glitch added to a plain copy of the picture; reading the
+/// rows at all is most of what is left. Created with the window's context; dispose before it closes.
 /// </remarks>
 internal sealed unsafe class GlitchRows : IDisposable
 {
