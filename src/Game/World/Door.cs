@@ -127,17 +127,31 @@ public sealed class Door : Component
         settingsManager.SaveGameObjectWithChangedState(GameObject.Name, isOpen, doorDefaultState);
     }
 
-    /// <summary>Whether the leaf turned to <paramref name="rotation"/> would cut into a character's capsule.</summary>
+    /// <summary>
+    /// Whether the leaf turned to <paramref name="rotation"/> would cut into a character's capsule on the
+    /// side it swings toward (one leaning on the face it swings away from is left behind, not struck).
+    /// </summary>
     private bool WouldStrikeSomeone(Quaternion rotation)
     {
         if (leaf == null || !leaf.Enabled) return false;
+        var now = Transform.Rotation;
+        // Where it already is it strikes no one: staying put moves no one.
+        if (MathF.Abs(Quaternion.Dot(now, rotation)) > 0.999999f) return false;
         var centre = Transform.Position + Vector3.Transform(leaf.Center, rotation);
         var half = leaf.Size * 0.5f + new Vector3(CLEARANCE);
         int n = PhysicsQueries.OverlapBoxNonAlloc(centre, half, struck, rotation, ~0, QueryTriggerInteraction.Ignore);
+        var nowCentre = Transform.Position + Vector3.Transform(leaf.Center, now);
+        var nowFace = Vector3.Transform(Vector3.UnitZ, now);
+        var face = Vector3.Transform(Vector3.UnitZ, rotation);
         bool hit = false;
         for (int i = 0; i < n; i++)
         {
-            if (struck[i] is CharacterController) hit = true;
+            if (struck[i] is CharacterController c)
+            {
+                var at = c.Transform.Position;
+                // Nearer the leaf's plane at the new pose than at the present one: it swings into them.
+                if (MathF.Abs(Vector3.Dot(at - centre, face)) < MathF.Abs(Vector3.Dot(at - nowCentre, nowFace))) hit = true;
+            }
             struck[i] = null!;
         }
         return hit;

@@ -77,6 +77,26 @@ public sealed class OpeningsInThePlayersWayTests
         Assert.True(Flat(Feet, start) < 0.03f, $"the leaf moved the player {Flat(Feet, start):0.00} m");
     }
 
+    [Fact]
+    public void A_door_opens_away_from_a_player_leaning_on_it()
+    {
+        // North of the door, walked up against the leaf, which swings south: away from them.
+        using var host = PlayerFixture.Room(new Vector3(0f, 0f, 0.8f), 180f,
+            build: () => SceneKit.Door("Door_Test", Vector3.Zero, Quaternion.Identity, "", false, 2.5f, 3f));
+        PlayerFixture.Settle(host);
+        host.Input.SetAxis(InputAxes.Vertical, 1f);
+        host.RunSeconds(0.8f);
+        host.Input.SetAxis(InputAxes.Vertical, 0f);
+        host.Run(5);
+        Assert.InRange(Feet.Z, 0.07f, 0.07f + 0.25f + 0.05f);
+        var start = Feet;
+        TestDoor.ToggleDoor();
+        host.RunSeconds(1.2f);
+        Assert.False(TestDoor.IsMoving, "the door stuck against the player leaning on it");
+        Assert.Equal(110f, Rotations.Angle(Quaternion.Identity, TestDoor.Transform.Rotation), 1);
+        Assert.True(Flat(Feet, start) < 0.03f);
+    }
+
     // The first level's doors on the way, and a spot in front of each on the side the way comes from,
     // in the middle of the opening, 0.6 m out: well inside the reach of a leaf that swings that way.
     public static TheoryData<string, float, float, float> RouteDoors => new()
