@@ -22,6 +22,8 @@ namespace Greyhalls.Bench;
 /// at the strength of the death glitch, the strongest there is), <c>--flashlight</c> (the flashlight
 /// raised in the right hand, its beam on, for the whole walk), <c>--world-only</c> (the lit world drawn
 /// straight into the window with no renderer feature or screen pass, to time the world draw alone),
+/// <c>--serial</c> (the full frames in the older order, logic, draw and present one after another, instead of the
+/// game's, where the next frame's logic runs while the rasteriser shades the frame drawn),
 /// <c>--no-bloom</c> (the volume's bloom, and with it the bloom feature, off; the tone curve stays),
 /// <c>--no-hud</c> (the interface not drawn, to see its share), <c>--compare-interface</c> (the interface drawn in turns
 /// from its kept layer, call by call and not at all, with the frame times of each),
@@ -39,7 +41,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool compareHud = false, danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
+        bool compareHud = false, serial = false, danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
         string? shots = null, foldShots = null;
         System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
@@ -49,6 +51,7 @@ internal static class GameFrameBench
                 case "--frames": frames = int.Parse(args[++i]); break;
                 case "--danger": danger = true; break;
                 case "--glitch": glitch = true; break;
+                case "--serial": serial = true; break;
                 case "--world-only": worldOnly = true; break;
                 case "--flashlight": flashlight = true; break;
                 case "--profile": profile = true; break;
@@ -160,15 +163,18 @@ internal static class GameFrameBench
         PassTimer.Enabled = profile;
         var proc = Process.GetCurrentProcess();
         var cpuFull = proc.TotalProcessorTime;
-        var full = Measure(frames, () =>
+        void Logic()
         {
-            PassTimer.Begin();
             long beforeLogic = GC.GetAllocatedBytesForCurrentThread();
             cpu.Restart();
             host.Step(1f / 60f);
+            // The logic of the frame about to be drawn: in the game's order it runs while the frame before is shaded.
             if (drawn >= 60) logicTimes.Add(cpu.Elapsed.TotalMilliseconds);
             if (drawn >= 60) logicAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeLogic;
             PassTimer.Mark("logic");
+        }
+        var full = MeasureGame(frames, serial, Logic, () =>
+        {
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.DrawWorld(engine, width, height);
             // Only the measured frames: the warm-up ones hold the load and the light bake.
@@ -217,7 +223,7 @@ internal static class GameFrameBench
         cpuBare = proc.TotalProcessorTime - cpuBare;
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}{(noHud ? ", no interface" : "")}, window samples {samples}");
+        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped, {(serial ? "serial frames (logic, draw, present)" : "the game's frames (draw, next frame's logic while it is shaded, present)")}{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}{(noHud ? ", no interface" : "")}, window samples {samples}");
         Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
@@ -261,6 +267,43 @@ internal static class GameFrameBench
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static extern unsafe void GetIntegerv(uint name, int* value);
+
+    /// <summary>
+    /// The full frames, in the window loop's order: the logic of the first frame before anything is
+    /// drawn, then each frame drawn, handed to the rasteriser's workers, the input polled and the next
+    /// frame's logic run while they shade it, and only then presented (the game's order when the
+    /// frame is uncapped). With <paramref name="serial"/>, the older order: logic, draw, present.
+    /// </summary>
+    private static List<double> MeasureGame(int frames, bool serial, Action logic, Action draw)
+    {
+        if (serial)
+        {
+            return Measure(frames, () =>
+            {
+                PassTimer.Begin();
+                logic();
+                draw();
+            });
+        }
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        logic();
+        for (int i = -60; i < frames; i++)
+        {
+            sw.Restart();
+            PassTimer.Begin();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            draw();
+            SceneRenderer.SubmitFrame();
+            Raylib.PollInputEvents();
+            logic();
+            Raylib.SwapScreenBuffer();
+            PassTimer.Mark("present");
+            if (i >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
 
     private static List<double> Measure(int frames, Action frame)
     {

@@ -36,10 +36,10 @@ internal sealed class FramePacer
     public int TargetRate { get; set; }
 
     /// <summary>Whether the next frame's logic runs while this frame is shaded (uncapped frames always do).</summary>
-    public bool Overlap { get; private set; } = true;
+    /// <remarks>A capped window starts serial: its frames are taken to make the cap until one misses it.</remarks>
+    public bool Overlap => TargetRate <= 0 || overlapped;
 
-    /// <summary>What the last frame had to spare under its cap, in seconds (negative when it missed it, 0 uncapped).</summary>
-    public double LastSpare { get; private set; }
+    private bool overlapped;
 
     /// <summary>Called once a frame, after it is shown: waits out what is left of the frame's period and chooses the next frame's order.</summary>
     public void EndFrame()
@@ -47,14 +47,12 @@ internal sealed class FramePacer
         double t = now();
         if (TargetRate <= 0)
         {
-            LastSpare = 0;
-            Overlap = true;
+            overlapped = true;
             frameStart = t;
             return;
         }
         double period = 1.0 / TargetRate;
         double spare = frameStart + period - t;
-        LastSpare = spare;
         if (spare > 0)
         {
             wait(spare);
@@ -63,6 +61,6 @@ internal sealed class FramePacer
         // Each period counts from the end of the last one, wait included, as the windowing layer's own
         // limiter did: a frame that ran long is not made up for by a shorter one after it.
         frameStart = t;
-        Overlap = Overlap ? spare < period * SerialAgainSpare : spare <= 0;
+        overlapped = overlapped ? spare < period * SerialAgainSpare : spare <= 0;
     }
 }

@@ -242,7 +242,7 @@ internal sealed class WindowRunner : IDisposable, IFrameSteps
     private void ApplyFrameRate()
     {
         // "The platform's own rate" on a desktop is the screen's refresh rate.
-        int want = engine.App.TargetFrameRate > 0 ? engine.App.TargetFrameRate : ScreenRate();
+        int want = options.FrameRate ?? (engine.App.TargetFrameRate > 0 ? engine.App.TargetFrameRate : ScreenRate());
         if (want == appliedFrameRate || pacer == null) return;
         appliedFrameRate = want;
         pacer.TargetRate = want;
