@@ -23,7 +23,9 @@ namespace Greyhalls.Bench;
 /// raised in the right hand, its beam on, for the whole walk), <c>--world-only</c> (the lit world drawn
 /// straight into the window with no renderer feature or screen pass, to time the world draw alone),
 /// <c>--serial</c> (the full frames in the older order, logic, draw and present one after another, instead of the
-/// game's, where the next frame's logic runs while the rasteriser shades the frame drawn),
+/// game's, where the next frame's logic runs while the rasteriser shades the frame drawn), <c>--interleave</c> (the two
+/// orders in turns of 20 frames in the one run, <c>--frames</c> of each, so that both see the same load on a shared
+/// machine, and the frame times of each),
 /// <c>--no-bloom</c> (the volume's bloom, and with it the bloom feature, off; the tone curve stays),
 /// <c>--no-hud</c> (the interface not drawn, to see its share), <c>--compare-interface</c> (the interface drawn in turns
 /// from its kept layer, call by call and not at all, with the frame times of each),
@@ -41,7 +43,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool compareHud = false, serial = false, danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
+        bool compareHud = false, serial = false, interleave = false, danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
         string? shots = null, foldShots = null;
         System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
@@ -52,6 +54,7 @@ internal static class GameFrameBench
                 case "--danger": danger = true; break;
                 case "--glitch": glitch = true; break;
                 case "--serial": serial = true; break;
+                case "--interleave": interleave = true; break;
                 case "--world-only": worldOnly = true; break;
                 case "--flashlight": flashlight = true; break;
                 case "--profile": profile = true; break;
@@ -173,7 +176,8 @@ internal static class GameFrameBench
             if (drawn >= 60) logicAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeLogic;
             PassTimer.Mark("logic");
         }
-        var full = MeasureGame(frames, serial, Logic, () =>
+        List<double> serialTimes = new(), gameTimes = new();
+        Action drawFull = () =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.DrawWorld(engine, width, height);
@@ -205,7 +209,8 @@ internal static class GameFrameBench
             }
             PassTimer.Mark(hudTurn switch { 0 when compareHud => "interface, kept layer", 0 => "interface", 1 => "interface, drawn straight", _ => "interface, not drawn" });
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
-        });
+        };
+        var full = interleave ? Interleave(frames, Logic, drawFull, serialTimes, gameTimes) : MeasureGame(frames, serial, Logic, drawFull);
         PassTimer.Enabled = false;
         proc.Refresh();
         cpuFull = proc.TotalProcessorTime - cpuFull;
@@ -223,18 +228,24 @@ internal static class GameFrameBench
         cpuBare = proc.TotalProcessorTime - cpuBare;
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped, {(serial ? "serial frames (logic, draw, present)" : "the game's frames (draw, next frame's logic while it is shaded, present)")}{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}{(noHud ? ", no interface" : "")}, window samples {samples}");
+        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped, {(interleave ? "both orders in turns" : serial ? "serial frames (logic, draw, present)" : "the game's frames (draw, next frame's logic while it is shaded, present)")}{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}{(noHud ? ", no interface" : "")}, window samples {samples}");
         Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
         // Every thread's processor time (the rasteriser's workers too), which a loaded machine stretches less than the wall clock.
-        Console.WriteLine($"  processor time a frame, all threads: full {cpuFull.TotalMilliseconds / (frames + 60):0.00} ms, bare {cpuBare.TotalMilliseconds / (frames + 60):0.00} ms, ratio {cpuFull / cpuBare:0.00}");
+        Console.WriteLine($"  processor time a frame, all threads: full {cpuFull.TotalMilliseconds / (full.Count + 60):0.00} ms, bare {cpuBare.TotalMilliseconds / (frames + 60):0.00} ms, ratio {cpuFull.TotalMilliseconds / (full.Count + 60) / (cpuBare.TotalMilliseconds / (frames + 60)):0.00}");
         Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}; steady lamps baked {bakedLamps}, changing lamps in maps {mappedLamps}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
         if (!noHud) Console.WriteLine($"  managed memory allocated by the interface: {(double)hudAllocated / Math.Max(1, hudTimes.Count):0} bytes a frame");
         if (!noHud) Console.WriteLine($"  interface frames: {hudUses[(int)UiLayerUse.Kept]} from its kept layer, {hudUses[(int)UiLayerUse.Filled]} filling it, {hudUses[(int)UiLayerUse.Straight]} drawn straight");
         Console.WriteLine($"  processor time: game logic median {Stats.Summarise(logicTimes).Item1:0.00} ms, interface {(noHud ? "not drawn" : FormattableString.Invariant($"median {Stats.Summarise(hudTimes).Item1:0.00} ms"))}");
+        if (interleave)
+        {
+            var (sm, sp, _, _) = Stats.Summarise(serialTimes);
+            var (gm, gp, _, _) = Stats.Summarise(gameTimes);
+            Console.WriteLine($"  in turns of 20 frames: serial order median {sm:0.00} ms, p99 {sp:0.00}; the game's order median {gm:0.00} ms, p99 {gp:0.00}; difference of medians {gm - sm:+0.00;-0.00} ms");
+        }
         if (compareHud)
         {
             // Measured frame i was drawn with drawn == i + 61, so its turn is (i + 61) % 3.
@@ -303,6 +314,49 @@ internal static class GameFrameBench
             if (i >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
         }
         return times;
+    }
+
+    /// <summary>
+    /// The full frames in both orders, in turns of 20 frames, <paramref name="frames"/> of each; the
+    /// first frame of a turn in the game's order has its logic run before the clock starts (the serial
+    /// frame before it ran its own), and the first serial one after such a turn runs none (it ran already).
+    /// </summary>
+    private static List<double> Interleave(int frames, Action logic, Action draw, List<double> serialTimes, List<double> gameTimes)
+    {
+        var all = new List<double>(2 * frames);
+        var sw = new Stopwatch();
+        bool logicDone = false;
+        for (int i = -60; i < 2 * frames; i++)
+        {
+            bool game = (i + 60) / 20 % 2 == 1;
+            if (game && !logicDone) logic();
+            sw.Restart();
+            PassTimer.Begin();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            if (game)
+            {
+                draw();
+                SceneRenderer.SubmitFrame();
+                Raylib.PollInputEvents();
+                logic();
+                Raylib.SwapScreenBuffer();
+                logicDone = true;
+            }
+            else
+            {
+                if (!logicDone) logic();
+                logicDone = false;
+                draw();
+                Raylib.EndDrawing();
+            }
+            PassTimer.Mark("present");
+            double ms = sw.Elapsed.TotalMilliseconds;
+            if (i < 0) continue;
+            all.Add(ms);
+            (game ? gameTimes : serialTimes).Add(ms);
+        }
+        return all;
     }
 
     private static List<double> Measure(int frames, Action frame)

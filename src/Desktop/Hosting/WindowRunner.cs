@@ -263,7 +263,7 @@ internal sealed class WindowRunner : IDisposable, IFrameSteps
             engine.Preferences.SetInt(PreferenceKeys.WindowMode, engine.App.FullScreen ? Game.Flow.SettingsPanelController.BORDERLESS_FULL_SCREEN : Game.Flow.SettingsPanelController.WINDOWED);
             engine.Preferences.Save();
         }
-        // The picture is the frame drawn from this logic: what was on the screen when the key went down.
+        // The picture is of the frame drawn from this logic, the next one shown after the key went down.
         if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Screenshot)) loop?.RequestScreenshot(NextScreenshotName());
     }
 
