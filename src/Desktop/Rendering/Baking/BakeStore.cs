@@ -27,7 +27,7 @@ internal static class BakeStore
 
     private const uint Magic = 0x424C4847; // "GHLB"
     /// <summary>Raise it whenever what is stored changes, the fields of <see cref="BakedSurface"/>'s charts and tiles too: they are stored as their bytes.</summary>
-    private const uint FormatVersion = 3;
+    private const uint FormatVersion = 4;
 
     /// <summary>Largest light map or vertex count a file may claim (a damaged count must not allocate gigabytes).</summary>
     private const int MaxElements = 1 << 24;

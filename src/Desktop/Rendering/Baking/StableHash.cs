@@ -1,3 +1,4 @@
+using System.IO.Hashing;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Greyhalls.Platform.Rendering;
@@ -35,25 +36,8 @@ internal static class StableHash
     public static ulong Add(ulong h, Vector3 v) => Add(Add(Add(h, v.X), v.Y), v.Z);
 
     /// <summary>
-    /// Adds a run of bytes. Four lanes mix alternate words side by side and are folded together at
-    /// the end: each word's mixing waits on the one before it in its lane, so one lane alone leaves
-    /// the processor idle most of the time (a new run's load hashes its whole stored bake).
+    /// Adds a run of bytes: the run's 64-bit XXH3 hash seeded with what came before (a new run's load
+    /// hashes its whole stored bake, so this must run at memory speed; XXH3's wide lanes do).
     /// </summary>
-    public static ulong Add(ulong h, ReadOnlySpan<byte> bytes)
-    {
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        ulong a = h, b = h ^ 0x6A09E667F3BCC908UL, c = h ^ 0xBB67AE8584CAA73BUL, d = h ^ 0x3C6EF372FE94F82BUL;
-        int i = 0;
-        for (; i + 4 <= words.Length; i += 4)
-        {
-            a = Add(a, words[i]);
-            b = Add(b, words[i + 1]);
-            c = Add(c, words[i + 2]);
-            d = Add(d, words[i + 3]);
-        }
-        h = Add(Add(Add(a, b), c), d);
-        for (; i < words.Length; i++) h = Add(h, words[i]);
-        for (int k = words.Length * 8; k < bytes.Length; k++) h = Add(h, (ulong)bytes[k]);
-        return Add(h, (ulong)bytes.Length);
-    }
+    public static ulong Add(ulong h, ReadOnlySpan<byte> bytes) => XxHash3.HashToUInt64(bytes, unchecked((long)h));
 }
