@@ -117,9 +117,21 @@ internal static class PassBench
                 // The death glitch's strengths, as the renderer turns them into the rows' shifts.
                 rows.Fill(720, 0.484f, 0.002f + 0.43f * 0.43f * 0.43f * 0.05f, (i & 31) * 0.031f, (i & 15) * 0.0625f, 0f, 0.5f * 0.04f, i * 0.1f, 1280);
                 f.SetTexture(f.Loc("glitchRows"), ShaderProgram.FirstExtraUnit + 1, rows.Upload());
-                f.Set(f.Loc("glitchMotion"), new System.Numerics.Vector4((i & 15) * 0.0625f, 1280f, 0f, 0f));
+                // As the renderer draws it: the glitch reads the picture at whole pixels, nearest and repeating.
+                bool glitch = v == 1;
+                if (glitch)
+                {
+                    picture.SetFilter(false);
+                    picture.SetWrap(true);
+                }
                 Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, 1280, 720),
                     System.Numerics.Vector2.Zero, 0f, Color.White);
+                if (glitch)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    picture.SetFilter(true);
+                    picture.SetWrap(false);
+                }
                 Raylib.EndShaderMode();
                 Rlgl.EnableColorBlend();
                 ShaderProgram.UnbindExtraUnits(2);

@@ -4,20 +4,23 @@ namespace Greyhalls.Desktop.Rendering;
 
 /// <summary>
 /// What the analog glitch does to each row of the window this frame, worked out once a row on the
-/// processor and handed to the final pass as a one-texel-wide float texture: the horizontal shift of
-/// the row's red and blue (its tear and the shake) and of its green (the same plus the colour drift),
-/// then, for a view of the window's size, the same as whole pixels: the picture's row the window's row
-/// shows (the vertical jump's roll) and both shifts in pixels, packed twelve bits each.
+/// processor and handed to the final pass as a one-texel-wide float texture: where the row's red and
+/// blue are read (its tear and the shake) and where its green (the same plus the colour drift), as
+/// offsets in texture widths, and the picture's row it reads (the vertical jump's roll) as a texture
+/// coordinate. For a view of the window's size the offsets are whole pixels, wrapped into the picture.
 /// </summary>
 /// <remarks>
 /// Every pixel of a row shares these values, so computing them per pixel (a hash for the tear and a
 /// sine for the drift) repeated the same work a thousand times a row; the software rasteriser pays
 /// for every pixel's arithmetic, and the glitch is on screen exactly when health is low and the
 /// frame must not slow down. Two textures take turns, so the one being filled is never the one the
-/// previous frame's pass may still be reading. The whole-pixel form leaves the pass nothing to work out
-/// but two integer sums a pixel: every float step the pass took per pixel (wrapping the roll and the
-/// shifts, scaling to texels) cost the software rasteriser its share of a full-screen pass, measured
-/// in turns against the pass that took them. Created with the window's context; dispose before it closes.
+/// previous frame's pass may still be reading. In whole pixels the pass has nothing left to work out
+/// but two sums a pixel, and reads the rows and the picture through nearest samplers, the picture's
+/// repeating so that it wraps the shifted reads itself: in the first level's glitch frame, in turns
+/// with the form that fetched texels by integer coordinates and unpacked and wrapped the shifts a
+/// pixel, that took about 2 to 3 ms less processor time a frame over all threads (of 60 to 70, on a
+/// loaded machine), about half of what the glitch added to a plain copy of the picture; reading the
+/// rows at all is most of what is left. Created with the window's context; dispose before it closes.
 /// </remarks>
 internal sealed unsafe class GlitchRows : IDisposable
 {
@@ -28,24 +31,25 @@ internal sealed unsafe class GlitchRows : IDisposable
     /// <summary>The rows held (the window's height when last filled).</summary>
     public int Height { get; private set; }
 
-    /// <summary>Red-and-blue shift of row <paramref name="y"/> (counted from the bottom), in texture widths.</summary>
+    /// <summary>Where row <paramref name="y"/> (counted from the bottom) reads red and blue: an offset in texture widths.</summary>
     public float Shift(int y) => rows[y * 4];
 
-    /// <summary>Green's shift of row <paramref name="y"/>, in texture widths.</summary>
+    /// <summary>Where row <paramref name="y"/> reads green: an offset in texture widths.</summary>
     public float GreenShift(int y) => rows[y * 4 + 1];
 
-    /// <summary>The widest picture whose shifts fit the whole-pixel form (twelve bits each).</summary>
-    public const int MaxWholePixelWidth = 4096;
+    /// <summary>The picture's texture coordinate, up its height, that row <paramref name="y"/> shows.</summary>
+    public float SourceV(int y) => rows[y * 4 + 2];
+
+    /// <summary>Whether the last fill was in whole pixels of a picture of the window's size.</summary>
+    public bool WholePixels { get; private set; }
 
     /// <summary>The picture's row that window row <paramref name="y"/> shows (both counted from the bottom).</summary>
-    public int SourceRow(int y) => (int)rows[y * 4 + 2];
+    public int SourceRow(int y) => Math.Min(Height - 1, (int)(rows[y * 4 + 2] * Height));
 
-    /// <summary>Red-and-blue's and green's shifts of row <paramref name="y"/> in whole pixels, 0 to the width less one.</summary>
-    public (int RedBlue, int Green) WholePixelShifts(int y)
-    {
-        int packed = (int)rows[y * 4 + 3];
-        return (packed >> 12, packed & 4095);
-    }
+    /// <summary>Red-and-blue's and green's shifts of row <paramref name="y"/> in whole pixels of a picture
+    /// <paramref name="width"/> wide, 0 to the width less one (after a fill in whole pixels).</summary>
+    public (int RedBlue, int Green) WholePixelShifts(int y, int width) =>
+        ((int)MathF.Round(rows[y * 4] * width), (int)MathF.Round(rows[y * 4 + 1] * width));
 
     /// <summary>Works out every row's shifts for a window <paramref name="height"/> rows high.</summary>
     /// <param name="threshold">A row tears when its random value in -1..1 lies beyond this (above 1: none does).</param>
@@ -55,12 +59,14 @@ internal sealed unsafe class GlitchRows : IDisposable
     /// <param name="shake">The whole picture's horizontal shift, in texture widths.</param>
     /// <param name="drift">The colour drift's strength, in texture widths.</param>
     /// <param name="phase">The colour drift's phase in radians.</param>
-    /// <param name="width">The picture's width in pixels, for the whole-pixel form (0: not filled).</param>
+    /// <param name="width">The picture's width in pixels when it has the window's size: the shifts are
+    /// then whole pixels and the rows whole rows (0: the filtered form, for a picture of another size).</param>
     public void Fill(int height, float threshold, float displacement, float seed, float roll, float shake, float drift, float phase, int width = 0)
     {
         height = Math.Max(1, height);
         if (rows.Length != height * 4) rows = new float[height * 4];
         Height = height;
+        WholePixels = width > 0;
         for (int y = 0; y < height; y++)
         {
             float r = Hash(y * 0.0137f, seed) * 2f - 1f;
@@ -68,13 +74,19 @@ internal sealed unsafe class GlitchRows : IDisposable
             float v = Fract((y + 0.5f) / height + roll);
             float shift = tear + shake;
             float green = shift + drift * MathF.Sin(phase + v * 3f);
-            rows[y * 4] = shift;
-            rows[y * 4 + 1] = green;
-            if (width > 0 && width <= MaxWholePixelWidth)
+            if (width > 0)
             {
-                // The pixel the filtered form reads at x + 0.5 shifted by s texture widths: x + floor(0.5 + s * width), wrapped.
-                rows[y * 4 + 2] = Math.Min(height - 1, (int)(v * height));
-                rows[y * 4 + 3] = (Wrap(shift, width) << 12) | Wrap(green, width);
+                // The pixel the filtered form reads at x + 0.5 shifted by s texture widths: x + floor(0.5 + s * width),
+                // wrapped; read at the centre of that pixel and of the picture's row.
+                rows[y * 4] = Wrap(shift, width) / (float)width;
+                rows[y * 4 + 1] = Wrap(green, width) / (float)width;
+                rows[y * 4 + 2] = (Math.Min(height - 1, (int)(v * height)) + 0.5f) / height;
+            }
+            else
+            {
+                rows[y * 4] = shift;
+                rows[y * 4 + 1] = green;
+                rows[y * 4 + 2] = v;
             }
         }
     }

@@ -9,6 +9,9 @@ public sealed partial class SceneRenderer
     private float glitchRoll;
     private readonly GlitchRows glitchRows = new();
 
+    /// <summary>The glitch's rows as the last frame that drew the glitch worked them out.</summary>
+    internal GlitchRows LastGlitchRows => glitchRows;
+
     /// <summary>Bloom, the highlight mask and the final pass onto the window; returns the passes run.</summary>
     private int DrawPostProcessing(RenderWorld world, int screenWidth, int screenHeight)
     {
@@ -67,7 +70,7 @@ public sealed partial class SceneRenderer
         if (grading != null) features |= FinalFeatures.Grading;
         if (lgg != null) features |= FinalFeatures.Lgg;
         if (outlineRadius > 0f) features |= FinalFeatures.Outline;
-        if (ExactFits(src, screenWidth, screenHeight, glitchOn)) features |= FinalFeatures.Exact;
+        if (ExactFits(src, screenWidth, screenHeight)) features |= FinalFeatures.Exact;
         if (tone?.Mode == TonemappingMode.Aces) features |= FinalFeatures.TonemapFilmic;
         else if (tone?.Mode == TonemappingMode.Neutral) features |= FinalFeatures.TonemapNeutral;
         var f = Final(features);
@@ -96,8 +99,7 @@ public sealed partial class SceneRenderer
 
         SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight, (features & FinalFeatures.Exact) != 0 ? src.Width : 0);
         PassTimer.Mark("post: mask, uniforms");
-        EndPass(null, src.Texture, screenWidth, screenHeight);
-        ShaderProgram.UnbindExtraUnits(3);
+        DrawFinal(src, screenWidth, screenHeight, features);
         PassTimer.Mark("post: final");
         WarmFinalVariants(features);
         return passes + 1;
@@ -119,22 +121,43 @@ public sealed partial class SceneRenderer
         var features = FinalFeatures.None;
         if (glitchOn) features |= FinalFeatures.Glitch;
         if (outlineRadius > 0f) features |= FinalFeatures.Outline;
-        if (ExactFits(src, screenWidth, screenHeight, glitchOn)) features |= FinalFeatures.Exact;
+        if (ExactFits(src, screenWidth, screenHeight)) features |= FinalFeatures.Exact;
         var f = Final(features);
         BeginPass(null, f);
         SetRowsAndOutline(f, glitchOn ? glitch : null, outlineRadius, screenHeight, (features & FinalFeatures.Exact) != 0 ? src.Width : 0);
         PassTimer.Mark("post: mask, uniforms");
-        EndPass(null, src.Texture, screenWidth, screenHeight);
-        ShaderProgram.UnbindExtraUnits(3);
+        DrawFinal(src, screenWidth, screenHeight, features);
         PassTimer.Mark("post: final");
         WarmFinalVariants(features, graded: true);
         return passes + 1;
     }
 
-    /// <summary>Whether the final pass may read the picture pixel for pixel: the view has the window's size
-    /// (and, with the glitch on, its shifts fit the rows' whole-pixel form).</summary>
-    private static bool ExactFits(GpuTarget src, int screenWidth, int screenHeight, bool glitchOn) =>
-        src.Width == screenWidth && src.Height == screenHeight && (!glitchOn || src.Width <= GlitchRows.MaxWholePixelWidth);
+    /// <summary>Whether the final pass may read the picture pixel for pixel: the view has the window's size.</summary>
+    private static bool ExactFits(GpuTarget src, int screenWidth, int screenHeight) =>
+        src.Width == screenWidth && src.Height == screenHeight;
+
+    /// <summary>
+    /// Draws the final pass, begun with its uniforms set, from <paramref name="src"/> over the window. The
+    /// glitch of a view of the window's size reads the picture at whole pixels through a nearest,
+    /// repeating sampler (see final.fs), for this pass only: every other pass reads the camera's
+    /// picture filtered and clamped.
+    /// </summary>
+    private static void DrawFinal(GpuTarget src, int screenWidth, int screenHeight, FinalFeatures features)
+    {
+        bool wholePixels = (features & (FinalFeatures.Glitch | FinalFeatures.Exact)) == (FinalFeatures.Glitch | FinalFeatures.Exact);
+        if (wholePixels)
+        {
+            src.SetFilter(false);
+            src.SetWrap(true);
+        }
+        EndPass(null, src.Texture, screenWidth, screenHeight);
+        ShaderProgram.UnbindExtraUnits(3);
+        if (wholePixels)
+        {
+            src.SetFilter(true);
+            src.SetWrap(false);
+        }
+    }
 
     private static bool IsOn(AnalogGlitch? g) =>
         g != null && (g.ScanLineJitter > 0f || g.VerticalJump > 0f || g.HorizontalShake > 0f || g.ColorDrift > 0f);
@@ -179,7 +202,6 @@ public sealed partial class SceneRenderer
         float drift = g.ColorDrift * 0.04f;
         glitchRows.Fill(screenHeight, threshold, displacement, seed, glitchRoll, shake, drift, time * 53.7f % (2f * MathF.PI), exactWidth);
         f.SetTexture(f.Loc("glitchRows"), ShaderProgram.FirstExtraUnit + 2, glitchRows.Upload());
-        f.Set(f.Loc("glitchMotion"), new Vector4(glitchRoll, exactWidth, 0f, 0f));
     }
 
     private static float Hash(float x)

@@ -12,9 +12,8 @@ uniform sampler2D bloomTex;
 
 uniform vec4 bloomTint;          // rgb: tint * intensity
 
-uniform sampler2D glitchRows;    // one texel a window row: r the tear and shake, g that plus the colour drift;
-                                 // b the picture's row shown, a both shifts in whole pixels (12 bits each)
-uniform vec4 glitchMotion;       // x: vertical roll offset, y: the picture's width in pixels
+uniform sampler2D glitchRows;    // one texel a window row: r where its red and blue are read, g its green
+                                 // (offsets in texture widths), b the picture's row it shows (a texture coordinate)
 
 out vec4 finalColor;
 
@@ -26,28 +25,19 @@ void main()
 {
     vec2 uv = fragTexCoord;
 #ifdef GLITCH
+    // The row's reads, worked out once a row on the processor (see GlitchRows).
+    vec3 row = texture(glitchRows, vec2(0.5, uv.y)).rgb;
 #ifdef EXACT
-    // The view is the window's size: the row's source row and shifts in whole pixels, worked out once a
-    // row on the processor (see GlitchRows), leave two integer sums a pixel; whole-pixel shifts look
-    // the same as filtered ones, and one texel read costs the software rasteriser a quarter of a filtered one.
-    vec4 row = texelFetch(glitchRows, ivec2(0, int(gl_FragCoord.y)), 0);
-    int w = int(glitchMotion.y);
-    int shifts = int(row.a);
-    int x = int(gl_FragCoord.x);
-    int xa = x + (shifts >> 12);
-    int xb = x + (shifts & 4095);
-    xa -= xa >= w ? w : 0;
-    xb -= xb >= w ? w : 0;
-    int sy = int(row.b);
-    vec4 a = texelFetch(texture0, ivec2(xa, sy), 0);
-    vec4 b = texelFetch(texture0, ivec2(xb, sy), 0);
-    uv = (vec2(xa, sy) + 0.5) / vec2(textureSize(texture0, 0));
+    // The view is the window's size: the shifts are whole pixels and the row a whole row, and the
+    // picture is read through a nearest, repeating sampler, which wraps the shifted reads itself; in
+    // the glitch frame the software rasteriser spent less on these reads than on fetching texels by
+    // integer coordinates from shifts unpacked and wrapped a pixel.
+    vec4 a = texture(texture0, vec2(uv.x + row.r, row.b));
+    vec4 b = texture(texture0, vec2(uv.x + row.g, row.b));
+    uv = vec2(fract(uv.x + row.r), row.b);
 #else
-    uv.y = fract(uv.y + glitchMotion.x);
-    // The row's shifts, worked out once a row on the processor (see GlitchRows): red and blue, then green.
-    vec2 shift = texelFetch(glitchRows, ivec2(0, int(gl_FragCoord.y)), 0).rg;
-    float greenX = fract(uv.x + shift.y);
-    uv.x = fract(uv.x + shift.x);
+    float greenX = fract(uv.x + row.g);
+    uv = vec2(fract(uv.x + row.r), row.b);
     vec4 a = texture(texture0, uv);
     vec4 b = texture(texture0, vec2(greenX, uv.y));
 #endif

@@ -61,6 +61,10 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
     public void The_glitch_tears_rows_and_splits_colours() => window.Run(s => GlitchTearsRowsAndSplitsColours(s.Frame, s.Demo, s.Frame.Draw("lit")));
 
     [WindowFact]
+    public void The_glitch_shows_the_plain_pictures_pixels_where_its_rows_say() =>
+        window.Run(s => GlitchShowsThePlainPicturesPixels(s.Frame, s.Renderer, s.Host, s.Demo));
+
+    [WindowFact]
     public void The_danger_light_turns_the_picture_red() => window.Run(s => DangerLightTurnsThePictureRed(s.Frame, s.Demo, s.Frame.Draw("lit")));
 
     [WindowFact]
@@ -553,6 +557,87 @@ public sealed class RendererWindowTests(RendererWindow window) : IClassFixture<R
         Assert.True(RowsChanged(lit, Only("jump", jump: 1f)) > H / 2, "The vertical jump did not roll the picture.");
 
         (g.ScanLineJitter, g.VerticalJump, g.HorizontalShake, g.ColorDrift) = (j, v, s, d);
+    }
+
+    /// <summary>
+    /// In a view of the window's size every pixel of the glitch is a pixel of the plain picture: red
+    /// and blue from the one its row's shift names, green from the one its green shift names, both on
+    /// the picture's row the roll names, whole pixels wrapped round the width; so a change to how the
+    /// pass reads the picture cannot move a row, a colour or the seam by a pixel unseen. A view of
+    /// another size is glitched in the filtered form.
+    /// </summary>
+    private static void GlitchShowsThePlainPicturesPixels(Frame frame, SceneRenderer renderer, HeadlessHost host, DemoScene demo)
+    {
+        var engine = host.Engine;
+        var g = demo.Glitch;
+        (float j, float v, float sh, float d) = (g.ScanLineJitter, g.VerticalJump, g.HorizontalShake, g.ColorDrift);
+        try
+        {
+            // The death glitch's strengths, and a shake, so that rows tear, roll and split both ways. The
+            // roll moves by each frame's step: one step, then no more, so that the plain picture drawn
+            // after the glitched one is of the same moment.
+            (g.ScanLineJitter, g.VerticalJump, g.HorizontalShake, g.ColorDrift) = (0.43f, 0.5f, 0.3f, 0.5f);
+            g.Active = true;
+            host.Step(1f / 60f);
+            frame.Draw("glitch rows, rolling");
+            var glitched = frame.Draw("glitch rows, glitched");
+            var rows = renderer.LastGlitchRows;
+            g.Active = false;
+            var plain = frame.Draw("glitch rows, plain");
+            Assert.True(rows.WholePixels && rows.Height == H, "The glitch of a view of the window's size was not worked out in whole pixels.");
+            int torn = 0, rolled = 0, split = 0;
+            for (int row = 0; row < H; row++)
+            {
+                var (redBlue, green) = rows.WholePixelShifts(row, W);
+                if (redBlue != 0) torn++;
+                if (rows.SourceRow(row) != row) rolled++;
+                if (green != redBlue) split++;
+            }
+            Assert.True(torn > H / 4 && rolled > H / 2 && split > H / 2, $"The rows did not glitch enough to tell: {torn} shifted, {rolled} rolled, {split} split.");
+
+            // The plain picture reaches the window by another way (drawn straight into it) and differs
+            // from the camera's by a rounding step or two here and there; a pixel read from the wrong
+            // place is further off than that along every edge of the corridor.
+            int Misread(int dx, int dy)
+            {
+                int far = 0;
+                for (int y = 0; y < H; y++)
+                {
+                    // The rows count from the bottom, the picture's from the top.
+                    int row = H - 1 - y;
+                    var (redBlue, green) = rows.WholePixelShifts(row, W);
+                    int source = Math.Clamp(H - 1 - rows.SourceRow(row) + dy, 0, H - 1);
+                    for (int x = 0; x < W; x++)
+                    {
+                        var p = glitched.At(x, y);
+                        var a = plain.At((x + redBlue + dx + W) % W, source);
+                        var b = plain.At((x + green + dx + W) % W, source);
+                        if (Math.Abs(p.R - a.R) > 8 || Math.Abs(p.B - a.B) > 8 || Math.Abs(p.G - b.G) > 8) far++;
+                    }
+                }
+                return far;
+            }
+            int misread = Misread(0, 0), pixelOff = Misread(1, 0), rowOff = Misread(0, 1);
+            // A few in ten thousand may differ by a rounding at an edge.
+            int allowed = W * H / 10000;
+            Assert.True(misread <= allowed, $"{misread} of {W * H} glitched pixels are not the plain picture's pixels the rows name.");
+            Assert.True(pixelOff > allowed * 10 && rowOff > allowed * 10, $"Reading a pixel or a row off would misread only {pixelOff} or {rowOff} pixels: the corridor cannot tell.");
+
+            // A view of another size takes the filtered form: the same corridor, torn and rolled.
+            engine.Rendering.Pipeline.RenderScale = 0.5f;
+            var halfPlain = frame.Draw("glitch rows, half scale plain");
+            g.Active = true;
+            var halfGlitched = frame.Draw("glitch rows, half scale glitched");
+            Assert.False(renderer.LastGlitchRows.WholePixels, "A view of half the window's size was glitched in whole pixels.");
+            Assert.True(RowsChanged(halfPlain, halfGlitched) > H / 3, $"The filtered glitch changed only {RowsChanged(halfPlain, halfGlitched)} of {H} rows.");
+            Assert.True(MathF.Abs(halfGlitched.MeanLuma() - halfPlain.MeanLuma()) < halfPlain.MeanLuma() * 0.1f, "The filtered glitch changed the picture's brightness.");
+        }
+        finally
+        {
+            engine.Rendering.Pipeline.RenderScale = 1f;
+            g.Active = false;
+            (g.ScanLineJitter, g.VerticalJump, g.HorizontalShake, g.ColorDrift) = (j, v, sh, d);
+        }
     }
 
     private static int RowsChanged(Picture a, Picture b)
