@@ -226,12 +226,31 @@ internal static class GameFrameBench
 
         proc.Refresh();
         cpuBare = proc.TotalProcessorTime - cpuBare;
+        // A second baseline: the same walk's geometry with the world's own shaders (baked light, the
+        // lamps that change, fog), still with no logic, no screen pass and no interface, so the note on
+        // the frame can say how much of the full frame is the lighting and how much the rest.
+        var cpuShaded = proc.TotalProcessorTime;
+        k = 0;
+        bool wasWorldOnly = world.WorldOnly;
+        world.WorldOnly = true;
+        var shaded = Measure(frames, () =>
+        {
+            var (pos, rot, pitch) = poses[Math.Min(k++, poses.Count - 1)];
+            player.SetPositionAndRotation(pos, rot);
+            pivot.LocalRotation = pitch;
+            world.DrawWorld(engine, width, height);
+        });
+        world.WorldOnly = wasWorldOnly;
+        proc.Refresh();
+        cpuShaded = proc.TotalProcessorTime - cpuShaded;
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
+        var (shm, shp, _, _) = Stats.Summarise(shaded);
         Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped, {(interleave ? "both orders in turns" : serial ? "serial frames (logic, draw, present)" : "the game's frames (draw, next frame's logic while it is shaded, present)")}{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}{(noHud ? ", no interface" : "")}, window samples {samples}");
         Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
+        Console.WriteLine($"  the same geometry with the world's own shading (baked light, changing lamps, fog), no logic, no post, no interface: median {shm:0.00} ms, p99 {shp:0.00} ms, processor {cpuShaded.TotalMilliseconds / (frames + 60):0.00} ms; full/that: median {fm / shm:0.00}, p99 {fp / shp:0.00}");
         // Every thread's processor time (the rasteriser's workers too), which a loaded machine stretches less than the wall clock.
         Console.WriteLine($"  processor time a frame, all threads: full {cpuFull.TotalMilliseconds / (full.Count + 60):0.00} ms, bare {cpuBare.TotalMilliseconds / (frames + 60):0.00} ms, ratio {cpuFull.TotalMilliseconds / (full.Count + 60) / (cpuBare.TotalMilliseconds / (frames + 60)):0.00}");
         Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}; steady lamps baked {bakedLamps}, changing lamps in maps {mappedLamps}");
