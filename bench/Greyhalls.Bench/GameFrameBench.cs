@@ -22,6 +22,10 @@ namespace Greyhalls.Bench;
 /// at the strength of the death glitch, the strongest there is), <c>--flashlight</c> (the flashlight
 /// raised in the right hand, its beam on, for the whole walk), <c>--world-only</c> (the lit world drawn
 /// straight into the window with no renderer feature or screen pass, to time the world draw alone),
+/// <c>--serial</c> (the full frames in the older order, logic, draw and present one after another, instead of the
+/// game's, where the next frame's logic runs while the rasteriser shades the frame drawn), <c>--interleave</c> (the two
+/// orders in turns of 20 frames in the one run, <c>--frames</c> of each, so that both see the same load on a shared
+/// machine, and the frame times of each),
 /// <c>--no-bloom</c> (the volume's bloom, and with it the bloom feature, off; the tone curve stays),
 /// <c>--no-hud</c> (the interface not drawn, to see its share), <c>--compare-interface</c> (the interface drawn in turns
 /// from its kept layer, call by call and not at all, with the frame times of each),
@@ -39,7 +43,7 @@ internal static class GameFrameBench
     private static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool compareHud = false, danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
+        bool compareHud = false, serial = false, interleave = false, danger = false, glitch = false, flashlight = false, worldOnly = false, profile = false, noBloom = false, noHud = false;
         string? shots = null, foldShots = null;
         System.Numerics.Vector2? at = null;
         for (int i = 0; i < args.Length; i++)
@@ -49,6 +53,8 @@ internal static class GameFrameBench
                 case "--frames": frames = int.Parse(args[++i]); break;
                 case "--danger": danger = true; break;
                 case "--glitch": glitch = true; break;
+                case "--serial": serial = true; break;
+                case "--interleave": interleave = true; break;
                 case "--world-only": worldOnly = true; break;
                 case "--flashlight": flashlight = true; break;
                 case "--profile": profile = true; break;
@@ -160,15 +166,19 @@ internal static class GameFrameBench
         PassTimer.Enabled = profile;
         var proc = Process.GetCurrentProcess();
         var cpuFull = proc.TotalProcessorTime;
-        var full = Measure(frames, () =>
+        void Logic()
         {
-            PassTimer.Begin();
             long beforeLogic = GC.GetAllocatedBytesForCurrentThread();
             cpu.Restart();
             host.Step(1f / 60f);
+            // The logic of the frame about to be drawn: in the game's order it runs while the frame before is shaded.
             if (drawn >= 60) logicTimes.Add(cpu.Elapsed.TotalMilliseconds);
             if (drawn >= 60) logicAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeLogic;
             PassTimer.Mark("logic");
+        }
+        List<double> serialTimes = new(), gameTimes = new();
+        Action drawFull = () =>
+        {
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.DrawWorld(engine, width, height);
             // Only the measured frames: the warm-up ones hold the load and the light bake.
@@ -199,7 +209,8 @@ internal static class GameFrameBench
             }
             PassTimer.Mark(hudTurn switch { 0 when compareHud => "interface, kept layer", 0 => "interface", 1 => "interface, drawn straight", _ => "interface, not drawn" });
             poses.Add((player.Position, player.Rotation, pivot.LocalRotation));
-        });
+        };
+        var full = interleave ? Interleave(frames, Logic, drawFull, serialTimes, gameTimes) : MeasureGame(frames, serial, Logic, drawFull);
         PassTimer.Enabled = false;
         proc.Refresh();
         cpuFull = proc.TotalProcessorTime - cpuFull;
@@ -215,20 +226,45 @@ internal static class GameFrameBench
 
         proc.Refresh();
         cpuBare = proc.TotalProcessorTime - cpuBare;
+        // A second baseline: the same walk's geometry with the world's own shaders (baked light, the
+        // lamps that change, fog), still with no logic, no screen pass and no interface, so the note on
+        // the frame can say how much of the full frame is the lighting and how much the rest.
+        var cpuShaded = proc.TotalProcessorTime;
+        k = 0;
+        bool wasWorldOnly = world.WorldOnly;
+        world.WorldOnly = true;
+        var shaded = Measure(frames, () =>
+        {
+            var (pos, rot, pitch) = poses[Math.Min(k++, poses.Count - 1)];
+            player.SetPositionAndRotation(pos, rot);
+            pivot.LocalRotation = pitch;
+            world.DrawWorld(engine, width, height);
+        });
+        world.WorldOnly = wasWorldOnly;
+        proc.Refresh();
+        cpuShaded = proc.TotalProcessorTime - cpuShaded;
         var (fm, fp, _, _) = Stats.Summarise(full);
         var (bm, bp, _, _) = Stats.Summarise(bare);
-        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}{(noHud ? ", no interface" : "")}, window samples {samples}");
+        var (shm, shp, _, _) = Stats.Summarise(shaded);
+        Console.WriteLine($"game: Level1 at {width}x{height}{(at is { } a ? FormattableString.Invariant($" from ({a.X}, {a.Y})") : "")}, {frames} frames a mode, uncapped, {(interleave ? "both orders in turns" : serial ? "serial frames (logic, draw, present)" : "the game's frames (draw, next frame's logic while it is shaded, present)")}{(danger ? ", danger light on" : "")}{(glitch ? ", glitch on" : "")}{(flashlight ? ", flashlight on" : "")}{(worldOnly ? ", the world alone (no renderer feature, no screen pass)" : "")}{(noBloom ? ", bloom off" : "")}{(noHud ? ", no interface" : "")}, window samples {samples}");
         Console.WriteLine($"  full frame (logic + lit world{(worldOnly ? "" : " + post")} + interface): median {fm:0.00} ms ({1000 / fm:0} fps), p99 {fp:0.00} ms");
         Console.WriteLine($"  bare (the same geometry, plain shader, no logic, no post): median {bm:0.00} ms ({1000 / bm:0} fps), p99 {bp:0.00} ms");
         Console.WriteLine($"  ratio full/bare: median {fm / bm:0.00}, p99 {fp / bp:0.00}");
+        Console.WriteLine($"  the same geometry with the world's own shading (baked light, changing lamps, fog), no logic, no post, no interface: median {shm:0.00} ms, p99 {shp:0.00} ms, processor {cpuShaded.TotalMilliseconds / (frames + 60):0.00} ms; full/that: median {fm / shm:0.00}, p99 {fp / shp:0.00}");
         // Every thread's processor time (the rasteriser's workers too), which a loaded machine stretches less than the wall clock.
-        Console.WriteLine($"  processor time a frame, all threads: full {cpuFull.TotalMilliseconds / (frames + 60):0.00} ms, bare {cpuBare.TotalMilliseconds / (frames + 60):0.00} ms, ratio {cpuFull / cpuBare:0.00}");
+        Console.WriteLine($"  processor time a frame, all threads: full {cpuFull.TotalMilliseconds / (full.Count + 60):0.00} ms, bare {cpuBare.TotalMilliseconds / (frames + 60):0.00} ms, ratio {cpuFull.TotalMilliseconds / (full.Count + 60) / (cpuBare.TotalMilliseconds / (frames + 60)):0.00}");
         Console.WriteLine($"  per frame: world draw calls {(double)draws / Math.Max(1, drawn - 60):0.0}, triangles lit per pixel {(double)perPixel / Math.Max(1, drawn - 60):0}; steady lamps baked {bakedLamps}, changing lamps in maps {mappedLamps}");
         Console.WriteLine($"  managed memory allocated by the world renderer: {(double)allocated / Math.Max(1, drawn - 60):0} bytes a frame; light bake at load {world.LastBake.Milliseconds:0} ms");
         Console.WriteLine($"  managed memory allocated by the game logic: {(double)logicAllocated / Math.Max(1, drawn - 60):0} bytes a frame");
         if (!noHud) Console.WriteLine($"  managed memory allocated by the interface: {(double)hudAllocated / Math.Max(1, hudTimes.Count):0} bytes a frame");
         if (!noHud) Console.WriteLine($"  interface frames: {hudUses[(int)UiLayerUse.Kept]} from its kept layer, {hudUses[(int)UiLayerUse.Filled]} filling it, {hudUses[(int)UiLayerUse.Straight]} drawn straight");
         Console.WriteLine($"  processor time: game logic median {Stats.Summarise(logicTimes).Item1:0.00} ms, interface {(noHud ? "not drawn" : FormattableString.Invariant($"median {Stats.Summarise(hudTimes).Item1:0.00} ms"))}");
+        if (interleave)
+        {
+            var (sm, sp, _, _) = Stats.Summarise(serialTimes);
+            var (gm, gp, _, _) = Stats.Summarise(gameTimes);
+            Console.WriteLine($"  in turns of 20 frames: serial order median {sm:0.00} ms, p99 {sp:0.00}; the game's order median {gm:0.00} ms, p99 {gp:0.00}; difference of medians {gm - sm:+0.00;-0.00} ms");
+        }
         if (compareHud)
         {
             // Measured frame i was drawn with drawn == i + 61, so its turn is (i + 61) % 3.
@@ -261,6 +297,86 @@ internal static class GameFrameBench
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static extern unsafe void GetIntegerv(uint name, int* value);
+
+    /// <summary>
+    /// The full frames, in the window loop's order: the logic of the first frame before anything is
+    /// drawn, then each frame drawn, handed to the rasteriser's workers, the input polled and the next
+    /// frame's logic run while they shade it, and only then presented (the game's order when the
+    /// frame is uncapped). With <paramref name="serial"/>, the older order: logic, draw, present.
+    /// </summary>
+    private static List<double> MeasureGame(int frames, bool serial, Action logic, Action draw)
+    {
+        if (serial)
+        {
+            return Measure(frames, () =>
+            {
+                PassTimer.Begin();
+                logic();
+                draw();
+            });
+        }
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        logic();
+        for (int i = -60; i < frames; i++)
+        {
+            sw.Restart();
+            PassTimer.Begin();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            draw();
+            SceneRenderer.SubmitFrame();
+            Raylib.PollInputEvents();
+            logic();
+            Raylib.SwapScreenBuffer();
+            PassTimer.Mark("present");
+            if (i >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    /// <summary>
+    /// The full frames in both orders, in turns of 20 frames, <paramref name="frames"/> of each; the
+    /// first frame of a turn in the game's order has its logic run before the clock starts (the serial
+    /// frame before it ran its own), and the first serial one after such a turn runs none (it ran already).
+    /// </summary>
+    private static List<double> Interleave(int frames, Action logic, Action draw, List<double> serialTimes, List<double> gameTimes)
+    {
+        var all = new List<double>(2 * frames);
+        var sw = new Stopwatch();
+        bool logicDone = false;
+        for (int i = -60; i < 2 * frames; i++)
+        {
+            bool game = (i + 60) / 20 % 2 == 1;
+            if (game && !logicDone) logic();
+            sw.Restart();
+            PassTimer.Begin();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            if (game)
+            {
+                draw();
+                SceneRenderer.SubmitFrame();
+                Raylib.PollInputEvents();
+                logic();
+                Raylib.SwapScreenBuffer();
+                logicDone = true;
+            }
+            else
+            {
+                if (!logicDone) logic();
+                logicDone = false;
+                draw();
+                Raylib.EndDrawing();
+            }
+            PassTimer.Mark("present");
+            double ms = sw.Elapsed.TotalMilliseconds;
+            if (i < 0) continue;
+            all.Add(ms);
+            (game ? gameTimes : serialTimes).Add(ms);
+        }
+        return all;
+    }
 
     private static List<double> Measure(int frames, Action frame)
     {

@@ -22,6 +22,8 @@ public static class CommandLine
           --bot               play at random (soak runs)
           --no-interstitials  show no interstitial cards in the levels (they are on by
                               default; the "interstitials" setting turns them off for good)
+          --frame-rate N      hold the window to N frames a second this run, whatever the
+                              setting says (0: as fast as they come)
           --help              show this text
         """;
 
@@ -72,6 +74,14 @@ public static class CommandLine
                 case "--script": o = o with { Script = Path.GetFullPath(Value()) }; break;
                 case "--bot": o = o with { Bot = true }; break;
                 case "--no-interstitials": o = o with { NoInterstitials = true }; break;
+                case "--frame-rate":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int rate) || rate > 1000)
+                        throw new FormatException($"--frame-rate wants a whole number of frames a second from 0 (as fast as they come) to 1000; got \"{v}\".");
+                    o = o with { FrameRate = rate };
+                    break;
+                }
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new FormatException($"Unknown option \"{a}\".");
             }
@@ -79,6 +89,7 @@ public static class CommandLine
         if (windowed && o.Fullscreen) throw new FormatException("--windowed and --fullscreen cannot be used together.");
         if (o.Screenshot != null && o.Headless) throw new FormatException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Screenshot != null && o.Seconds == null) o = o with { Seconds = 3 };
+        if (o.FrameRate != null && o.Headless) throw new FormatException("--frame-rate holds a window's frames; it cannot be used with --headless.");
         return o;
     }
 }

@@ -19,4 +19,6 @@ public sealed record DesktopOptions
     /// <summary>Show no interstitial cards this run.</summary>
     public bool NoInterstitials { get; init; }
     public bool Help { get; init; }
+    /// <summary>Frames a second the window is held to this run instead of the setting's (0: uncapped); null: the setting's.</summary>
+    public int? FrameRate { get; init; }
 }

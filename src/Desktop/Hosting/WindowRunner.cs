@@ -19,7 +19,7 @@ namespace Greyhalls.Desktop.Hosting;
 /// Leaving the game always reports a pause first (closing the window, Alt+F4, a quit request), as
 /// leaving an app on a phone does, so the game saves. Minimising pauses and restoring resumes.
 /// </remarks>
-internal sealed class WindowRunner : IDisposable
+internal sealed class WindowRunner : IDisposable, IFrameSteps
 {
     // The phone build ran at the store default; on the desktop 60 frames a second is what players
     // expect when the settings have not chosen a rate.
@@ -50,6 +50,7 @@ internal sealed class WindowRunner : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly string screenshotFolder;
     private int appliedFrameRate = int.MinValue;
+    private int nextScreenshot;
     private bool minimised;
     private bool lastFocus = true;
     private bool borderless;
@@ -61,10 +62,8 @@ internal sealed class WindowRunner : IDisposable
         // The windowing layer crashes rather than failing when there is no display to open on.
         X11Display.EnsureAvailable();
         startFolder = Environment.CurrentDirectory;
-        // F12 screenshots land in the windowing layer's working folder: make that the data folder's
-        // "Screenshots". Every path the game uses is absolute, so nothing else depends on it.
+        // F12 screenshots go to the data folder's "Screenshots".
         screenshotFolder = ChooseScreenshotFolder(engine);
-        Directory.SetCurrentDirectory(screenshotFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         WindowOpening.Open(engine.Log, () => Raylib.InitWindow(options.Width, options.Height, "Greyhalls"));
@@ -91,7 +90,10 @@ internal sealed class WindowRunner : IDisposable
         if (script != null) script.Command += OnScriptCommand;
     }
 
-    private readonly List<string> screenshotsToTake = new();
+    private Stopwatch clock = new();
+    private double lastTick;
+    private FrameLoop? loop;
+    private FramePacer? pacer;
     private readonly string startFolder;
     private string? notice;
     private double noticeShownAt = -1;
@@ -131,7 +133,7 @@ internal sealed class WindowRunner : IDisposable
         switch (name)
         {
             // Relative to the folder the game was started in, as --screenshot is.
-            case "screenshot" when args.Length > 0: screenshotsToTake.Add(Path.GetFullPath(args[0], startFolder)); break;
+            case "screenshot" when args.Length > 0: loop?.RequestScreenshot(Path.GetFullPath(args[0], startFolder)); break;
             case "quit": engine.RequestQuitWithPause(); break;
             default: engine.Log.Warning($"Script: unknown action \"{name}\" ignored."); break;
         }
@@ -139,53 +141,72 @@ internal sealed class WindowRunner : IDisposable
 
     public int Run()
     {
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        double? stopAt = options.Seconds;
-        while (true)
-        {
-            if (Raylib.WindowShouldClose())
-            {
-                engine.RequestQuitWithPause();
-                break;
-            }
-            TrackWindowState();
-            ApplyWindowMode();
-            ApplyFrameRate();
-
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)(now - last);
-            last = now;
-            if (!minimised) engine.Tick(dt);
-            else keyboardMouse.ForgetPendingClicks();
-
-            engine.App.ScreenWidth = Raylib.GetScreenWidth();
-            engine.App.ScreenHeight = Raylib.GetScreenHeight();
-            HandleHostKeys();
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            world.DrawWorld(engine, engine.App.ScreenWidth, engine.App.ScreenHeight);
-            ui.Draw(engine, engine.App.ScreenWidth, engine.App.ScreenHeight);
-            DrawNotice(clock.Elapsed.TotalSeconds);
-            Raylib.EndDrawing();
-            foreach (var shot in screenshotsToTake) SaveScreenshot(shot);
-            screenshotsToTake.Clear();
-
-            if (stopAt is double s && clock.Elapsed.TotalSeconds >= s)
-            {
-                if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
-                engine.RequestQuitWithPause();
-                break;
-            }
-            if (engine.App.QuitRequested)
-            {
-                // A quit asked for by the game (the menu's Quit) also reports the pause first.
-                engine.RequestQuitWithPause();
-                break;
-            }
-        }
+        clock = Stopwatch.StartNew();
+        lastTick = clock.Elapsed.TotalSeconds;
+        var pacer = new FramePacer(() => clock.Elapsed.TotalSeconds, Raylib.WaitTime);
+        this.pacer = pacer;
+        loop = new FrameLoop(this, pacer);
+        ApplyFrameRate();
+        loop.Run();
+        // Every way out (the window closed, the time up, the game's own quit) reports the pause first.
+        engine.RequestQuitWithPause();
         return 0;
+    }
+
+    bool IFrameSteps.PollInput()
+    {
+        // Input is polled here, right before the logic that reads it, and nowhere else.
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) return false;
+        TrackWindowState();
+        return true;
+    }
+
+    void IFrameSteps.RunLogic()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = (float)(now - lastTick);
+        lastTick = now;
+        if (!minimised) engine.Tick(dt);
+        else keyboardMouse.ForgetPendingClicks();
+        HandleHostKeys();
+    }
+
+    void IFrameSteps.Draw()
+    {
+        ApplyWindowMode();
+        ApplyFrameRate();
+        engine.App.ScreenWidth = Raylib.GetScreenWidth();
+        engine.App.ScreenHeight = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        world.DrawWorld(engine, engine.App.ScreenWidth, engine.App.ScreenHeight);
+        ui.Draw(engine, engine.App.ScreenWidth, engine.App.ScreenHeight);
+        DrawNotice(clock.Elapsed.TotalSeconds);
+    }
+
+    void IFrameSteps.Submit() => SceneRenderer.SubmitFrame();
+
+    // The windowing layer's end of drawing would also wait for its own frame limiter and poll input
+    // after the present; here the frame is shown alone, and the pacer and the loop do the rest.
+    void IFrameSteps.Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
+    void IFrameSteps.SaveScreenshot(string path) => SaveScreenshot(path);
+
+    bool IFrameSteps.EndsWithThisFrame(out string? screenshot)
+    {
+        screenshot = null;
+        if (options.Seconds is double s && clock.Elapsed.TotalSeconds >= s)
+        {
+            screenshot = options.Screenshot;
+            return true;
+        }
+        // A quit asked for by the game (the menu's Quit, the script's quit).
+        return engine.App.QuitRequested;
     }
 
     private void DrawNotice(double now)
@@ -221,10 +242,10 @@ internal sealed class WindowRunner : IDisposable
     private void ApplyFrameRate()
     {
         // "The platform's own rate" on a desktop is the screen's refresh rate.
-        int want = engine.App.TargetFrameRate > 0 ? engine.App.TargetFrameRate : ScreenRate();
-        if (want == appliedFrameRate) return;
+        int want = options.FrameRate ?? (engine.App.TargetFrameRate > 0 ? engine.App.TargetFrameRate : ScreenRate());
+        if (want == appliedFrameRate || pacer == null) return;
         appliedFrameRate = want;
-        Raylib.SetTargetFPS(want);
+        pacer.TargetRate = want;
     }
 
     private static int ScreenRate()
@@ -242,9 +263,18 @@ internal sealed class WindowRunner : IDisposable
             engine.Preferences.SetInt(PreferenceKeys.WindowMode, engine.App.FullScreen ? Game.Flow.SettingsPanelController.BORDERLESS_FULL_SCREEN : Game.Flow.SettingsPanelController.WINDOWED);
             engine.Preferences.Save();
         }
-        // The windowing layer itself saves F12 screenshots into its working folder, which is the
-        // screenshots folder (see the constructor); this only tells the player where they went.
-        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Screenshot)) engine.Log.Info($"Screenshot saved in {screenshotFolder}");
+        // The picture is of the frame drawn from this logic, the next one shown after the key went down.
+        if (Platform.Input.InputSystem.GetButtonDown(InputButtons.Screenshot)) loop?.RequestScreenshot(NextScreenshotName());
+    }
+
+    /// <summary>The first free "screenshotNNN.png" in the screenshots folder, so that no run writes over an earlier run's pictures.</summary>
+    private string NextScreenshotName()
+    {
+        while (true)
+        {
+            string path = Path.Combine(screenshotFolder, $"screenshot{nextScreenshot++:000}.png");
+            if (!File.Exists(path)) return path;
+        }
     }
 
     /// <summary>Follows the window mode the game asks for.</summary>

@@ -41,7 +41,7 @@ public sealed partial class SceneRenderer : IDisposable
     /// Draws the lit world straight into the window with no renderer feature and no screen effect, so
     /// that a benchmark can time the world draw alone.
     /// </summary>
-    internal bool WorldOnly { get; init; }
+    internal bool WorldOnly { get; set; }
 
     /// <summary>
     /// Whether a frame whose features recorded nothing but the bloom is folded (the default): the

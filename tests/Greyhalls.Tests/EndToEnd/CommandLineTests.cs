@@ -17,6 +17,8 @@ public sealed class CommandLineTests
         Assert.False(o.NoInterstitials); // interstitials are on unless asked otherwise
         Assert.True(CommandLine.Parse(["--no-interstitials"]).NoInterstitials);
         Assert.Equal(3, CommandLine.Parse(["--screenshot", "x.png"]).Seconds); // a screenshot needs a moment to draw
+        Assert.Null(o.FrameRate); // the setting's rate unless asked otherwise
+        Assert.Equal(0, CommandLine.Parse(["--frame-rate", "0"]).FrameRate);
     }
 
     [Theory]
@@ -32,6 +34,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--script", "")]
     [InlineData("--screenshot", " ")]
+    [InlineData("--frame-rate", "-1")]
+    [InlineData("--frame-rate", "fast")]
+    [InlineData("--headless", "--frame-rate", "60")]
     public void Bad_command_lines_are_refused(params string[] args) =>
         Assert.Throws<FormatException>(() => CommandLine.Parse(args));
 
