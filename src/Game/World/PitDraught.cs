@@ -31,16 +31,6 @@ public sealed class PitDraught : Component
 
     protected override void Start()
     {
-        var resources = Engine.Current.Resources;
-        var source = GameObject.AddComponent<AudioSource>();
-        source.Clip = resources.Load<AudioClip>(CLIP);
-        source.Loop = true;
-        source.Volume = volume;
-        source.SpatialBlend = 1f;
-        source.MinDistance = fullLevelDistance;
-        source.MaxDistance = hearingDistance;
-        source.OutputAudioMixerGroup = resources.Load<AudioMixer>("AudioMixer")?.FindMatchingGroups("AmbientSound") is { Length: > 0 } g ? g[0] : null;
-        source.Play();
-        Source = source;
+        Source = PlacedLoop.Start(GameObject, CLIP, volume, fullLevelDistance, hearingDistance);
     }
 }

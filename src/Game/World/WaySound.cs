@@ -48,17 +48,7 @@ public sealed class WaySound : Component
 
     protected override void Start()
     {
-        var resources = Engine.Current.Resources;
-        var source = GameObject.AddComponent<AudioSource>();
-        source.Clip = resources.Load<AudioClip>(clipPath);
-        source.Loop = true;
-        source.Volume = volume;
-        source.SpatialBlend = 1f;
-        source.MinDistance = fullLevelDistance;
-        source.MaxDistance = hearingDistance;
-        source.OutputAudioMixerGroup = resources.Load<AudioMixer>("AudioMixer")?.FindMatchingGroups("AmbientSound") is { Length: > 0 } g ? g[0] : null;
-        source.Play();
-        Source = source;
+        Source = PlacedLoop.Start(GameObject, clipPath, volume, fullLevelDistance, hearingDistance);
     }
 
     protected override void Update()
