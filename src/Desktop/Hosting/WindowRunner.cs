@@ -90,7 +90,7 @@ internal sealed class WindowRunner : IDisposable, IFrameSteps
         if (script != null) script.Command += OnScriptCommand;
     }
 
-    private Stopwatch clock = new();
+    private readonly Stopwatch clock = new();
     private double lastTick;
     private FrameLoop? loop;
     private FramePacer? pacer;
@@ -141,10 +141,9 @@ internal sealed class WindowRunner : IDisposable, IFrameSteps
 
     public int Run()
     {
-        clock = Stopwatch.StartNew();
+        clock.Restart();
         lastTick = clock.Elapsed.TotalSeconds;
-        var pacer = new FramePacer(() => clock.Elapsed.TotalSeconds, Raylib.WaitTime);
-        this.pacer = pacer;
+        pacer = new FramePacer(() => clock.Elapsed.TotalSeconds, Raylib.WaitTime);
         loop = new FrameLoop(this, pacer);
         ApplyFrameRate();
         loop.Run();

@@ -21,10 +21,10 @@ public static partial class SceneKit
     /// </summary>
     public const float PlayerRadius = 0.25f;
 
-    /// <summary>Eye height above the capsule's centre when standing (1.6 m above the floor).</summary>
     /// <summary>The highest ledge the player walks up onto without a jump.</summary>
     public const float PlayerStepOffset = 0.3f;
 
+    /// <summary>Eye height above the capsule's centre when standing (1.6 m above the floor).</summary>
     public const float EyeOffset = 0.7f;
 
     /// <summary>The player's origin above the floor it is placed on: half its height and a little air, so it settles onto the floor.</summary>
